@@ -143,7 +143,7 @@ public sealed class PrefStore : IDisposable
             if (!File.Exists(path)) return empty;
             text = File.ReadAllText(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
             if (!File.Exists(path)) return empty;
             SetAside(path, "cannot be read: " + e.Message, log);
