@@ -1,0 +1,214 @@
+using System.Numerics;
+
+namespace Tarnway.Platform;
+
+/// <summary>
+/// Lays out the canvases against the window, keeps the draw list, and turns clicks, shortcut keys and
+/// keyboard or gamepad navigation into button presses. The topmost element under the mouse takes the click;
+/// a modal panel takes the input from everything drawn before it.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly GameHost host;
+    private readonly List<Canvas> sortedCanvases = new();
+    private Button? pressed;
+    private Button? focused;
+    private int modalStart;
+
+    internal UiSystem(GameHost host) => this.host = host;
+
+    /// <summary>Active UI elements of this frame in drawing order.</summary>
+    public List<UiElement> DrawList { get; } = new();
+
+    /// <summary>Reference-to-window scale of this frame.</summary>
+    public float Scale { get; private set; } = 1f;
+
+    /// <summary>While set (a full-screen advert is up) no click or key reaches the game's buttons.</summary>
+    public bool InputBlocked { get; set; }
+
+    public Button? Focused => focused;
+
+    internal void Reset()
+    {
+        pressed = null;
+        focused = null;
+        DrawList.Clear();
+    }
+
+    internal void Update(InputState input, Vector2 screen)
+    {
+        Layout(screen);
+        foreach (var e in DrawList)
+        {
+            if (e.Button is { } b) { b.Hovered = false; b.Held = false; b.Focused = false; }
+        }
+        if (InputBlocked) { pressed = null; return; }
+
+        var hover = HitTest(input.Mouse);
+        if (hover?.Button is { } hb) hb.Hovered = true;
+        if (input.MousePressed) pressed = hover?.Button;
+        if (pressed != null && (input.MouseDown || input.MousePressed) && hover?.Button == pressed && pressed.interactable) pressed.Held = true;
+        if (input.MouseReleased)
+        {
+            var target = pressed;
+            pressed = null;
+            if (target != null && hover?.Button == target && target.interactable && IsLive(target)) { target.Click(); return; }
+        }
+        if (!input.MouseDown && !input.MousePressed) pressed = null;
+
+        Navigate(input);
+        if (focused != null) focused.Focused = true;
+
+        for (var k = Key.None + 1; k < Key.Count; k++)
+        {
+            if (!input.WasPressed(k)) continue;
+            if (k == Key.Enter && focused != null && IsLive(focused) && focused.interactable) { focused.Click(); return; }
+            var b = TopmostWithShortcut(k);
+            if (b != null) { b.Click(); return; }
+        }
+    }
+
+    private static bool IsLive(Button b) => b.GameObject.ActiveInHierarchy && !b.GameObject.IsDestroyed;
+
+    private void Layout(Vector2 screen)
+    {
+        DrawList.Clear();
+        modalStart = 0;
+        Scale = MathF.Min(screen.X / 1280f, screen.Y / 720f);
+        sortedCanvases.Clear();
+        foreach (var c in host.World.Canvases)
+        {
+            if (c.Enabled && c.GameObject.ActiveInHierarchy) sortedCanvases.Add(c);
+        }
+        // Insertion sort: a handful of canvases, and it does not allocate.
+        for (var i = 1; i < sortedCanvases.Count; i++)
+        {
+            var c = sortedCanvases[i];
+            var j = i - 1;
+            while (j >= 0 && sortedCanvases[j].SortOrder > c.SortOrder) { sortedCanvases[j + 1] = sortedCanvases[j]; j--; }
+            sortedCanvases[j + 1] = c;
+        }
+        var full = new ScreenRect(0, 0, screen.X, screen.Y);
+        foreach (var c in sortedCanvases) Visit(c.GameObject, full, c.KeyboardNavigation);
+    }
+
+    private void Visit(SceneObject o, ScreenRect parent, bool navigable)
+    {
+        var rect = parent;
+        UiElement element = default;
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case UiRect r:
+                    var x0 = parent.X + parent.W * r.AnchorMin.X + r.OffsetMin.X * Scale;
+                    var y0 = parent.Y + parent.H * r.AnchorMin.Y + r.OffsetMin.Y * Scale;
+                    var x1 = parent.X + parent.W * r.AnchorMax.X + r.OffsetMax.X * Scale;
+                    var y1 = parent.Y + parent.H * r.AnchorMax.Y + r.OffsetMax.Y * Scale;
+                    rect = new ScreenRect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+                    r.Rect = rect;
+                    break;
+                case Panel p when p.Enabled: element.Panel = p; break;
+                case TextLabel t when t.Enabled: element.Text = t; break;
+                case FillImage f when f.Enabled: element.Fill = f; break;
+                case Button b when b.Enabled: element.Button = b; break;
+                case UiIcon ic when ic.Enabled: element.Icon = ic; break;
+            }
+        }
+        if (element.Panel != null || element.Text != null || element.Fill != null || element.Button != null || element.Icon != null)
+        {
+            element.Rect = rect;
+            element.Object = o;
+            element.Navigable = navigable;
+            if (element.Panel is { Modal: true }) modalStart = DrawList.Count;
+            DrawList.Add(element);
+        }
+        var kids = o.Children;
+        for (var i = 0; i < kids.Count; i++)
+        {
+            if (kids[i].ActiveSelf && !kids[i].IsDestroyed) Visit(kids[i], rect, navigable);
+        }
+    }
+
+    /// <summary>The topmost element under a point that takes input (buttons and panels), above the top modal panel.</summary>
+    public UiElement? HitTest(Vector2 point)
+    {
+        for (var i = DrawList.Count - 1; i >= modalStart; i--)
+        {
+            var e = DrawList[i];
+            if ((e.Button != null || e.Panel != null) && e.Rect.Contains(point)) return e;
+        }
+        return null;
+    }
+
+    private Button? TopmostWithShortcut(Key k)
+    {
+        for (var i = DrawList.Count - 1; i >= modalStart; i--)
+        {
+            var b = DrawList[i].Button;
+            if (b == null || !b.interactable) continue;
+            foreach (var s in b.Shortcuts) if (s == k) return b;
+        }
+        return null;
+    }
+
+    private void Navigate(InputState input)
+    {
+        var forward = input.WasPressed(Key.Tab) && !input.IsDown(Key.LeftShift) || input.WasPressed(Key.Down) || input.WasPressed(Key.Right);
+        var backward = input.WasPressed(Key.Tab) && input.IsDown(Key.LeftShift) || input.WasPressed(Key.Up) || input.WasPressed(Key.Left);
+        if (focused != null && (!IsLive(focused) || !focused.interactable || IndexOf(focused) < modalStart)) focused = null;
+        if (!forward && !backward) return;
+        var count = 0;
+        var at = -1;
+        for (var i = modalStart; i < DrawList.Count; i++)
+        {
+            var e = DrawList[i];
+            if (e.Button is not { interactable: true } || !e.Navigable || e.Button.Label.Length == 0 && e.Button.Icon == null) continue;
+            if (e.Button == focused) at = count;
+            count++;
+        }
+        if (count == 0) return;
+        var next = at < 0 ? (forward ? 0 : count - 1) : (at + (forward ? 1 : count - 1)) % count;
+        count = 0;
+        for (var i = modalStart; i < DrawList.Count; i++)
+        {
+            var e = DrawList[i];
+            if (e.Button is not { interactable: true } || !e.Navigable || e.Button.Label.Length == 0 && e.Button.Icon == null) continue;
+            if (count++ == next) { focused = e.Button; return; }
+        }
+    }
+
+    private int IndexOf(Button b)
+    {
+        for (var i = 0; i < DrawList.Count; i++) if (DrawList[i].Button == b) return i;
+        return -1;
+    }
+
+    /// <summary>Finds an active button by its object's name (input scripts press buttons this way).</summary>
+    public Button? FindButton(string name)
+    {
+        for (var i = DrawList.Count - 1; i >= 0; i--)
+        {
+            var e = DrawList[i];
+            if (e.Button != null && e.Object.Name == name) return e.Button;
+        }
+        return null;
+    }
+
+    /// <summary>Lays out now against the current window size (tests and scripts that need rectangles).</summary>
+    public void LayoutNow() => Layout(host.ScreenSize);
+}
+
+/// <summary>One drawable UI element: its rectangle and whichever parts the object carries.</summary>
+public struct UiElement
+{
+    public ScreenRect Rect;
+    public SceneObject Object;
+    public Panel? Panel;
+    public TextLabel? Text;
+    public FillImage? Fill;
+    public Button? Button;
+    public UiIcon? Icon;
+    public bool Navigable;
+}
