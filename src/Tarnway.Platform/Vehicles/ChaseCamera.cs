@@ -1,0 +1,99 @@
+using System.Numerics;
+
+namespace Tarnway.Platform.Vehicles;
+
+/// <summary>
+/// The driving camera, on the camera object: follows the current vehicle from behind and above, swinging round
+/// smoothly as it turns, or sits in the driver's seat (cockpit view, toggled with <see cref="ViewKey"/>).
+/// It snaps into place on its first frame, whenever it is switched on again and when the vehicle is teleported.
+/// </summary>
+public sealed class ChaseCamera : Behaviour, IActivationAware
+{
+    private bool snap = true;
+    private VehicleController? followed;
+    private Vector3 lastTarget;
+    private float yaw;
+
+    /// <summary>Distance behind the vehicle, metres.</summary>
+    public float Distance { get; set; } = 11f;
+    /// <summary>Height above the vehicle's origin, metres.</summary>
+    public float Height { get; set; } = 4.6f;
+    /// <summary>How far ahead of the vehicle the camera looks, metres.</summary>
+    public float LookAhead { get; set; } = 5f;
+    /// <summary>Height of the point looked at, metres.</summary>
+    public float LookHeight { get; set; } = 1.8f;
+    /// <summary>How quickly the camera swings round behind a turning vehicle (1/s).</summary>
+    public float TurnSharpness { get; set; } = 3.5f;
+    /// <summary>How quickly it closes in on its place (1/s).</summary>
+    public float FollowSharpness { get; set; } = 9f;
+    /// <summary>A vehicle that moves further than this in one frame was placed, not driven: the camera snaps.</summary>
+    public float SnapDistance { get; set; } = 15f;
+
+    /// <summary>Eye position in the vehicle's own axes for the cockpit view (x right, y up, z forward).</summary>
+    public Vector3 CockpitOffset { get; set; } = new(-0.6f, 2.5f, 4.4f);
+    /// <summary>Downward tilt of the cockpit view, degrees.</summary>
+    public float CockpitPitch { get; set; } = 6f;
+    public Key ViewKey { get; set; } = Key.C;
+
+    /// <summary>Seen from the driver's seat instead of from behind.</summary>
+    public bool Cockpit { get; set; }
+
+    void IActivationAware.OnActivated() => snap = true;
+
+    public override void onTick()
+    {
+        if (Host.Input.WasPressed(ViewKey)) Cockpit = !Cockpit;
+        var vehicle = VehicleController.CurrentOrNull;
+        if (vehicle == null || vehicle.IsDestroyed) return;
+        Follow(vehicle, Time.deltaTime);
+    }
+
+    /// <summary>Places the camera for this frame (the tick calls it after physics has moved the vehicle).</summary>
+    public void Follow(VehicleController vehicle, float dt)
+    {
+        var target = vehicle.GameObject;
+        var pos = target.Position;
+        if (!ReferenceEquals(vehicle, followed) || Vector3.DistanceSquared(pos, lastTarget) > SnapDistance * SnapDistance) snap = true;
+        followed = vehicle;
+        lastTarget = pos;
+        var heading = target.Yaw;
+
+        if (Cockpit)
+        {
+            yaw = heading;
+            var eye = target.TransformPoint(CockpitOffset);
+            var f = target.Forward;
+            var tilt = MathF.Tan(CockpitPitch * (MathF.PI / 180f));
+            GameObject.SetPositionAndRotation(eye, LookRotation(new Vector3(f.X, -tilt, f.Z)));
+            snap = true; // leaving the cockpit puts the camera straight back behind the bus
+            return;
+        }
+
+        if (snap) yaw = heading;
+        else yaw += WrapAngle(heading - yaw) * (1f - MathF.Exp(-TurnSharpness * dt));
+        var back = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
+        var desired = pos - back * Distance + new Vector3(0f, Height, 0f);
+        var camPos = snap ? desired : Vector3.Lerp(GameObject.Position, desired, 1f - MathF.Exp(-FollowSharpness * dt));
+        var look = pos + back * LookAhead + new Vector3(0f, LookHeight, 0f);
+        GameObject.SetPositionAndRotation(camPos, LookRotation(look - camPos));
+        snap = false;
+    }
+
+    /// <summary>A rotation whose forward (+Z) points along the direction, level (no roll).</summary>
+    public static Quaternion LookRotation(Vector3 direction)
+    {
+        var len = direction.Length();
+        if (len < 1e-5f) return Quaternion.Identity;
+        var d = direction / len;
+        var yaw = MathF.Atan2(d.X, d.Z);
+        var pitch = -MathF.Asin(Math.Clamp(d.Y, -1f, 1f));
+        return Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0f);
+    }
+
+    private static float WrapAngle(float a)
+    {
+        while (a > MathF.PI) a -= 2f * MathF.PI;
+        while (a < -MathF.PI) a += 2f * MathF.PI;
+        return a;
+    }
+}
