@@ -73,13 +73,11 @@ public sealed class SceneObject
         if (activeSelf == value) return;
         var wasActive = ActiveInHierarchy;
         activeSelf = value;
+        // Invalidate the cached flags first, or this object would still read its old state.
+        if (World is { } world) world.ActivationVersion++;
         var isActive = ActiveInHierarchy;
         if (wasActive == isActive) return;
-        if (World is { } world)
-        {
-            world.ActivationVersion++;
-            if (isActive) world.OnBecameActive(this);
-        }
+        if (isActive) World?.OnBecameActive(this);
     }
 
     // ---- transform ----
