@@ -16,14 +16,16 @@ public sealed class PathFollower : IVehicleDriver
     private float cruise;
 
     /// <summary>Sideways acceleration the driver accepts in corners, m/s².</summary>
-    public float CornerAcceleration { get; set; } = 2.2f;
+    public float CornerAcceleration { get; set; } = 2f;
     /// <summary>Deceleration the driver plans with before corners and the end, m/s².</summary>
     public float PlannedBraking { get; set; } = 1.8f;
     /// <summary>How far off the path's corner point the driver lets a turn swing, metres.</summary>
-    public float CornerCut { get; set; } = 1.6f;
+    public float CornerCut { get; set; } = 1.2f;
     /// <summary>Pursuit distance at a standstill and its growth with speed (seconds of travel).</summary>
-    public float LookAheadMin { get; set; } = 4f;
-    public float LookAheadTime { get; set; } = 0.55f;
+    public float LookAheadMin { get; set; } = 7f;
+    public float LookAheadTime { get; set; } = 0.5f;
+    /// <summary>How far before a corner its speed must be reached (the turn starts before the corner), metres.</summary>
+    public float CornerLead { get; set; } = 6f;
     /// <summary>Distance from the last point at which the driver stops, metres.</summary>
     public float ArriveRadius { get; set; } = 1.5f;
     /// <summary>Slowest the driver plans to go before it reaches the end, km/h.</summary>
@@ -95,11 +97,12 @@ public sealed class PathFollower : IVehicleDriver
         var curvature = 2f * side / distSq;
         var steer = vehicle.SteerForCurvature(curvature);
 
-        var wanted = WantedSpeed(at);
+        // Not faster than the curve being steered allows, nor than the corners and the end ahead allow.
+        var wanted = MathF.Min(WantedSpeed(at), MathF.Sqrt(CornerAcceleration / MathF.Max(MathF.Abs(curvature), 1e-4f)));
         var error = wanted - v;
         float throttle = 0f, brake = 0f;
         if (error > 0f) throttle = Math.Clamp(error * 0.6f + 0.15f, 0f, 1f);
-        else if (error < -0.4f) brake = Math.Clamp(-error * 0.35f, 0f, 1f);
+        else if (error < -0.4f) brake = Math.Clamp(-error * 0.5f, 0f, 1f);
         return new VehicleInput(throttle, brake, steer);
     }
 
@@ -148,7 +151,7 @@ public sealed class PathFollower : IVehicleDriver
         {
             var d = along[i] - at;
             if (d > 250f) break;
-            var arrival = i == points.Count - 1 ? MathF.Max(0f, d - ArriveRadius) : MathF.Max(0f, d);
+            var arrival = MathF.Max(0f, d - (i == points.Count - 1 ? ArriveRadius : CornerLead));
             var allowed = MathF.Sqrt(cornerSpeed[i] * cornerSpeed[i] + 2f * PlannedBraking * arrival);
             if (i == points.Count - 1) allowed = MathF.Max(allowed, MathF.Min(crawl, cruise));
             wanted = MathF.Min(wanted, allowed);
