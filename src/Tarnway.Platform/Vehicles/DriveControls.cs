@@ -13,7 +13,6 @@ namespace Tarnway.Platform.Vehicles;
 public sealed class DriveControls : Behaviour
 {
     private static readonly Rgba Idle = new(14, 18, 26, 150);
-    private static readonly Rgba Pressed = new(70, 84, 110, 200);
     private static readonly Rgba Rim = new(255, 255, 255, 70);
 
     private SceneObject root = null!;
@@ -60,10 +59,6 @@ public sealed class DriveControls : Behaviour
             ControlMode.Buttons => (right.Held ? 1f : 0f) - (left.Held ? 1f : 0f),
             _ => TiltSteer(input),
         };
-        Shade(left);
-        Shade(right);
-        Shade(brake);
-        Shade(accelerator);
         var posted = new VehicleInput(accelerator.Held ? 1f : 0f, brake.Held ? 1f : 0f, Steer);
         settings.PostScreenInput(posted, Time.frameCount);
     }
@@ -127,12 +122,6 @@ public sealed class DriveControls : Behaviour
     private static float AngleAround(Vector2 centre, Vector2 p) =>
         MathF.Atan2(p.Y - centre.Y, p.X - centre.X) * (180f / MathF.PI);
 
-    private static void Shade(Button b)
-    {
-        var panel = b.GameObject.GetComponent<Panel>();
-        if (panel != null) panel.Color = b.Held ? Pressed : Idle;
-    }
-
     // ---- building ----
 
     private void Build(SceneObject under)
@@ -148,8 +137,8 @@ public sealed class DriveControls : Behaviour
         wheelIcon = IconOn(wheel, IconKind.Steering, 16f);
 
         buttonsGroup = Group(root, "SteerButtons");
-        left = HeldButton(buttonsGroup, "SteerLeft", UiRect.At(bottomLeft, new Vector2(110f, 110f), new Vector2(90f, -90f)), IconKind.Arrow, 180f);
-        right = HeldButton(buttonsGroup, "SteerRight", UiRect.At(bottomLeft, new Vector2(110f, 110f), new Vector2(225f, -90f)), IconKind.Arrow, 0f);
+        left = HeldButton(buttonsGroup, "SteerLeft", UiRect.At(bottomLeft, new Vector2(110f, 110f), new Vector2(90f, -90f)), IconKind.Arrow, -90f);
+        right = HeldButton(buttonsGroup, "SteerRight", UiRect.At(bottomLeft, new Vector2(110f, 110f), new Vector2(225f, -90f)), IconKind.Arrow, 90f);
 
         tiltGroup = Group(root, "Tilt");
         var bar = tiltGroup.AddChild("TiltBar");
@@ -164,10 +153,7 @@ public sealed class DriveControls : Behaviour
 
         var pedals = Group(root, "Pedals");
         brake = HeldButton(pedals, "BrakePedal", UiRect.At(bottomRight, new Vector2(100f, 100f), new Vector2(-200f, -70f)), IconKind.Brake, 0f);
-        accelerator = HeldButton(pedals, "Accelerator", UiRect.At(bottomRight, new Vector2(110f, 125f), new Vector2(-80f, -80f)), IconKind.Pedal, 0f);
-        var accelPanel = accelerator.GameObject.GetRequired<Panel>();
-        accelPanel.Shape = PanelShape.Rounded;
-        accelPanel.CornerRadius = 26f;
+        accelerator = HeldButton(pedals, "Accelerator", UiRect.At(bottomRight, new Vector2(120f, 120f), new Vector2(-85f, -80f)), IconKind.Pedal, 0f);
     }
 
     private static SceneObject Group(SceneObject under, string name)
@@ -192,10 +178,12 @@ public sealed class DriveControls : Behaviour
         return child.AddComponent(new UiIcon { Icon = kind, Color = Rgba.White, Rotation = rotation });
     }
 
+    /// <summary>A round button that only reports being held (the renderer shades it while held).</summary>
     private static Button HeldButton(SceneObject under, string name, UiRect rect, IconKind kind, float rotation)
     {
-        var o = Round(under, name, rect);
-        IconOn(o, kind, 26f, rotation);
-        return o.AddComponent(new Button { Style = ButtonStyle.Ghost }).HoldOnly();
+        var o = under.AddChild(name);
+        o.AddComponent(rect);
+        IconOn(o, kind, 28f, rotation);
+        return o.AddComponent(new Button { Style = ButtonStyle.Round }).HoldOnly();
     }
 }

@@ -195,7 +195,8 @@ public sealed class VehicleController : Behaviour, IPhysicsStep
 
         if (canDrive && throttle > 0f)
         {
-            if (v >= -Standstill) drive += Acceleration * throttle * Falloff(v / maxForward);
+            // The engine also overcomes the drag, so a held pedal does reach top speed.
+            if (v >= -Standstill) drive += throttle * (Acceleration * Falloff(v / maxForward) + resist);
             else resist += BrakeDeceleration * throttle;
         }
         if (brake > 0f)
