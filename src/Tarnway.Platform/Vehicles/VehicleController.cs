@@ -25,8 +25,8 @@ public sealed class VehicleController : Behaviour, IPhysicsStep
     public static VehicleController current =>
         HostLocal<VehicleController>.Value ?? throw new InvalidOperationException("no vehicle has been switched on yet");
 
-    /// <summary>The current vehicle, or null before any bus has been switched on (menus, the desktop's sound).</summary>
-    public static VehicleController? CurrentOrNull => HostLocal<VehicleController>.Value;
+    /// <summary>The current vehicle, or null when none is live (menus, the desktop's engine sound).</summary>
+    public static VehicleController? CurrentOrNull => HostLocal<VehicleController>.Value is { IsDestroyed: false } v ? v : null;
 
     /// <summary>Engine on. Set directly by the game; with an empty tank it cannot drive.</summary>
     public bool engineRunning;

@@ -231,6 +231,7 @@ public sealed class VehicleTests : IDisposable
     [InlineData(ControlMode.Buttons, "SteerRight", 1f)]
     [InlineData(ControlMode.Buttons, "SteerLeft", -1f)]
     [InlineData(ControlMode.SteeringWheel, "Accelerator", 0f)]
+    [InlineData(ControlMode.Tilt, "TiltBar", -1f)] // the bar sits left of the window's centre
     public void The_on_screen_controls_drive_the_current_bus(ControlMode mode, string hold, float steer)
     {
         var canvas = new SceneObject("Canvas");
