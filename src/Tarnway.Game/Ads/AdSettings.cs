@@ -11,8 +11,8 @@ public sealed record AdSettings
     /// <summary>Environment variable that switches test mode: "1" on, "0" off.</summary>
     public const string TestModeVariable = "TARNWAY_ADS_TEST";
 
-    /// <summary>What the game ships with.</summary>
-    public static AdSettings Default { get; } = new();
+    /// <summary>What the game ships with, test mode taken from <see cref="TestModeVariable"/> when it is set.</summary>
+    public static AdSettings Default { get; } = new AdSettings().WithEnvironment();
 
     /// <summary>Unit id of the small banner.</summary>
     public string BannerId { get; init; } = "ca-app-pub-6111015981145536/2438589866";

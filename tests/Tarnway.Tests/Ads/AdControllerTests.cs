@@ -16,7 +16,7 @@ public sealed class AdControllerTests
     [InlineData(true)]
     public void Initialise_configures_the_service_then_creates_hidden_banners_in_the_next_frame(bool testMode)
     {
-        var settings = AdSettings.Default with { TestMode = testMode, UseBanners = true };
+        var settings = AdsTestWorld.Settings with { TestMode = testMode };
         using var world = new AdsTestWorld(settings);
         var c = world.Controller;
         var service = world.Service;
@@ -53,7 +53,7 @@ public sealed class AdControllerTests
     [Fact]
     public void Without_banners_none_is_ever_created_and_banner_calls_do_nothing()
     {
-        using var world = new AdsTestWorld(AdSettings.Default with { UseBanners = false });
+        using var world = new AdsTestWorld(AdsTestWorld.Settings with { UseBanners = false });
         var c = world.Controller;
         c.ShowBanner();
         c.ShowBigBanner();
@@ -139,7 +139,7 @@ public sealed class AdControllerTests
     [Fact]
     public void Failed_rewarded_load_logs_the_error_text_and_is_not_retried()
     {
-        using var world = new AdsTestWorld(AdSettings.Default with { RewardedVideoId = "ca-app-pub-1/2" });
+        using var world = new AdsTestWorld(AdsTestWorld.Settings with { RewardedVideoId = "ca-app-pub-1/2" });
         world.InitialiseAndLoad();
         var c = world.Controller;
         Assert.Equal(AdLoadState.Failed, c.RewardedAdvert!.State);

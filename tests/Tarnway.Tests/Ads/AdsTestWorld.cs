@@ -13,13 +13,16 @@ internal sealed class AdsTestWorld : IDisposable
     public const double RewardedDuration = 15;
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(5);
 
+    /// <summary>The shipped settings with test mode off whatever the environment says.</summary>
+    public static readonly AdSettings Settings = AdSettings.Default with { TestMode = false, UseBanners = true };
+
     public readonly ManualAdClock Clock = new();
     public readonly GameHost Host;
     public readonly List<SceneObject> FacadeObjects = [];
 
     public AdsTestWorld(AdSettings? settings = null, bool withController = true)
     {
-        var adSettings = settings ?? AdSettings.Default;
+        var adSettings = settings ?? Settings;
         var options = new AdServiceOptions
         {
             LoadTimeMin = LoadTime, LoadTimeMax = LoadTime, FailureRate = 0, InitDelay = InitDelay,
