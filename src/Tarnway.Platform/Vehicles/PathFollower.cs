@@ -79,7 +79,7 @@ public sealed class PathFollower : IVehicleDriver
         RemainingDistance = MathF.Max(0f, along[last] - at);
         var end = points[last];
         var lastDir = Vector2.Normalize(end - points[last - 1]);
-        var pastEnd = Vector2.Dot(pos - end, lastDir) > 0f;
+        var pastEnd = segment == last - 1 && Vector2.Dot(pos - end, lastDir) > 0f;
         if (RemainingDistance <= ArriveRadius || pastEnd)
         {
             if (MathF.Abs(v) < 0.3f) Arrived = true;

@@ -177,31 +177,37 @@ public sealed class VehicleTests : IDisposable
         Assert.InRange(v.speed, 10f, v.ReverseMaxKmh);
     }
 
-    [Fact]
-    public void The_path_follower_drives_an_L_shaped_route_within_three_metres_and_stops_at_its_end()
+    [Theory]
+    [InlineData(40f, new[] { 0f, 0f, 0f, 80f, 60f, 80f })]                       // an L: one right turn
+    [InlineData(50f, new[] { 0f, 0f, 0f, 60f, -50f, 60f, -50f, 140f, -15f, 140f })] // left, then right: its start lies beyond its end
+    public void The_path_follower_keeps_within_three_metres_of_its_route_and_stops_at_its_end(float cruise, float[] xz)
     {
-        var path = new[] { new Vector3(0f, 0f, 0f), new Vector3(0f, 0f, 80f), new Vector3(60f, 0f, 80f) };
+        var path = new Vector3[xz.Length / 2];
+        for (var i = 0; i < path.Length; i++) path[i] = new Vector3(xz[2 * i], 0f, xz[2 * i + 1]);
         var v = Bus();
         v.engineRunning = true;
         var follower = new PathFollower();
-        follower.SetPath(path, 40f);
+        follower.SetPath(path, cruise);
         v.Driver = follower;
         var top = 0f;
 
         var frames = 0;
-        for (; frames < 60 * 60 && !follower.Arrived; frames++)
+        for (; frames < 90 * 60 && !follower.Arrived; frames++)
         {
             host.Step();
             top = MathF.Max(top, v.speed);
             var p = v.GameObject.Position;
-            var off = MathF.Min(DistanceToSegment(p, path[0], path[1]), DistanceToSegment(p, path[1], path[2]));
+            var off = float.MaxValue;
+            for (var i = 1; i < path.Length; i++) off = MathF.Min(off, DistanceToSegment(p, path[i - 1], path[i]));
             Assert.True(off <= 3f, $"{off:0.00} m off the path at {p} after {frames} frames");
         }
 
         Assert.True(follower.Arrived, "did not arrive");
-        Assert.True(frames < 40 * 60, $"took {frames / 60f:0.0} s");
-        Assert.InRange(top, 30f, 42f);
-        Assert.True(Vector3.Distance(v.GameObject.Position, path[2]) < 3f);
+        Assert.True(Vector3.Distance(v.GameObject.Position, path[^1]) < 3f, $"stopped at {v.GameObject.Position}");
+        var length = 0f;
+        for (var i = 1; i < path.Length; i++) length += Vector3.Distance(path[i - 1], path[i]);
+        Assert.True(frames / 60f < length / (cruise / 3.6f) * 3f, $"took {frames / 60f:0.0} s");
+        Assert.InRange(top, cruise * 0.75f, cruise * 1.05f);
         host.Run(1f);
         Assert.Equal(0f, v.speed);
     }
