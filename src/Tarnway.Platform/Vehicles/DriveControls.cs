@@ -50,7 +50,8 @@ public sealed class DriveControls : Behaviour
     {
         var settings = VehicleControls.Settings;
         if (settings.Version != builtVersion) Show(settings);
-        if (!root.ActiveSelf) return;
+        // Hidden controls post nothing (their buttons may still read as held from when they were last shown).
+        if (!root.ActiveInHierarchy) return;
 
         var input = Host.Input;
         Steer = settings.controlMode switch
