@@ -98,5 +98,19 @@ public static class Route
     public static T? Row<T>(T?[] table, int level) where T : class =>
         level >= 0 && level < table.Length ? table[level] : null;
 
+    /// <summary>
+    /// Every route target of a level, from the stop, station, checkpoint and drop tables (in that order, not
+    /// the order of the route). Only one of them is on at a time.
+    /// </summary>
+    public static void TargetsOf(GameController g, int level, List<SceneObject> into)
+    {
+        if (Row(PointPickUp.Stops, level) is { } stop) into.Add(stop.Target(g));
+        if (Row(FuelPumpTrigger.Stations, level) is { } station) into.Add(station.Station(g));
+        if (Row(level4pointcheck.Rows, level) is { } first) into.Add(first.Target(g));
+        if (Row(Level4pointcheck2.Rows, level) is { } second) into.Add(second.Target(g));
+        if (Row(Level5pointcheck4.Rows, level) is { } third) into.Add(third.Target(g));
+        if (Row(finishline.Drops, level) is { } drop) into.Add(drop.Target(g));
+    }
+
     private static void Flag(SceneObject door, string name, bool value) => door.GetRequired<Animator>().SetBool(name, value);
 }

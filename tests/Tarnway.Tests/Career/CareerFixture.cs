@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using Tarnway.Game.Ads;
 using Tarnway.Game.Career;
+using Tarnway.Game.Scenes.GamePlay;
 using Tarnway.Game.State;
 using Tarnway.Platform;
 using Tarnway.Platform.Vehicles;
@@ -141,9 +142,10 @@ public sealed class CareerFixture : IDisposable
         ctx.AddRoot(ads);
 
         var gc = new GameController();
-        var targets = new Dictionary<string, Role>(StringComparer.Ordinal);
+        // Every level's k-th target stands at the same spot; only the chosen level's are ever on.
+        var targets = new Dictionary<string, (Role Role, int Order)>(StringComparer.Ordinal);
         foreach (var route in Routes)
-            foreach (var (role, name) in route) targets[name] = role;
+            for (var k = 0; k < route.Length; k++) targets[route[k].Name] = (route[k].Role, k);
 
         var index = 0;
         foreach (var f in ObjectFields)
@@ -157,17 +159,17 @@ public sealed class CareerFixture : IDisposable
                 f.SetValue(gc, o);
                 continue;
             }
-            if (targets.TryGetValue(f.Name, out var role))
+            if (targets.TryGetValue(f.Name, out var target))
             {
-                o.LocalPosition = new Vector3(index * 40f, 0, 0);
+                o.LocalPosition = new Vector3(target.Order * 70f, 0, target.Order % 2 * 40f);
                 o.AddComponent(new Collider(new Vector3(8, 4, 8), new Vector3(0, 2, 0), isTrigger: true));
-                o.AddComponent(BehaviourFor(role));
+                o.AddComponent(BehaviourFor(target.Role));
                 o.SetActive(false);
             }
             else
             {
-                // Markers, scenes and cameras stand apart from the volumes, each with its own heading.
-                o.LocalPosition = new Vector3(index * 40f, 0, 300f);
+                // Markers, scenes and cameras stand apart from the volumes, each at its own spot and heading.
+                o.LocalPosition = new Vector3(index % 20 * 15f, 0, 150f + index / 20 * 10f);
                 o.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, index * 0.1f);
                 if (f.Name.StartsWith("Door", StringComparison.Ordinal)) o.AddComponent(new Animator());
                 if (f.Name.StartsWith("cut", StringComparison.OrdinalIgnoreCase) || f.Name.Contains("Cut", StringComparison.Ordinal)
@@ -204,9 +206,16 @@ public sealed class CareerFixture : IDisposable
         for (var i = 0; i < Route.LevelCount; i++)
         {
             var world = ctx.AddRoot(new SceneObject("Level" + i, active: false));
-            var spawn = ctx.AddRoot(new SceneObject("Spawn" + i) { LocalPosition = new Vector3(i * 30f, 0, -300f), LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f + i) });
+            var spawn = ctx.AddRoot(new SceneObject("Spawn" + i) { LocalPosition = new Vector3(i * 30f, 0, -100f), LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f + i) });
             gc.LevelAttributes[i] = new Level_Attributes { time = levelTime, LevelObject = world, SpawnPoint = spawn, FinishPoint = spawn };
         }
+
+        // The buttons a player presses: the engine, the cheapest fuel and the panel's close, the advert refill.
+        AddButton(objects["driveCanvas"], "EngineStart", gc, nameof(GameController.enginestart));
+        var panel = objects["fuelPanal"];
+        AddButton(panel, "LessHalf", panel.AddComponent(new FuelPumpTrigger()), nameof(FuelPumpTrigger.LessHalf));
+        AddButton(panel, "Close", panel.AddComponent(new FuelPanelCloser()), nameof(FuelPanelCloser.Close));
+        AddButton(objects["NoFuelpnl"], "WatchAd", gc, nameof(GameController.watchad));
 
         // The level's first target is on from the start.
         var level = ctx.Host.Prefs.GetInt("selectedlevel", 0);
@@ -216,6 +225,9 @@ public sealed class CareerFixture : IDisposable
         controller.AddComponent(gc);
         ctx.AddRoot(controller);
     }
+
+    private static void AddButton(SceneObject parent, string name, Behaviour target, string method) =>
+        parent.AddChild(name).AddComponent(new Button()).Bind(target, method);
 
     private static Behaviour BehaviourFor(Role role) => role switch
     {

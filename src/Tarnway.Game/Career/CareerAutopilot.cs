@@ -1,0 +1,203 @@
+using System.Numerics;
+using Tarnway.Game.Scenes.City;
+using Tarnway.Platform;
+using Tarnway.Platform.Vehicles;
+
+namespace Tarnway.Game.Career;
+
+/// <summary>
+/// Plays a career level the way a player does: presses the engine button, drives along the roads to whichever
+/// route target is on, buys the cheapest fuel on the station's panel and closes it, and refuels by advert when
+/// the tank runs dry. It never moves the bus itself; it only steers, presses pedals and presses buttons.
+/// Used as the desktop's attract mode and by the whole-route tests and the benchmark.
+/// </summary>
+public sealed class CareerAutopilot : Behaviour
+{
+    public const string SceneName = "GamePlay";
+
+    /// <summary>Cruising speed in km/h, well under the speed camera's limit.</summary>
+    public float cruiseKmh = 42f;
+    /// <summary>Seconds before a panel is answered, as a player would take.</summary>
+    public float reaction = 0.5f;
+    /// <summary>Seconds at a standstill, engine running and nothing holding the bus, before the route is planned again.</summary>
+    public float stuckSeconds = 4f;
+
+    private readonly PathFollower follower = new();
+    private readonly List<SceneObject> targets = new();
+    private readonly List<Collider?> volumes = new();
+    private readonly List<Vector3> path = new();
+    private GameController gc = null!;
+    private SceneObject? heading;
+    private Button? engineButton, buyButton, closeButton, refillButton;
+    private float panelTimer, stuckTimer;
+    private bool ready, panelWasOn, boughtThisVisit;
+
+    /// <summary>Plans a road route between two points: the city map's, unless a test drives on open ground.</summary>
+    public Func<Vector3, Vector3, List<Vector3>> Planner { get; set; } = static (from, to) => CityMap.Default.Route(from, to);
+
+    public PathFollower Follower => follower;
+    /// <summary>The route target being driven to, or null while waiting for one.</summary>
+    public SceneObject? Heading => heading;
+    public int FuelPurchases { get; private set; }
+    public int Refills { get; private set; }
+    public int Plans { get; private set; }
+    public bool Finished => ready && gc.complete.ActiveSelf;
+    public bool TimeUp => ready && gc.GameOverPanel.ActiveSelf;
+
+    /// <summary>Adds a driver to the running career scene.</summary>
+    public static CareerAutopilot AttachTo(World world)
+    {
+        var o = new SceneObject("CareerAutopilot");
+        var pilot = o.AddComponent(new CareerAutopilot());
+        world.AddRoot(o);
+        return pilot;
+    }
+
+    /// <summary>From now on every career scene the host loads gets a driver.</summary>
+    public static void FollowLoads(GameHost host) =>
+        host.Scenes.Loaded += name =>
+        {
+            if (name == SceneName) AttachTo(host.World);
+        };
+
+    public override void onTick()
+    {
+        if (!ready) Prepare();
+        var vehicle = VehicleController.current;
+        if (vehicle.Driver != follower) vehicle.Driver = follower;
+        if (gc.complete.ActiveSelf || gc.GameOverPanel.ActiveSelf) return;
+
+        if (gc.NoFuelpnl.ActiveSelf && vehicle.tankFuel <= 0f && Waited())
+        {
+            Press(refillButton, gc.watchad);
+            Refills++;
+        }
+
+        var frozen = Route.ActiveBus.GetRequired<RigidBody>().isKinematic;
+        var panelOn = gc.fuelPanal.ActiveSelf;
+        if (panelOn && !panelWasOn) boughtThisVisit = false;
+        panelWasOn = panelOn;
+        if (panelOn)
+        {
+            // The station holds the bus until something is bought; a purchase hands it back, paid or not.
+            if (frozen && !boughtThisVisit)
+            {
+                if (Waited())
+                {
+                    Press(buyButton, BuyDirectly);
+                    FuelPurchases++;
+                    boughtThisVisit = true;
+                }
+                return;
+            }
+            if (closeButton != null && Waited()) Press(closeButton, null);
+        }
+        if (frozen)
+        {
+            // A scripted scene has the bus; plan afresh from wherever it is set down.
+            heading = null;
+            return;
+        }
+
+        var target = ActiveTarget(out var point);
+        if (target == null)
+        {
+            if (heading != null) StopHere();
+            return;
+        }
+        if (!vehicle.engineRunning && vehicle.tankFuel > 0f) Press(engineButton, gc.enginestart);
+        if (target != heading) Plan(target, point, direct: false);
+        else if (follower.Arrived) Plan(target, point, direct: true);
+        else if (vehicle.engineRunning && vehicle.speed < 1.5f)
+        {
+            stuckTimer += Time.deltaTime;
+            if (stuckTimer > stuckSeconds) Plan(target, point, direct: false);
+        }
+        else stuckTimer = 0f;
+    }
+
+    private void Prepare()
+    {
+        ready = true;
+        gc = GameController.instance;
+        Route.TargetsOf(gc, Route.Store.selectedlevel, targets);
+        foreach (var t in targets) volumes.Add(t.GetComponentInChildren<Collider>());
+        var buttons = new List<Button>();
+        foreach (var root in Host.World.Roots) root.GetComponentsInChildren(buttons);
+        foreach (var b in buttons)
+        {
+            if (b.Target == gc && b.MethodName == nameof(GameController.enginestart)) engineButton ??= b;
+            if (IsUnder(b, gc.fuelPanal))
+            {
+                if (b.MethodName == nameof(FuelPumpTrigger.LessHalf)) buyButton ??= b;
+                else if (b.GameObject.Name == "Close") closeButton ??= b;
+            }
+            if (IsUnder(b, gc.NoFuelpnl) && b.MethodName == nameof(GameController.watchad)) refillButton ??= b;
+        }
+    }
+
+    private static bool IsUnder(Button b, SceneObject panel)
+    {
+        for (var o = b.GameObject; o != null; o = o.Parent) if (o == panel) return true;
+        return false;
+    }
+
+    private SceneObject? ActiveTarget(out Vector3 point)
+    {
+        for (var i = 0; i < targets.Count; i++)
+        {
+            var t = targets[i];
+            if (!t.ActiveInHierarchy) continue;
+            var v = volumes[i];
+            point = v == null ? t.Position : v.GameObject.TransformPoint(v.Center);
+            return t;
+        }
+        point = default;
+        return null;
+    }
+
+    private void Plan(SceneObject target, Vector3 point, bool direct)
+    {
+        var from = Route.ActiveBus.Position;
+        path.Clear();
+        if (direct) path.Add(from);
+        else path.AddRange(Planner(from, point));
+        path.Add(point);
+        follower.SetPath(path, cruiseKmh);
+        heading = target;
+        stuckTimer = 0f;
+        Plans++;
+    }
+
+    private void StopHere()
+    {
+        path.Clear();
+        follower.SetPath(path, cruiseKmh);
+        heading = null;
+    }
+
+    // One reaction time per panel action.
+    private bool Waited()
+    {
+        panelTimer += Time.deltaTime;
+        if (panelTimer < reaction) return false;
+        panelTimer = 0f;
+        return true;
+    }
+
+    private static void Press(Button? button, Action? otherwise)
+    {
+        if (button != null && button.interactable && button.GameObject.ActiveInHierarchy) button.Click();
+        else otherwise?.Invoke();
+    }
+
+    // A scene without the panel's buttons: the same purchase, on any station behaviour.
+    private void BuyDirectly()
+    {
+        foreach (var pump in Host.World.BehavioursOf<FuelPumpTrigger>())
+        {
+            pump.LessHalf();
+            return;
+        }
+    }
+}
