@@ -128,7 +128,10 @@ public sealed class VehicleController : Behaviour, IPhysicsStep
         LastInput = input;
         Throttle = engineRunning ? Math.Clamp(input.Throttle, 0f, 1f) : 0f;
         BurnFuel(dt);
-        steer = MoveTowards(steer, Math.Clamp(input.Steer, -1f, 1f), SteerRate * dt);
+        var wantSteer = Math.Clamp(input.Steer, -1f, 1f);
+        // The wheel comes back to centre quicker than it winds on, as a real one does under caster.
+        var unwinding = MathF.Abs(wantSteer) < MathF.Abs(steer) || wantSteer * steer < 0f;
+        steer = MoveTowards(steer, wantSteer, SteerRate * (unwinding ? 1.6f : 1f) * dt);
 
         if (body == null || body.isKinematic)
         {
