@@ -1,4 +1,3 @@
-using Tarnway.Game.Scenes.Ui;
 using Tarnway.Platform;
 
 namespace Tarnway.Game.Scenes.Menus;
@@ -8,20 +7,23 @@ public static class MenuScenes
 {
     /// <summary>Name of the first scene; nothing loads it by name.</summary>
     public const string Splash = "Splash";
+    public const string MainMenu = "MainMenu";
+    public const string CarSelection = "CarSelection";
+    public const string ModeSelection = "Mode selection";
+    public const string LevelSelection = "LevelSelection";
+    public const string FreeLevelselection = "FreeLevelselection";
+    /// <summary>Registered here as a stand-in only when the free-driving scene is not registered yet.</summary>
+    public const string FreeMode = "Free Mode";
 
     /// <summary>Registers every front-end scene with the loader.</summary>
     public static void RegisterAll(SceneLoader scenes)
     {
-        foreach (var name in new[] { Splash, "MainMenu", "CarSelection", "Mode selection", "LevelSelection", "FreeLevelselection", "Free Mode" })
-        {
-            if (name == "Free Mode" && scenes.Exists(name)) continue;
-            var title = name;
-            scenes.Register(name, ctx =>
-            {
-                var canvas = ctx.AddRoot(UiKit.Canvas("Canvas", navigation: true));
-                UiKit.Panel(canvas, "Background", UiRect.Fill(), UiKit.PanelTop, UiKit.PanelBottom, shape: PanelShape.Rectangle);
-                UiKit.Label(canvas, "Title", UiRect.At(UiKit.Center, new(800, 80)), "TARNWAY - " + title, 48, UiKit.Gold);
-            });
-        }
+        scenes.Register(Splash, SplashScene.Build);
+        scenes.Register(MainMenu, MainMenuScene.Build);
+        scenes.Register(CarSelection, GarageScene.Build);
+        scenes.Register(ModeSelection, ModeSelectionScene.Build);
+        scenes.Register(LevelSelection, LevelSelectionScenes.BuildCareer);
+        scenes.Register(FreeLevelselection, LevelSelectionScenes.BuildFree);
+        if (!scenes.Exists(FreeMode)) scenes.Register(FreeMode, FreeModePlaceholder.Build);
     }
 }

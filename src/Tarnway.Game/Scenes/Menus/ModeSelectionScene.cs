@@ -1,0 +1,33 @@
+using System.Numerics;
+using Tarnway.Game.Menus;
+using Tarnway.Game.Scenes.Ui;
+using Tarnway.Platform;
+
+namespace Tarnway.Game.Scenes.Menus;
+
+/// <summary>Two big mode cards over the depot: the career routes and free driving.</summary>
+internal static class ModeSelectionScene
+{
+    public static void Build(SceneContext ctx)
+    {
+        MenuBackdrop.Depot(ctx, bus: 2, orbitDegreesPerSecond: 4f, startYaw: 2.2f);
+        var canvas = MenuUi.Canvas(ctx, shade: false);
+        UiKit.Panel(canvas, "Shade", UiRect.Fill(), new Rgba(8, 12, 24, 90), new Rgba(8, 12, 24, 200), shape: PanelShape.Rectangle);
+        var mode = canvas.AddComponent(new ModeSelection());
+        MenuUi.Back(canvas, mode, nameof(ModeSelection.back));
+        MenuUi.Heading(canvas, "CHOOSE YOUR SHIFT", "TARNWAY · CITY BUS DRIVER");
+
+        Card(canvas, "Gameplay", -230, "CAREER", IconKind.Bus, "Ten routes: pick up passengers,\nrefuel, mind the lights, earn coins.", mode, nameof(ModeSelection.Gameplay), ButtonStyle.Primary);
+        Card(canvas, "freeMode", 230, "FREE DRIVE", IconKind.Steering, "Ten drives against the clock\nfrom the depot to the finish.", mode, nameof(ModeSelection.freeMode), ButtonStyle.Secondary);
+        mode.intersitial = InterstitialOverlay.Template();
+    }
+
+    private static void Card(SceneObject canvas, string name, float x, string title, IconKind icon, string text, Behaviour target, string method, ButtonStyle style)
+    {
+        var b = UiKit.Button(canvas, name, UiRect.At(UiKit.Center, new Vector2(400, 300), new Vector2(x, 40)), "", target, method, style: style);
+        var o = b.GameObject;
+        UiKit.Icon(o, "Icon", UiRect.At(UiKit.Top, new Vector2(110, 110), new Vector2(0, 80)), icon, UiKit.Gold);
+        UiKit.Label(o, "Title", UiRect.At(UiKit.Top, new Vector2(380, 60), new Vector2(0, 170)), title, 46, Rgba.White);
+        UiKit.Label(o, "Text", UiRect.At(UiKit.Top, new Vector2(380, 70), new Vector2(0, 240)), text, 21, UiKit.Soft);
+    }
+}
