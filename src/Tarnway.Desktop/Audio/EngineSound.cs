@@ -1,0 +1,70 @@
+using Raylib_cs;
+
+namespace Tarnway.Desktop.Audio;
+
+/// <summary>
+/// A diesel-like hum synthesised into a streamed buffer on the main thread; its pitch climbs through
+/// pretend gears with speed, and it fades in and out with the engine.
+/// </summary>
+public sealed unsafe class EngineSound : IDisposable
+{
+    private const int Frames = 2048;
+    private const float GearSpan = 22f;
+    private readonly short[] buffer = new short[Frames];
+    private readonly AudioStream stream;
+    private readonly Random noise = new(3);
+    private double phase;
+    private float frequency = 55, volume, targetFrequency = 55, targetVolume;
+
+    public EngineSound()
+    {
+        Raylib.SetAudioStreamBufferSizeDefault(Frames);
+        stream = Raylib.LoadAudioStream(SoundSynth.SampleRate, 16, 1);
+        Valid = Raylib.IsAudioStreamValid(stream);
+        if (!Valid) return;
+        Fill();
+        fixed (short* p = buffer) Raylib.UpdateAudioStream(stream, p, Frames);
+        Raylib.PlayAudioStream(stream);
+    }
+
+    public bool Valid { get; }
+
+    public void Update(bool running, float speedKmh, bool paused)
+    {
+        if (!Valid) return;
+        var speed = MathF.Abs(speedKmh);
+        var gear = MathF.Floor(speed / GearSpan);
+        var within = speed / GearSpan - gear;
+        targetFrequency = 52 + 70 * within + 9 * MathF.Min(gear, 5);
+        targetVolume = running && !paused ? 0.22f + 0.22f * MathF.Min(speed / 80f, 1) : 0;
+        for (var i = 0; i < 2 && Raylib.IsAudioStreamProcessed(stream); i++)
+        {
+            Fill();
+            fixed (short* p = buffer) Raylib.UpdateAudioStream(stream, p, Frames);
+        }
+    }
+
+    private void Fill()
+    {
+        const float twoPi = 2 * MathF.PI;
+        var step = 1f / Frames;
+        for (var i = 0; i < Frames; i++)
+        {
+            // Glide to the targets within one buffer so gear changes sound like changes, not clicks.
+            frequency += (targetFrequency - frequency) * step * 2;
+            volume += (targetVolume - volume) * step * 2;
+            phase += frequency / SoundSynth.SampleRate;
+            if (phase > 1) phase -= 1;
+            var p = (float)phase * twoPi;
+            var s = 0.6f * MathF.Sin(p) + 0.3f * MathF.Sin(2 * p) + 0.15f * MathF.Sin(3 * p + 0.5f);
+            s *= 0.75f + 0.25f * MathF.Sin(p * 0.5f);
+            s += 0.06f * ((float)noise.NextDouble() * 2 - 1);
+            buffer[i] = (short)(Math.Clamp(s * volume, -1, 1) * short.MaxValue);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (Valid) Raylib.UnloadAudioStream(stream);
+    }
+}

@@ -1,0 +1,77 @@
+using System.Globalization;
+using Tarnway.Platform;
+
+namespace Tarnway.Desktop.Input;
+
+public enum ScriptCommand { Click, Key, Hold, Screenshot, Quit }
+
+/// <summary>One line of an input script: at a rendered frame (counted from 1), do something.</summary>
+public sealed record ScriptStep(int Line, int Frame, ScriptCommand Command, string Argument, Key Key = Key.None, int Frames = 0);
+
+/// <summary>
+/// An input script: one step a line, <c>FRAME click BUTTON</c>, <c>FRAME key KEY</c>, <c>FRAME hold KEY FRAMES</c>,
+/// <c>FRAME screenshot FILE</c>, <c>FRAME quit</c>; blank lines and lines starting with # are ignored.
+/// </summary>
+public static class InputScript
+{
+    public static List<ScriptStep> Parse(IEnumerable<string> lines, List<string> errors)
+    {
+        var steps = new List<ScriptStep>();
+        var number = 0;
+        foreach (var raw in lines)
+        {
+            number++;
+            var line = raw.Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            var parts = line.Split((char[]?)null, 3, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length < 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
+            {
+                errors.Add($"line {number}: expected \"FRAME COMMAND ...\" with FRAME from 1, got \"{line}\"");
+                continue;
+            }
+            var rest = parts.Length > 2 ? parts[2].Trim() : "";
+            var step = ParseCommand(number, frame, parts[1].ToLowerInvariant(), rest, errors);
+            if (step != null) steps.Add(step);
+        }
+        steps.Sort((a, b) => a.Frame != b.Frame ? a.Frame.CompareTo(b.Frame) : a.Line.CompareTo(b.Line));
+        return steps;
+    }
+
+    private static ScriptStep? ParseCommand(int line, int frame, string command, string rest, List<string> errors)
+    {
+        switch (command)
+        {
+            case "click" when rest.Length > 0:
+                return new ScriptStep(line, frame, ScriptCommand.Click, rest);
+            case "key" when TryKey(rest, out var key):
+                return new ScriptStep(line, frame, ScriptCommand.Key, rest, key);
+            case "hold":
+                var args = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (args.Length == 2 && TryKey(args[0], out var held) && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames > 0)
+                    return new ScriptStep(line, frame, ScriptCommand.Hold, args[0], held, frames);
+                break;
+            case "screenshot" when rest.Length > 0:
+                return new ScriptStep(line, frame, ScriptCommand.Screenshot, rest);
+            case "quit" when rest.Length == 0:
+                return new ScriptStep(line, frame, ScriptCommand.Quit, "");
+        }
+        errors.Add($"line {line}: cannot read \"{command} {rest}\" (commands: click BUTTON, key KEY, hold KEY FRAMES, screenshot FILE, quit; keys: {string.Join(", ", KeyNames())})");
+        return null;
+    }
+
+    private static bool TryKey(string name, out Key key)
+    {
+        switch (name.ToLowerInvariant())
+        {
+            case "esc": key = Key.Escape; return true;
+            case "return": key = Key.Enter; return true;
+            case "shift": key = Key.LeftShift; return true;
+        }
+        return Enum.TryParse(name, true, out key) && key is > Key.None and < Key.Count;
+    }
+
+    private static IEnumerable<string> KeyNames()
+    {
+        for (var k = Key.None + 1; k < Key.Count; k++) yield return k.ToString();
+    }
+}

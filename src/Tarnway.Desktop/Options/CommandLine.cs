@@ -1,0 +1,70 @@
+using System.CommandLine;
+using Tarnway.Desktop.Window;
+
+namespace Tarnway.Desktop.Options;
+
+/// <summary>Parses the command line and hands over to the desktop app. Bad input gets the usage, never a stack trace.</summary>
+public static class CommandLine
+{
+    public const int ExitOk = 0;
+    public const int ExitCrashed = 1;
+    public const int ExitBadInput = 2;
+    public const int ExitNoDisplay = 3;
+    public const int ExitScriptFailed = 4;
+
+    public static int Run(string[] args)
+    {
+        var scene = new Option<string?>("--scene") { Description = "Start in this scene (exact name, e.g. \"GamePlay\")", HelpName = "NAME" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window after --frames frames, then exit", HelpName = "FILE" };
+        var frames = new Option<int?>("--frames") { Description = "Rendered frames to run before the screenshot or exit", HelpName = "N" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the progress file and log (also TARNWAY_DATA_DIR)", HelpName = "DIR" };
+        var input = new Option<string?>("--input") { Description = "Replay an input script by frame (\"120 click Play\", \"200 key Enter\", \"300 hold Up 60\")", HelpName = "FILE" };
+        var autopilot = new Option<bool>("--autopilot") { Description = "Let the automated driver play" };
+        var measure = new Option<int?>("--measure-frames") { Description = "Print median and 95th percentile render frame times over N frames, then exit", HelpName = "N" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers", HelpName = "N" };
+
+        var root = new RootCommand("Tarnway: drive a city bus through ten career levels and free drives.");
+        foreach (var o in new Option[] { scene, screenshot, frames, dataDir, input, autopilot, measure, seed }) root.Options.Add(o);
+
+        var code = ExitOk;
+        root.SetAction(result =>
+        {
+            var options = new LaunchOptions
+            {
+                Scene = result.GetValue(scene),
+                ScreenshotPath = result.GetValue(screenshot),
+                Frames = result.GetValue(frames),
+                DataDirectory = result.GetValue(dataDir),
+                InputScript = result.GetValue(input),
+                Autopilot = result.GetValue(autopilot),
+                MeasureFrames = result.GetValue(measure),
+                Seed = result.GetValue(seed),
+            };
+            code = Check(options) ?? DesktopApp.Run(options);
+            return code;
+        });
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var error in parsed.Errors) Console.Error.WriteLine(error.Message);
+            Console.Error.WriteLine();
+            root.Parse("--help").Invoke(new InvocationConfiguration { Output = Console.Error });
+            return ExitBadInput;
+        }
+        var invoked = parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+        return invoked == ExitOk ? code : invoked;
+    }
+
+    private static int? Check(LaunchOptions o)
+    {
+        string? problem =
+            o.Frames is <= 0 ? "--frames must be a positive number of frames" :
+            o.MeasureFrames is <= 0 ? "--measure-frames must be a positive number of frames" :
+            o.InputScript != null && !File.Exists(o.InputScript) ? $"input script not found: {o.InputScript}" :
+            null;
+        if (problem == null) return null;
+        Console.Error.WriteLine(problem);
+        return ExitBadInput;
+    }
+}

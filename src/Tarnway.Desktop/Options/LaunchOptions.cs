@@ -1,0 +1,22 @@
+namespace Tarnway.Desktop.Options;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record LaunchOptions
+{
+    /// <summary>Scene to start in; null starts at the splash.</summary>
+    public string? Scene { get; init; }
+    /// <summary>PNG written after <see cref="Frames"/> rendered frames, then the game exits.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Rendered frames to run before the screenshot or exit; null runs until the player quits.</summary>
+    public int? Frames { get; init; }
+    public string? DataDirectory { get; init; }
+    /// <summary>Input script replayed by frame.</summary>
+    public string? InputScript { get; init; }
+    public bool Autopilot { get; init; }
+    /// <summary>Frames over which render frame times are measured and printed, then the game exits.</summary>
+    public int? MeasureFrames { get; init; }
+    public int? Seed { get; init; }
+
+    /// <summary>Scripted, screenshot and fixed-length runs step the game once per rendered frame so they repeat exactly.</summary>
+    public bool Lockstep => InputScript != null || ScreenshotPath != null || Frames != null;
+}

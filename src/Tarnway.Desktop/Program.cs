@@ -1,0 +1,1 @@
+return Tarnway.Desktop.Options.CommandLine.Run(args);

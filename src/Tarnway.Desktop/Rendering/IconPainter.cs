@@ -1,0 +1,255 @@
+using System.Numerics;
+using Raylib_cs;
+using Tarnway.Platform;
+
+namespace Tarnway.Desktop.Rendering;
+
+/// <summary>
+/// The game's small vector pictures, drawn with raylib shapes. Each icon is laid out in a square from -1 to 1
+/// (y down), scaled into its box and turned by its rotation in degrees (clockwise).
+/// </summary>
+public sealed class IconPainter
+{
+    private Vector2 center;
+    private float scale;
+    private float cos = 1, sin;
+    private float rotation;
+    private Color ink;
+    private Color dark;
+    private Color light;
+
+    public void Draw(IconKind icon, RectangleF box, Color color, float rotationDegrees = 0)
+    {
+        if (box.Width <= 0 || box.Height <= 0 || color.A == 0) return;
+        center = box.Center;
+        scale = MathF.Min(box.Width, box.Height) / 2;
+        rotation = rotationDegrees;
+        var rad = rotationDegrees * MathF.PI / 180f;
+        cos = MathF.Cos(rad);
+        sin = MathF.Sin(rad);
+        ink = color;
+        dark = color.Shade(-0.5f);
+        light = color.Shade(0.45f);
+        switch (icon)
+        {
+            case IconKind.Coin: Coin(); break;
+            case IconKind.Fuel: Fuel(); break;
+            case IconKind.Clock: Clock(); break;
+            case IconKind.Lock: Lock(); break;
+            case IconKind.Pause: Box(-0.36f, 0, 0.3f, 1.45f, ink); Box(0.36f, 0, 0.3f, 1.45f, ink); break;
+            case IconKind.Home: Home(); break;
+            case IconKind.Restart: Restart(); break;
+            case IconKind.Next: Tri(new(-0.75f, -0.75f), new(0.38f, 0), new(-0.75f, 0.75f), ink); Box(0.62f, 0, 0.26f, 1.5f, ink); break;
+            case IconKind.Play: Tri(new(-0.55f, -0.85f), new(0.85f, 0), new(-0.55f, 0.85f), ink); break;
+            case IconKind.Engine: Engine(); break;
+            case IconKind.Arrow: Tri(new(0, -0.95f), new(0.78f, 0.05f), new(-0.78f, 0.05f), ink); Box(0, 0.48f, 0.48f, 0.9f, ink); break;
+            case IconKind.Speed: Speed(); break;
+            case IconKind.Sound: Speaker(); Arc(new(0.1f, 0), 0.36f, 0.48f, -50, 50, ink); Arc(new(0.1f, 0), 0.64f, 0.76f, -50, 50, ink); break;
+            case IconKind.Mute: Speaker(); Line(new(0.35f, -0.35f), new(0.9f, 0.35f), 0.16f, ink); Line(new(0.35f, 0.35f), new(0.9f, -0.35f), 0.16f, ink); break;
+            case IconKind.Star: Star(); break;
+            case IconKind.Steering: Steering(); break;
+            case IconKind.Pedal: Pedal(0.95f, 1.75f); break;
+            case IconKind.Brake: Pedal(1.55f, 1.15f); break;
+            case IconKind.Bus: Bus(); break;
+            case IconKind.Close: Line(new(-0.65f, -0.65f), new(0.65f, 0.65f), 0.26f, ink); Line(new(-0.65f, 0.65f), new(0.65f, -0.65f), 0.26f, ink); break;
+            case IconKind.Camera: CameraIcon(); break;
+            case IconKind.Back: Polyline(new(0.35f, -0.75f), new(-0.4f, 0), new(0.35f, 0.75f), 0.28f); break;
+            case IconKind.Forward: Polyline(new(-0.35f, -0.75f), new(0.4f, 0), new(-0.35f, 0.75f), 0.28f); break;
+            case IconKind.Gift: Gift(); break;
+            case IconKind.Video: Video(); break;
+            case IconKind.Check: Polyline(new(-0.72f, 0.02f), new(-0.22f, 0.52f), new(0.76f, -0.55f), 0.26f); break;
+        }
+    }
+
+    private void Coin()
+    {
+        Circle(Vector2.Zero, 0.95f, dark);
+        Circle(new(0, -0.05f), 0.88f, ink);
+        Ring(new(0, -0.05f), 0.6f, 0.7f, 0, 360, dark.WithAlpha(0.7f));
+        Box(0, -0.05f, 0.2f, 0.72f, dark.WithAlpha(0.8f));
+        Circle(new(-0.38f, -0.42f), 0.12f, light.WithAlpha(0.8f));
+    }
+
+    private void Fuel()
+    {
+        Box(-0.2f, 0.08f, 0.95f, 1.6f, ink);
+        Box(-0.2f, -0.38f, 0.6f, 0.42f, dark);
+        Box(-0.2f, 0.92f, 1.25f, 0.16f, ink);
+        Polyline(new(0.27f, -0.25f), new(0.68f, -0.05f), new(0.68f, 0.55f), 0.13f);
+        Box(0.62f, -0.55f, 0.22f, 0.38f, ink);
+    }
+
+    private void Clock()
+    {
+        Ring(Vector2.Zero, 0.76f, 0.95f, 0, 360, ink);
+        Line(Vector2.Zero, new(0, -0.55f), 0.14f, ink);
+        Line(Vector2.Zero, new(0.42f, 0.12f), 0.14f, ink);
+        Circle(Vector2.Zero, 0.13f, ink);
+    }
+
+    private void Lock()
+    {
+        Arc(new(0, -0.2f), 0.36f, 0.54f, 180, 360, ink);
+        Box(-0.45f, -0.08f, 0.18f, 0.3f, ink);
+        Box(0.45f, -0.08f, 0.18f, 0.3f, ink);
+        Box(0, 0.42f, 1.35f, 1.0f, ink);
+        Circle(new(0, 0.32f), 0.16f, dark);
+        Box(0, 0.52f, 0.12f, 0.3f, dark);
+    }
+
+    private void Home()
+    {
+        Tri(new(-1f, 0.02f), new(0, -0.9f), new(1f, 0.02f), ink);
+        Box(0, 0.45f, 1.35f, 0.9f, ink);
+        Box(0, 0.62f, 0.38f, 0.56f, dark);
+        Box(0.55f, -0.55f, 0.22f, 0.45f, ink);
+    }
+
+    private void Restart()
+    {
+        Arc(Vector2.Zero, 0.56f, 0.8f, 30, 320, ink);
+        // Arrow head at the arc's open end, pointing along it.
+        var end = Polar(320, 0.68f);
+        Tri(end + Polar(320, 0.38f), end - Polar(320, 0.38f), end + Polar(50, 0.42f), ink);
+    }
+
+    private void Engine()
+    {
+        Arc(new(0, 0.08f), 0.58f, 0.8f, -50, 230, ink);
+        Line(new(0, -0.9f), new(0, -0.1f), 0.22f, ink);
+    }
+
+    private void Speed()
+    {
+        Arc(new(0, 0.15f), 0.72f, 0.92f, 150, 390, ink);
+        Line(new(0, 0.15f), new(0.45f, -0.38f), 0.14f, ink);
+        Circle(new(0, 0.15f), 0.17f, ink);
+        for (var a = 150; a <= 390; a += 60) Line(new Vector2(0, 0.15f) + Polar(a, 0.5f), new Vector2(0, 0.15f) + Polar(a, 0.62f), 0.08f, ink);
+    }
+
+    private void Speaker()
+    {
+        Box(-0.62f, 0, 0.36f, 0.62f, ink);
+        Quad(new(-0.48f, -0.3f), new(0.06f, -0.82f), new(0.06f, 0.82f), new(-0.48f, 0.3f), ink);
+    }
+
+    private void Star()
+    {
+        Span<Vector2> p = stackalloc Vector2[10];
+        for (var i = 0; i < 10; i++) p[i] = Polar(-90 + i * 36, i % 2 == 0 ? 0.98f : 0.42f) + new Vector2(0, 0.06f);
+        var c = new Vector2(0, 0.06f);
+        for (var i = 0; i < 10; i++) Tri(c, p[i], p[(i + 1) % 10], ink);
+    }
+
+    private void Steering()
+    {
+        Ring(Vector2.Zero, 0.72f, 0.95f, 0, 360, ink);
+        Circle(Vector2.Zero, 0.24f, ink);
+        Line(Vector2.Zero, new(-0.78f, -0.05f), 0.2f, ink);
+        Line(Vector2.Zero, new(0.78f, -0.05f), 0.2f, ink);
+        Line(Vector2.Zero, new(0, 0.8f), 0.2f, ink);
+    }
+
+    private void Pedal(float w, float h)
+    {
+        Box(0, 0, w, h, ink);
+        var rows = 4;
+        for (var i = 0; i < rows; i++)
+        {
+            var y = -h / 2 + h * (i + 0.5f) / rows;
+            Box(0, y, w * 0.7f, h * 0.07f, dark);
+        }
+    }
+
+    private void Bus()
+    {
+        Box(0, -0.08f, 1.9f, 1.12f, ink);
+        Box(0, 0.42f, 1.9f, 0.12f, dark);
+        for (var i = 0; i < 3; i++) Box(-0.62f + i * 0.5f, -0.28f, 0.38f, 0.36f, dark);
+        Box(0.78f, -0.18f, 0.24f, 0.56f, dark);
+        Circle(new(-0.52f, 0.52f), 0.22f, dark);
+        Circle(new(0.52f, 0.52f), 0.22f, dark);
+        Circle(new(-0.52f, 0.52f), 0.09f, light);
+        Circle(new(0.52f, 0.52f), 0.09f, light);
+    }
+
+    private void CameraIcon()
+    {
+        Box(0, 0.12f, 1.8f, 1.1f, ink);
+        Box(-0.35f, -0.5f, 0.55f, 0.25f, ink);
+        Circle(new(0, 0.12f), 0.42f, dark);
+        Circle(new(0, 0.12f), 0.24f, ink);
+        Circle(new(0.62f, -0.22f), 0.09f, light);
+    }
+
+    private void Gift()
+    {
+        Box(0, 0.35f, 1.5f, 1.05f, ink);
+        Box(0, -0.28f, 1.75f, 0.36f, light);
+        Box(0, 0.15f, 0.26f, 1.6f, dark);
+        Tri(new(0, -0.48f), new(-0.55f, -0.9f), new(-0.5f, -0.45f), dark);
+        Tri(new(0, -0.48f), new(0.5f, -0.45f), new(0.55f, -0.9f), dark);
+    }
+
+    private void Video()
+    {
+        Box(-0.2f, 0, 1.25f, 0.95f, ink);
+        Tri(new(0.38f, 0), new(0.98f, -0.48f), new(0.98f, 0.48f), ink);
+        Tri(new(-0.45f, -0.25f), new(0.05f, 0), new(-0.45f, 0.25f), dark);
+    }
+
+    // ---- primitives in icon space ----
+
+    private static Vector2 Polar(float degrees, float radius)
+    {
+        var r = degrees * MathF.PI / 180f;
+        return new Vector2(MathF.Cos(r), MathF.Sin(r)) * radius;
+    }
+
+    private Vector2 P(Vector2 local) => center + new Vector2(local.X * cos - local.Y * sin, local.X * sin + local.Y * cos) * scale;
+
+    private void Tri(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        var pa = P(a); var pb = P(b); var pc = P(c);
+        // raylib fills only one winding; put the corners in the order it wants.
+        var cross = (pb.X - pa.X) * (pc.Y - pa.Y) - (pb.Y - pa.Y) * (pc.X - pa.X);
+        if (cross > 0) (pb, pc) = (pc, pb);
+        Raylib.DrawTriangle(pa, pb, pc, color);
+    }
+
+    private void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color color)
+    {
+        Tri(a, b, c, color);
+        Tri(a, c, d, color);
+    }
+
+    private void Box(float x, float y, float w, float h, Color color)
+    {
+        var hw = w / 2; var hh = h / 2;
+        Quad(new(x - hw, y - hh), new(x + hw, y - hh), new(x + hw, y + hh), new(x - hw, y + hh), color);
+    }
+
+    private void Line(Vector2 a, Vector2 b, float thickness, Color color)
+    {
+        var d = b - a;
+        if (d.LengthSquared() < 1e-8f) return;
+        var n = Vector2.Normalize(new Vector2(-d.Y, d.X)) * (thickness / 2);
+        Quad(a + n, b + n, b - n, a - n, color);
+        Circle(a, thickness / 2, color);
+        Circle(b, thickness / 2, color);
+    }
+
+    private void Polyline(Vector2 a, Vector2 b, Vector2 c, float thickness)
+    {
+        Line(a, b, thickness, ink);
+        Line(b, c, thickness, ink);
+    }
+
+    private void Circle(Vector2 c, float radius, Color color) => Raylib.DrawCircleV(P(c), radius * scale, color);
+
+    private void Ring(Vector2 c, float inner, float outer, float startDegrees, float endDegrees, Color color) =>
+        Raylib.DrawRing(P(c), inner * scale, outer * scale, startDegrees + rotation, endDegrees + rotation, 36, color);
+
+    private void Arc(Vector2 c, float inner, float outer, float startDegrees, float endDegrees, Color color) =>
+        Ring(c, inner, outer, startDegrees, endDegrees, color);
+}

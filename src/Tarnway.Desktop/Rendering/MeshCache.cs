@@ -1,0 +1,67 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Tarnway.Platform;
+
+namespace Tarnway.Desktop.Rendering;
+
+/// <summary>
+/// GPU copies of the world's meshes, uploaded once each (by <see cref="MeshData.Id"/>) and freed when a scene
+/// load leaves no renderer using them.
+/// </summary>
+public sealed unsafe class MeshCache : IDisposable
+{
+    private readonly Dictionary<int, Mesh> uploaded = new();
+    private readonly HashSet<int> inUse = new();
+    private readonly List<int> unused = new();
+
+    public int Count => uploaded.Count;
+
+    public Mesh Get(MeshData data)
+    {
+        if (uploaded.TryGetValue(data.Id, out var mesh)) return mesh;
+        mesh = Upload(data);
+        uploaded[data.Id] = mesh;
+        return mesh;
+    }
+
+    private static Mesh Upload(MeshData data)
+    {
+        var mesh = new Mesh(data.VertexCount, data.TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        MemoryMarshal.Cast<System.Numerics.Vector3, float>(data.Positions).CopyTo(new Span<float>(mesh.Vertices, data.VertexCount * 3));
+        MemoryMarshal.Cast<System.Numerics.Vector3, float>(data.Normals).CopyTo(new Span<float>(mesh.Normals, data.VertexCount * 3));
+        MemoryMarshal.AsBytes(data.Colors.AsSpan()).CopyTo(new Span<byte>(mesh.Colors, data.VertexCount * 4));
+        data.Indices.AsSpan().CopyTo(new Span<ushort>(mesh.Indices, data.TriangleCount * 3));
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>Frees the meshes no live renderer draws any more (called after a scene load, not every frame).</summary>
+    public void Trim(List<MeshRenderer> renderers)
+    {
+        inUse.Clear();
+        foreach (var r in renderers)
+        {
+            if (!r.GameObject.IsDestroyed) inUse.Add(r.Mesh.Id);
+        }
+        unused.Clear();
+        foreach (var id in uploaded.Keys)
+        {
+            if (!inUse.Contains(id)) unused.Add(id);
+        }
+        foreach (var id in unused)
+        {
+            Raylib.UnloadMesh(uploaded[id]);
+            uploaded.Remove(id);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var mesh in uploaded.Values) Raylib.UnloadMesh(mesh);
+        uploaded.Clear();
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Raylib_cs;
+using Tarnway.Platform;
+using PlatformCamera = Tarnway.Platform.Camera;
+
+namespace Tarnway.Desktop.Rendering;
+
+/// <summary>
+/// Draws what the world holds: the sky, then every active mesh renderer with one call each, lit by the
+/// active directional light (day) or by the night ambient with lamps glowing when no light is on.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private readonly MeshCache meshes = new();
+    private readonly WorldShader shader = new();
+    private readonly RainOverlay rain = new();
+    private Matrix4x4 viewProjection;
+
+    public int DrawnLastFrame { get; private set; }
+    public int CulledLastFrame { get; private set; }
+    public bool ShaderValid => shader.Valid;
+
+    /// <summary>Frees the meshes the new scene no longer uses.</summary>
+    public void OnSceneLoaded(World world) => meshes.Trim(world.Renderers);
+
+    public void Draw(World world, int width, int height, float realDeltaTime)
+    {
+        var env = world.Environment;
+        var sun = ActiveLight(world);
+        var day = sun != null;
+        var view = ViewOf(world.ActiveCamera, width, height);
+
+        var skyTop = day ? env.SkyTop : env.NightSky;
+        var skyLow = day ? env.SkyHorizon : env.NightSky.Shade(0.18f);
+        var fog = day ? env.Fog : env.NightSky.Shade(0.1f);
+        DrawSky(width, height, view, skyTop.ToColor(), skyLow.ToColor(), fog.ToColor());
+
+        Vector3 toLight, lightColor, ambient;
+        if (sun != null)
+        {
+            toLight = Vector3.Normalize(sun.Direction);
+            lightColor = ToVector(sun.Color) * (0.8f * sun.Intensity);
+            ambient = ToVector(env.Ambient) * 1.05f;
+        }
+        else
+        {
+            // A faint moon keeps shapes readable; the lamps do the rest.
+            toLight = Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
+            lightColor = new Vector3(0.10f, 0.12f, 0.2f);
+            ambient = ToVector(env.NightAmbient) * 1.3f;
+        }
+        shader.SetFrame(toLight, lightColor, ambient, view.Position, ToVector(fog), env.FogDensity);
+
+        Rlgl.SetClipPlanes(view.Near, view.Far);
+        Raylib.BeginMode3D(view.Raylib);
+        DrawMeshes(world, day, Frustum.From(viewProjection));
+        Raylib.EndMode3D();
+        if (env.Rain) rain.Draw(width, height, realDeltaTime, day);
+    }
+
+    private void DrawMeshes(World world, bool day, Frustum frustum)
+    {
+        var drawn = 0;
+        var culled = 0;
+        var renderers = world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.Enabled || r.NightOnly && day) continue;
+            var o = r.GameObject;
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            var data = r.Mesh;
+            if (data.VertexCount == 0 || data.Indices.Length == 0) continue;
+            var world4 = o.WorldMatrix;
+            var bounds = data.Bounds;
+            if (!frustum.Intersects(bounds.Min, bounds.Max, world4)) { culled++; continue; }
+            shader.SetEmissive(r.Emissive || r.NightOnly);
+            // raylib keeps its matrices column-major: the transpose of System.Numerics' row-vector layout.
+            Raylib.DrawMesh(meshes.Get(data), shader.Material, Matrix4x4.Transpose(world4));
+            drawn++;
+        }
+        DrawnLastFrame = drawn;
+        CulledLastFrame = culled;
+    }
+
+    private static DirectionalLight? ActiveLight(World world)
+    {
+        foreach (var l in world.Lights)
+        {
+            if (l.Enabled && !l.GameObject.IsDestroyed && l.GameObject.ActiveInHierarchy) return l;
+        }
+        return null;
+    }
+
+    private readonly record struct View(Camera3D Raylib, Vector3 Position, float Near, float Far);
+
+    private View ViewOf(PlatformCamera? camera, int width, int height)
+    {
+        Vector3 position, forward, up;
+        float fov = 60, near = 0.3f, far = 600;
+        if (camera != null)
+        {
+            var m = camera.GameObject.WorldMatrix;
+            position = m.Translation;
+            forward = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, m));
+            up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, m));
+            fov = camera.FieldOfView;
+            near = camera.Near;
+            far = camera.Far;
+        }
+        else
+        {
+            // No camera in the scene: look over the origin from above and behind.
+            position = new Vector3(0, 25, -40);
+            forward = Vector3.Normalize(-position);
+            up = Vector3.UnitY;
+        }
+        var aspect = height > 0 ? width / (float)height : 16f / 9f;
+        var viewMatrix = Matrix4x4.CreateLookAt(position, position + forward, up);
+        var projection = Matrix4x4.CreatePerspectiveFieldOfView(fov * MathF.PI / 180f, aspect, near, far);
+        viewProjection = viewMatrix * projection;
+        var cam = new Camera3D(position, position + forward, up, fov, CameraProjection.Perspective);
+        return new View(cam, position, near, far);
+    }
+
+    /// <summary>Sky gradient down to the horizon line of the current view, the fog colour below it.</summary>
+    private void DrawSky(int width, int height, View view, Color top, Color horizon, Color fog)
+    {
+        var forward = view.Raylib.Target - view.Position;
+        var flat = new Vector3(forward.X, 0, forward.Z);
+        var horizonY = height * 0.5f;
+        if (flat.LengthSquared() > 1e-6f)
+        {
+            var far = view.Position + Vector3.Normalize(flat) * (view.Far * 0.9f);
+            var clip = Vector4.Transform(new Vector4(far, 1), viewProjection);
+            if (clip.W > 0) horizonY = (1 - clip.Y / clip.W) * 0.5f * height;
+        }
+        horizonY = Math.Clamp(horizonY, height * 0.05f, height * 1.5f);
+        Raylib.ClearBackground(fog);
+        var h = (int)MathF.Ceiling(horizonY);
+        Raylib.DrawRectangleGradientV(0, 0, width, h, top, horizon);
+        var band = (int)(height * 0.06f);
+        if (h < height) Raylib.DrawRectangleGradientV(0, h, width, band, horizon, fog);
+    }
+
+    private static Vector3 ToVector(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        shader.Dispose();
+    }
+}

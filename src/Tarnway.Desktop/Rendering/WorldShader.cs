@@ -1,0 +1,109 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Tarnway.Desktop.Rendering;
+
+/// <summary>
+/// The one shader of the 3D view: vertex colours lit by one directional light and a sky-tinted ambient term,
+/// computed per vertex (faces are flat, so it looks the same and llvmpipe's fragment work stays small),
+/// and distance fog per fragment. Emissive meshes skip the light.
+/// </summary>
+public sealed unsafe class WorldShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform float emissive;
+        out vec4 litColor;
+        out vec3 worldPos;
+        void main()
+        {
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            float sun = max(dot(n, -lightDir), 0.0);
+            // Faces turned up catch more of the sky than walls do.
+            vec3 sky = ambient * (0.78 + 0.22 * n.y);
+            vec3 lit = vertexColor.rgb * (sky + lightColor * sun);
+            litColor = vec4(mix(lit, vertexColor.rgb, emissive), vertexColor.a);
+            worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec4 litColor;
+        in vec3 worldPos;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        out vec4 finalColor;
+        void main()
+        {
+            float d = length(worldPos - viewPos) * fogDensity;
+            float keep = exp(-d * d);
+            finalColor = vec4(mix(fogColor, litColor.rgb, keep), litColor.a);
+        }
+        """;
+
+    private readonly int lightDir, lightColor, ambient, emissive, viewPos, fogColor, fogDensity;
+    private float currentEmissive = -1;
+
+    public WorldShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Valid = Raylib.IsShaderValid(Shader);
+        lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+        lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        ambient = Raylib.GetShaderLocation(Shader, "ambient");
+        emissive = Raylib.GetShaderLocation(Shader, "emissive");
+        viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+        fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
+        Material = Raylib.LoadMaterialDefault();
+        if (Valid) Material.Shader = Shader;
+    }
+
+    public Shader Shader { get; }
+    public Material Material;
+    public bool Valid { get; }
+
+    /// <summary>Light, ambient, fog and eye of this frame.</summary>
+    public void SetFrame(Vector3 toLight, Vector3 light, Vector3 ambientLight, Vector3 eye, Vector3 fog, float density)
+    {
+        if (!Valid) return;
+        Set(lightDir, toLight);
+        Set(lightColor, light);
+        Set(ambient, ambientLight);
+        Set(viewPos, eye);
+        Set(fogColor, fog);
+        var d = density;
+        Raylib.SetShaderValue(Shader, fogDensity, &d, ShaderUniformDataType.Float);
+        currentEmissive = -1;
+    }
+
+    /// <summary>Switches between lit and unlit drawing; only touches the shader when it changes.</summary>
+    public void SetEmissive(bool on)
+    {
+        var value = on ? 1f : 0f;
+        if (!Valid || value == currentEmissive) return;
+        currentEmissive = value;
+        Raylib.SetShaderValue(Shader, emissive, &value, ShaderUniformDataType.Float);
+    }
+
+    private void Set(int location, Vector3 v) => Raylib.SetShaderValue(Shader, location, &v, ShaderUniformDataType.Vec3);
+
+    public void Dispose()
+    {
+        // Unloads our shader with it; the default texture stays raylib's.
+        Raylib.UnloadMaterial(Material);
+        if (!Valid) Raylib.UnloadShader(Shader);
+    }
+}

@@ -1,0 +1,121 @@
+using Raylib_cs;
+using Tarnway.Desktop.Audio;
+using Tarnway.Desktop.Input;
+using Tarnway.Desktop.Options;
+using Tarnway.Desktop.Services;
+using Tarnway.Platform;
+using Game = Tarnway.Desktop.DevGame;
+
+namespace Tarnway.Desktop.Window;
+
+/// <summary>
+/// Sets the desktop up around a game host (audio, services, window), runs the loop and takes it all down again.
+/// Problems a player can cause or fix get a one-line message and an exit code, never a stack trace.
+/// </summary>
+public static class DesktopApp
+{
+    public const string NoDisplayMessage =
+        "Tarnway needs a desktop session; on a headless machine run it under Xvfb (xvfb-run -a dotnet run --project src/Tarnway.Desktop)";
+
+    public static int Run(LaunchOptions options)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return CommandLine.ExitNoDisplay;
+        }
+        List<ScriptStep>? script = null;
+        if (options.InputScript != null)
+        {
+            var errors = new List<string>();
+            script = InputScript.Parse(File.ReadAllLines(options.InputScript), errors);
+            if (errors.Count > 0)
+            {
+                foreach (var e in errors) Console.Error.WriteLine($"{options.InputScript}: {e}");
+                return CommandLine.ExitBadInput;
+            }
+        }
+
+        var dataDir = options.DataDirectory ?? PrefStore.DefaultDirectory();
+        var seed = options.Seed ?? (int)(DateTime.UtcNow.Ticks & 0x7FFFFFFF);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
+        GameHost? host = null;
+        RaylibAudio? audio = null;
+        var network = new NetworkWatcher();
+        var windowOpen = false;
+        var audioOpen = false;
+        Exception? crash = null;
+        try
+        {
+            Raylib.InitAudioDevice();
+            var ready = Raylib.IsAudioDeviceReady();
+            audioOpen = ready;
+            if (ready) audio = new RaylibAudio();
+            IAudio gameAudio = audio != null ? audio : new SilentAudio();
+            var services = new PlatformServices(gameAudio, new DesktopBrowser(), network, new GameRandom(seed));
+            host = Game.CreateHost(new HostOptions
+            {
+                DataDirectory = dataDir,
+                Services = services,
+                RandomSeed = seed,
+            });
+            if (!ready) host.Log.Info("no audio device: running silent");
+
+            if (options.Scene != null && !host.Scenes.Exists(options.Scene))
+            {
+                Console.Error.WriteLine($"no scene named \"{options.Scene}\"; the scenes are: {string.Join(", ", host.Scenes.Names.Order(StringComparer.Ordinal).Select(n => $"\"{n}\""))}");
+                return CommandLine.ExitBadInput;
+            }
+
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+            if (options.MeasureFrames == null) flags |= ConfigFlags.VSyncHint;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(1280, 720, "Tarnway");
+            windowOpen = true;
+            if (!Raylib.IsWindowReady())
+            {
+                Console.Error.WriteLine(NoDisplayMessage);
+                return CommandLine.ExitNoDisplay;
+            }
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(640, 360);
+
+            using var loop = new GameLoop(host, options, script, audio);
+            Game.Start(host, options.Scene);
+            if (options.Autopilot) Game.UseAutopilot(host);
+            return loop.Run();
+        }
+        catch (Exception e)
+        {
+            crash = e;
+            host?.Log.Error($"stopped by an unexpected error: {e.GetType().Name}: {e.Message}");
+        }
+        finally
+        {
+            if (windowOpen) Raylib.CloseWindow();
+            audio?.Dispose();
+            if (audioOpen) Raylib.CloseAudioDevice();
+            // Disposing the host flushes the progress store to disk.
+            host?.Dispose();
+            network.Dispose();
+        }
+        return Crashed(crash!, dataDir);
+    }
+
+    /// <summary>The stack goes to the log file only; the player gets one line.</summary>
+    private static int Crashed(Exception e, string dataDir)
+    {
+        var logPath = Path.Combine(dataDir, "tarnway.log");
+        try
+        {
+            File.AppendAllText(logPath, $"{DateTime.UtcNow:yyyy-MM-dd'T'HH:mm:ss.fff'Z'} [error] {e}{Environment.NewLine}");
+        }
+        catch (Exception)
+        {
+            // No log file to write to: the one-line message is all there is.
+        }
+        Console.Error.WriteLine($"Tarnway stopped after an unexpected error: {e.Message} (details in {logPath})");
+        return CommandLine.ExitCrashed;
+    }
+}

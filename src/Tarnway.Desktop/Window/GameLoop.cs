@@ -1,0 +1,169 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Tarnway.Desktop.Ads;
+using Tarnway.Desktop.Audio;
+using Tarnway.Desktop.Input;
+using Tarnway.Desktop.Options;
+using Tarnway.Desktop.Rendering;
+using Tarnway.Platform;
+
+namespace Tarnway.Desktop.Window;
+
+/// <summary>
+/// The frame loop: input, as many fixed simulation steps as real time asks for (at most a few, so a slow frame
+/// does not snowball), then one render at the display's rate. Scripted and screenshot runs step exactly once a
+/// frame so they repeat.
+/// </summary>
+public sealed class GameLoop : IDisposable
+{
+    private const int MaxStepsPerFrame = 5;
+    private const float MaxFrameTime = 0.1f;
+    private const int DefaultScreenshotFrames = 30;
+
+    private readonly GameHost host;
+    private readonly LaunchOptions options;
+    private readonly RaylibAudio? audio;
+    private readonly DesktopInput input = new();
+    private readonly InputScriptPlayer? script;
+    private readonly Fonts fonts;
+    private readonly IconPainter icons = new();
+    private readonly SceneRenderer scene = new();
+    private readonly UiRenderer ui;
+    private readonly AdOverlay adOverlay;
+    private readonly FrameStats? stats;
+    private readonly IEngineSoundSource engineSource = new CurrentVehicleEngine();
+    private double accumulator;
+    private int frame;
+    private bool screenshotFailed;
+
+    public GameLoop(GameHost host, LaunchOptions options, IReadOnlyList<ScriptStep>? steps, RaylibAudio? audio)
+    {
+        this.host = host;
+        this.options = options;
+        this.audio = audio;
+        fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"));
+        ui = new UiRenderer(fonts, icons);
+        adOverlay = new AdOverlay(fonts, icons);
+        if (steps != null) script = new InputScriptPlayer(steps, Locate, host.Log);
+        if (options.MeasureFrames is { } n) stats = new FrameStats(n);
+        if (fonts.UsingFallback) host.Log.Error("the game's fonts were not found next to the program; using raylib's built-in font");
+        if (!scene.ShaderValid) host.Log.Error("the lighting shader did not compile; drawing unlit");
+        host.Scenes.Loaded += OnSceneLoaded;
+    }
+
+    private void OnSceneLoaded(string name) => scene.OnSceneLoaded(host.World);
+
+    /// <summary>Runs until the player quits, the window closes or a fixed-length run is done; returns the exit code.</summary>
+    public int Run()
+    {
+        var screenshotFrame = options.ScreenshotPath != null ? options.Frames ?? DefaultScreenshotFrames : -1;
+        var lastFrameFrames = options.Frames ?? (options.ScreenshotPath != null ? DefaultScreenshotFrames : int.MaxValue);
+        var previous = Stopwatch.GetTimestamp();
+        while (!Raylib.WindowShouldClose() && !host.QuitRequested)
+        {
+            frame++;
+            var width = Raylib.GetScreenWidth();
+            var height = Raylib.GetScreenHeight();
+            var screen = new Vector2(width, height);
+            host.ScreenSize = screen;
+            var realDelta = MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
+
+            script?.BeginFrame(frame);
+            var ads = host.Ads;
+            var blocked = ads?.TakesInput ?? false;
+            host.Ui.InputBlocked = blocked;
+            input.Poll(host.Input, blocked, script);
+            if (ads != null) adOverlay.Update(ads, input.Pointer, screen, host.Ui.Scale);
+
+            Simulate(realDelta);
+            audio?.Update(ListenerPosition(), engineSource);
+
+            var drawStart = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            scene.Draw(host.World, width, height, realDelta);
+            ui.Draw(host.Ui);
+            if (ads != null) adOverlay.Draw(ads, screen, host.Ui.Scale, input.Pointer);
+            if (script != null)
+            {
+                foreach (var path in script.Screenshots) Capture(path);
+            }
+            if (frame == screenshotFrame) Capture(options.ScreenshotPath!);
+            Raylib.EndDrawing();
+
+            var now = Stopwatch.GetTimestamp();
+            stats?.Add(now - previous, now - drawStart);
+            previous = now;
+
+            if (stats is { Done: true })
+            {
+                Console.WriteLine(stats.Report(scene.DrawnLastFrame, scene.CulledLastFrame));
+                break;
+            }
+            if (frame >= lastFrameFrames || script is { QuitRequested: true }) break;
+        }
+        if (script is { Failures: > 0 })
+        {
+            Console.Error.WriteLine($"input script: {script.Failures} step(s) could not be carried out (see the log)");
+            return CommandLine.ExitScriptFailed;
+        }
+        return screenshotFailed ? CommandLine.ExitCrashed : CommandLine.ExitOk;
+    }
+
+    private void Simulate(float realDelta)
+    {
+        if (options.Lockstep)
+        {
+            host.Step();
+            return;
+        }
+        accumulator += realDelta;
+        var steps = 0;
+        while (accumulator >= GameTime.FixedStep && steps < MaxStepsPerFrame)
+        {
+            host.Step();
+            accumulator -= GameTime.FixedStep;
+            steps++;
+        }
+        // Too far behind: let the game run slow for a moment rather than try to catch up.
+        if (steps == MaxStepsPerFrame) accumulator = Math.Min(accumulator, GameTime.FixedStep);
+    }
+
+    private void Capture(string path)
+    {
+        if (Screenshot.Write(path))
+        {
+            host.Log.Info($"screenshot written: {Path.GetFullPath(path)}");
+            return;
+        }
+        screenshotFailed = true;
+        host.Log.Error($"screenshot could not be written: {path}");
+    }
+
+    private Vector3 ListenerPosition()
+    {
+        var camera = host.World.ActiveCamera;
+        return camera != null ? camera.GameObject.Position : Vector3.Zero;
+    }
+
+    /// <summary>Finds a button for an input script: the game's by object name, or one of the advert overlay's.</summary>
+    private RectangleLookup Locate(string name)
+    {
+        var overlay = adOverlay.Locate(host.Ads, name, host.ScreenSize, host.Ui.Scale);
+        if (overlay.Found) return overlay;
+        var button = host.Ui.FindButton(name);
+        if (button == null) return RectangleLookup.Missing;
+        foreach (var e in host.Ui.DrawList)
+        {
+            if (e.Button == button) return new RectangleLookup(true, e.Rect.Center);
+        }
+        return RectangleLookup.Missing;
+    }
+
+    public void Dispose()
+    {
+        host.Scenes.Loaded -= OnSceneLoaded;
+        scene.Dispose();
+        fonts.Dispose();
+    }
+}
