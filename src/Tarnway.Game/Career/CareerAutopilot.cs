@@ -39,6 +39,8 @@ public sealed class CareerAutopilot : Behaviour
     /// <summary>The route target being driven to, or null while waiting for one.</summary>
     public SceneObject? Heading => heading;
     public int FuelPurchases { get; private set; }
+    /// <summary>Coins paid for fuel so far.</summary>
+    public int FuelSpent { get; private set; }
     public int Refills { get; private set; }
     public int Plans { get; private set; }
     public bool Finished => ready && gc.complete.ActiveSelf;
@@ -84,7 +86,9 @@ public sealed class CareerAutopilot : Behaviour
             {
                 if (Waited())
                 {
+                    var before = Route.Store.TotalEarning;
                     Press(buyButton, BuyDirectly);
+                    FuelSpent += before - Route.Store.TotalEarning;
                     FuelPurchases++;
                     boughtThisVisit = true;
                 }

@@ -32,13 +32,15 @@ public class CareerAutopilotTests
     public void DriverPlaysEveryLevelToTheCompletionPanel(int level)
     {
         using var f = CareerFixture.Start(level, coins: 500);
-        var pilot = Drive(f);
-        PlayOut(f, pilot, level);
-        Assert.True(pilot.Finished, $"level {level} not finished, heading for {pilot.Heading?.Name}");
-        Assert.False(pilot.TimeUp);
-        Assert.Equal(1, pilot.FuelPurchases);
-        Assert.Equal(0, pilot.Refills);
-        Assert.Equal(500 - FuelPumpTrigger.LessHalfPrice + finishline.Reward, f.Store.TotalEarning);
+        var run = CareerRun.Play(f.Host, level, configure: p => p.Planner = static (from, to) => new List<Vector3> { from, to });
+        Assert.True(run.Completed, $"level {level} not finished: {string.Join(", ", run.TargetsInOrder)}");
+        Assert.False(run.TimeUp);
+        Assert.Equal(CareerFixture.Routes[level].Select(t => t.Name), run.TargetsInOrder);
+        Assert.Equal(1, run.MostTargetsOn);
+        Assert.Equal(1, run.FuelPurchases);
+        Assert.Equal(0, run.Refills);
+        Assert.Equal(FuelPumpTrigger.LessHalfPrice, run.FuelSpent);
+        Assert.Equal(run.CoinsBefore + finishline.Reward - run.FuelSpent, run.CoinsAfter);
         Assert.False(f.IsOn("fuelPanal"));
     }
 
