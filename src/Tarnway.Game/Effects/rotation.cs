@@ -24,7 +24,20 @@ public sealed class rotation : Behaviour
         // Unity-style Euler order: z, then x, then y.
         var delta = Quaternion.CreateFromYawPitchRoll(step.Y, step.X, step.Z);
         var o = gameObject;
-        if (space == Space.Self) o.LocalRotation = o.LocalRotation * delta;
-        else o.Rotation = delta * o.Rotation;
+        if (space == Space.Self)
+        {
+            o.LocalRotation = o.LocalRotation * delta;
+            return;
+        }
+        // World axes: bring the turn into the parent's frame first.
+        var parent = WorldRotation(o.Parent);
+        o.LocalRotation = Quaternion.Inverse(parent) * delta * parent * o.LocalRotation;
+    }
+
+    private static Quaternion WorldRotation(SceneObject? o)
+    {
+        var q = Quaternion.Identity;
+        for (; o != null; o = o.Parent) q = o.LocalRotation * q;
+        return q;
     }
 }

@@ -56,7 +56,7 @@ internal static class GarageScene
 
         garage.play = UiKit.Button(card, "Play", new UiRect { AnchorMin = new(0, 1), AnchorMax = new(1, 1), OffsetMin = new(24, -110), OffsetMax = new(-24, -24) }, "DRIVE", garage, nameof(CarSelection.Play),
             icon: IconKind.Play, fontSize: 38, shortcuts: Key.Enter).GameObject;
-        var buy = UiKit.Group(card, "Buy", new UiRect { AnchorMin = new(0, 1), AnchorMax = new(1, 1), OffsetMin = new(24, -178), OffsetMax = new(-24, -24) });
+        var buy = UiKit.Group(card, "Buy", new UiRect { AnchorMin = new(0, 1), AnchorMax = new(1, 1), OffsetMin = new(24, -178), OffsetMax = new(-24, -24) }, active: false);
         garage.buy = buy;
         UiKit.Button(buy, "UnLockPlayer", new UiRect { AnchorMin = new(0, 0), AnchorMax = new(1, 0), OffsetMin = new(0, 0), OffsetMax = new(0, 72) }, "BUY", garage, nameof(CarSelection.UnLockPlayer),
             style: ButtonStyle.Accent, icon: IconKind.Coin, fontSize: 32);

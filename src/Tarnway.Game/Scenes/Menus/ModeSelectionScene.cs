@@ -24,10 +24,7 @@ internal static class ModeSelectionScene
 
     private static void Card(SceneObject canvas, string name, float x, string title, IconKind icon, string text, Behaviour target, string method, ButtonStyle style)
     {
-        var b = UiKit.Button(canvas, name, UiRect.At(UiKit.Center, new Vector2(400, 300), new Vector2(x, 40)), "", target, method, style: style);
-        var o = b.GameObject;
-        UiKit.Icon(o, "Icon", UiRect.At(UiKit.Top, new Vector2(110, 110), new Vector2(0, 80)), icon, UiKit.Gold);
-        UiKit.Label(o, "Title", UiRect.At(UiKit.Top, new Vector2(380, 60), new Vector2(0, 170)), title, 46, Rgba.White);
-        UiKit.Label(o, "Text", UiRect.At(UiKit.Top, new Vector2(380, 70), new Vector2(0, 240)), text, 21, UiKit.Soft);
+        var b = UiKit.Button(canvas, name, UiRect.At(UiKit.Center, new Vector2(400, 300), new Vector2(x, 40)), title, target, method, style: style, icon: icon, fontSize: 46);
+        UiKit.Label(b.GameObject, "Text", UiRect.At(UiKit.Bottom, new Vector2(380, 70), new Vector2(0, -52)), text, 21, UiKit.Soft);
     }
 }
