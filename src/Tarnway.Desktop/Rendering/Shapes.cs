@@ -33,7 +33,9 @@ public static class Shapes
     public static void RoundedGradient(RectangleF r, float radius, Color top, Color bottom)
     {
         if (r.Width <= 0 || r.Height <= 0) return;
-        radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2);
+        // Whole pixels, so the parts meet without a seam of doubled blending.
+        r = new RectangleF(MathF.Round(r.X), MathF.Round(r.Y), MathF.Round(r.Width), MathF.Round(r.Height));
+        radius = MathF.Round(MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2));
         if (radius < 1)
         {
             Raylib.DrawRectangleGradientEx(r.ToRaylib(), top, bottom, top, bottom);
