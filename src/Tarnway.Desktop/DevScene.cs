@@ -122,6 +122,8 @@ public static class DevScene
         night.AddComponent(new Button { Label = "Night", Style = ButtonStyle.Secondary, Icon = IconKind.Star, Shortcuts = [Key.N] }).OnClick(controller.ToggleNight);
         var advert = Add(canvas, "Advert", UiRect.At(new(0, 0), new(200, 60), new(130, 210)));
         advert.AddComponent(new Button { Label = "Advert", Style = ButtonStyle.Accent, Icon = IconKind.Video }).OnClick(controller.ShowAdvert);
+        var rewarded = Add(canvas, "Rewarded", UiRect.At(new(0, 0), new(200, 60), new(130, 350)));
+        rewarded.AddComponent(new Button { Label = "Rewarded", Style = ButtonStyle.Primary, Icon = IconKind.Gift }).OnClick(controller.ShowRewarded);
         var inspect = Add(canvas, "Inspector", UiRect.At(new(0, 0), new(200, 60), new(130, 280)));
         inspect.AddComponent(new Button { Label = "Inspector", Style = ButtonStyle.Ghost }).OnClick(controller.OpenInspector);
         var status = Add(canvas, "Status", UiRect.At(new(0.5f, 1), new(600, 40), new(0, -40)));
@@ -143,7 +145,7 @@ public sealed class DevController : Behaviour
     public SceneObject? Sun;
     public SceneObject? Bus;
     [Optional] public TextLabel? Status;
-    private InterstitialAd? interstitial;
+    private FullScreenAd? interstitial;
     private bool showWhenLoaded;
 
     public override void onBegin()
@@ -189,6 +191,16 @@ public sealed class DevController : Behaviour
         interstitial.Load(new AdRequest());
         showWhenLoaded = true;
         Pressed("Advert");
+    }
+
+    public void ShowRewarded()
+    {
+        if (Host.Ads is not { } ads) return;
+        interstitial?.Destroy();
+        interstitial = new RewardedAd(ads, AdService.TestRewardedUnitId);
+        interstitial.Load(new AdRequest());
+        showWhenLoaded = true;
+        Pressed("Rewarded");
     }
 
     public void OpenInspector() => Host.Ads?.Inspector.Open(_ => { });
