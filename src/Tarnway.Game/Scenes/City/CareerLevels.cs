@@ -1,0 +1,141 @@
+using System.Numerics;
+
+namespace Tarnway.Game.Scenes.City;
+
+public enum TargetKind { Stop, Fuel, Checkpoint, Drop }
+
+/// <summary>
+/// One route target of a career level: where it is, the bus pose it sets, and the names of its scene objects
+/// (the career controller's field names).
+/// </summary>
+public sealed record RouteTarget(TargetKind Kind, string TargetName, string? PlacementName, string? SceneName, string? CameraName, KerbSite Site)
+{
+    /// <summary>The bus pose at the target (the placement point).</summary>
+    public Pose Placement => Site.Bus;
+
+    /// <summary>A camera over the road ahead of the bus, looking back at the door and the shelter.</summary>
+    public Pose CameraPose(out float pitch)
+    {
+        var f = Site.Lane.Forward;
+        var eye = Site.Bus.Position + f * 15f - Site.Outward * 5f + new Vector3(0, 4.2f, 0);
+        var look = Site.Bus.Position + f * 2f + Site.Outward * 2.2f + new Vector3(0, 1.4f, 0);
+        var d = Vector3.Normalize(look - eye);
+        pitch = MathF.Asin(-d.Y);
+        return Pose.Along(eye, d);
+    }
+}
+
+/// <summary>A career level: spawn, allowed time, and its route targets in the order the level chains them.</summary>
+public sealed record CareerLevel(int Number, Pose Spawn, float Time, IReadOnlyList<RouteTarget> Targets, IReadOnlyList<IReadOnlyList<Vector3>> Legs, float RouteLength)
+{
+    /// <summary>The levels played without the sun (lamps and lit windows).</summary>
+    public bool Night => Number is 2 or 5 or 6 or 8;
+
+    public RouteTarget FirstStop => Targets.First(t => t.Kind == TargetKind.Stop);
+    public RouteTarget Fuel => Targets.First(t => t.Kind == TargetKind.Fuel);
+    public RouteTarget Drop => Targets[^1];
+    public IEnumerable<RouteTarget> Checkpoints => Targets.Where(t => t.Kind == TargetKind.Checkpoint);
+}
+
+/// <summary>
+/// The ten career levels as rows: spawn site and the kerb sites of the route in order. Routes and times are
+/// worked out from the city's roads.
+/// </summary>
+public static class CareerLevels
+{
+    /// <summary>Average speed a careful driver keeps through the city, m/s (28 km/h).</summary>
+    public const float AverageSpeed = 28f / 3.6f;
+    /// <summary>Share of extra time on top of driving and scenes.</summary>
+    public const float Margin = 0.3f;
+
+    private sealed record Row(string Spawn, string Order, string[] Sites, Names Names);
+
+    /// <summary>The scene's own names of a level's objects (they do not follow one pattern).</summary>
+    private sealed record Names(string Stop, string Cut, string StopPlace, string Fuel, string Drop, string DropCut, string DropPlace, (string Target, string Place, string Cam)[] Checkpoints);
+
+    private static readonly Row[] Rows =
+    {
+        new("P0", "SFD", new[] { "S15", "F1", "S13" },
+            new("pickup", "cut0", "Spawnpoint", "petrol", "Droppoint", "cutDrop0", "DropSpawnpoint", Array.Empty<(string, string, string)>())),
+        new("P1", "SFD", new[] { "S06", "F2", "S17" },
+            new("pickupLVL1", "cut1", "Spawnpointlvl1", "petrollvl1", "Droppointlvl1", "cutDrop2", "SpawnpointDrop2", Array.Empty<(string, string, string)>())),
+        new("P2", "FSD", new[] { "F2", "S14", "S18" },
+            new("pickupLVL2", "cut2", "Spawnpointlvl2", "petrollvl2", "Droppointlvl2", "DropCut3", "SpawnpointDrop3", Array.Empty<(string, string, string)>())),
+        new("P3", "SCFCD", new[] { "S10", "S09", "F2", "S04", "S16" },
+            new("pickupLVL3", "cut3", "Spawnpointlvl3", "petrollvl3", "Droppointlvl3", "DropCutscene", "DropSpawnpoint4",
+                new[] { ("pickupLVL31", "Spawnpointlvl31", "Cam1"), ("pickupLVL32", "Spawnpointlvl32", "Cam2") })),
+        new("P4", "SFCCCD", new[] { "S12", "F3", "S18", "S01", "S02", "S20" },
+            new("pickupLVL5", "cut5", "Spawnpointlvl5", "petrollvl5", "Droppointlvl5", "DropCutdcene5", "DropSpawnpoit",
+                new[] { ("pickupLVL51", "Spawnpointlvl51", "Cam51"), ("pickupLVL52", "Spawnpointlvl52", "Cam52"), ("pickupLVL53", "Spawnpointlvl53", "Cam53") })),
+        new("P5", "FSCCCD", new[] { "F3", "S11", "S12", "S20", "S03", "S09" },
+            new("pickupLVL6", "cut6", "Spawnpointlvl6", "petrollvl6", "Droppointlvl6", "CutsceneDrop", "SpawnpointFinish",
+                new[] { ("pickupLVL61", "Spawnpointlvl61", "Cam61"), ("pickupLVL62", "Spawnpointlvl62", "Cam62"), ("pickupLVL63", "Spawnpointlvl63", "Cam63") })),
+        new("P6", "SCFCD", new[] { "S14", "S06", "F2", "S09", "S10" },
+            new("pickupLVL7", "cut7", "Spawnpointlvl7", "petrollvl7", "Droppointlvl7", "DropCutscene7", "SpawnDrop7",
+                new[] { ("pickupLVL71", "Spawnpointlvl71", "Cam71"), ("pickupLVL72", "Spawnpointlvl72", "Cam72") })),
+        new("P7", "SFCCCD", new[] { "S15", "F1", "S20", "S05", "S19", "S14" },
+            new("pickupLVL8", "cut8", "Spawnpointlvl8", "petrollvl8", "Droppointlvl8", "DropCutscene8", "DropSpawnpoint8",
+                new[] { ("pickupLVL81", "Spawnpointlvl81", "Cam81"), ("pickupLVL82", "Spawnpointlvl82", "Cam82"), ("pickupLVL83", "Spawnpointlvl83", "Cam83") })),
+        new("P8", "FSCCCD", new[] { "F1", "S01", "S18", "S11", "S05", "S04" },
+            new("pickupLVL9", "cut9", "Spawnpointlvl9", "petrollvl9", "Droppointlvl9", "DropCutscene9", "SpawnpointFinish9",
+                new[] { ("pickupLVL91", "Spawnpointlvl91", "Cam91"), ("pickupLVL92", "Spawnpointlvl92", "Cam92"), ("pickupLVL93", "Spawnpointlvl93", "Cam93") })),
+        new("P9", "SCFCD", new[] { "S16", "S19", "F1", "S05", "S10" },
+            new("pickupLVL10", "cut10", "Spawnpointlvl10", "petrollvl13", "Droppointlvl13", "DropCutscene10", "DropSpawnpoint10",
+                new[] { ("pickupLVL11", "Spawnpointlvl11", "Cam10"), ("pickupLVL12", "Spawnpointlvl12", "Cam20") })),
+    };
+
+    private static readonly Lazy<IReadOnlyList<CareerLevel>> AllLevels = new(() => Rows.Select((r, i) => Make(CityMap.Default, i, r)).ToList());
+
+    /// <summary>Levels 0 to 9 in the career city.</summary>
+    public static IReadOnlyList<CareerLevel> All => AllLevels.Value;
+
+    /// <summary>Seconds the scripted scenes of a level hold the bus (boarding, buying fuel, checkpoints, drop).</summary>
+    public static float SceneSeconds(CareerLevel level)
+    {
+        var total = 0f;
+        foreach (var t in level.Targets)
+        {
+            total += t.Kind switch
+            {
+                TargetKind.Stop => level.Number <= 1 ? 12 : 7,
+                TargetKind.Fuel => 3 + 5,
+                TargetKind.Checkpoint => 5,
+                _ => 12,
+            };
+        }
+        return total;
+    }
+
+    private static CareerLevel Make(CityMap map, int number, Row row)
+    {
+        var spawn = map.Sites[row.Spawn].Lane;
+        var targets = new List<RouteTarget>();
+        var cp = 0;
+        for (var k = 0; k < row.Order.Length; k++)
+        {
+            var site = map.Sites[row.Sites[k]];
+            var n = row.Names;
+            targets.Add(row.Order[k] switch
+            {
+                'S' => new RouteTarget(TargetKind.Stop, n.Stop, n.StopPlace, n.Cut, null, site),
+                'F' => new RouteTarget(TargetKind.Fuel, n.Fuel, null, null, null, site),
+                'C' => new RouteTarget(TargetKind.Checkpoint, n.Checkpoints[cp].Target, n.Checkpoints[cp].Place, null, n.Checkpoints[cp++].Cam, site),
+                'D' => new RouteTarget(TargetKind.Drop, n.Drop, n.DropPlace, n.DropCut, null, site),
+                _ => throw new InvalidOperationException("unknown target kind"),
+            });
+        }
+        var legs = new List<IReadOnlyList<Vector3>>();
+        var from = spawn.Position;
+        var length = 0f;
+        foreach (var t in targets)
+        {
+            var leg = map.Route(from, t.Placement.Position);
+            legs.Add(leg);
+            length += CityMap.LengthOf(leg);
+            from = t.Placement.Position;
+        }
+        var draft = new CareerLevel(number, spawn, 0, targets, legs, length);
+        var seconds = (length / AverageSpeed + SceneSeconds(draft)) * (1 + Margin);
+        return draft with { Time = MathF.Ceiling(seconds / 5) * 5 };
+    }
+}

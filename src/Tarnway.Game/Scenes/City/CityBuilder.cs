@@ -1,0 +1,65 @@
+using System.Numerics;
+using Tarnway.Platform;
+
+namespace Tarnway.Game.Scenes.City;
+
+/// <summary>What <see cref="CityBuilder.Build"/> put into the scene.</summary>
+public sealed record CityObjects(SceneObject Root, IReadOnlyList<MeshRenderer> Renderers, int SolidCount);
+
+/// <summary>
+/// Puts the static city under a parent: a handful of merged meshes (by area, plus the ground and the night
+/// glow) and the solid kerbs, medians and buildings. The geometry is made once per map and shared.
+/// </summary>
+public static class CityBuilder
+{
+    /// <summary>Adds the city as a child "City" of the parent.</summary>
+    public static CityObjects Build(CityMap map, SceneObject parent)
+    {
+        var g = map.Geometry;
+        var root = parent.AddChild("City");
+        var renderers = new List<MeshRenderer>();
+        Attach(root, "Ground", g.Ground, renderers, emissive: false);
+        Attach(root, "Chunk", g.Day, renderers, emissive: false);
+        Attach(root, "NightLights", g.Night, renderers, emissive: true);
+        AttachSolids(root, g.Solids);
+        return new CityObjects(root, renderers, g.Solids.Count);
+    }
+
+    private static void Attach(SceneObject root, string name, List<MeshData> meshes, List<MeshRenderer> into, bool emissive)
+    {
+        for (var i = 0; i < meshes.Count; i++)
+        {
+            var child = root.AddChild(meshes.Count == 1 ? name : name + i);
+            into.Add(child.AddComponent(new MeshRenderer(meshes[i]) { Emissive = emissive, NightOnly = emissive }));
+        }
+    }
+
+    /// <summary>
+    /// Solid boxes grouped on one object per heading (colliders turn with their object), each box's centre
+    /// given in its holder's frame.
+    /// </summary>
+    internal static void AttachSolids(SceneObject root, IReadOnlyList<ColliderBox> solids)
+    {
+        var holders = new Dictionary<int, SceneObject>();
+        foreach (var box in solids)
+        {
+            // A box turned by a quarter is the same box with its sides swapped.
+            var yaw = box.Yaw;
+            var size = box.Size;
+            while (yaw < 0) yaw += MathF.PI / 2;
+            var quarters = 0;
+            while (yaw >= MathF.PI / 2 - 1e-4f) { yaw -= MathF.PI / 2; quarters++; }
+            if (quarters % 2 == 1) size = new Vector3(size.Z, size.Y, size.X);
+            var key = (int)MathF.Round(yaw * 1800 / MathF.PI);
+            if (key == 900) key = 0;
+            if (!holders.TryGetValue(key, out var holder))
+            {
+                holder = root.AddChild(key == 0 ? "Solids" : "Solids" + key);
+                holder.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, key * MathF.PI / 1800);
+                holders.Add(key, holder);
+            }
+            var local = Vector3.Transform(box.Centre, Quaternion.Inverse(holder.LocalRotation));
+            holder.AddComponent(new Collider(size, local));
+        }
+    }
+}

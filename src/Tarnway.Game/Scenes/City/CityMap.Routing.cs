@@ -1,0 +1,201 @@
+using System.Numerics;
+
+namespace Tarnway.Game.Scenes.City;
+
+public sealed partial class CityMap
+{
+    // Turning costs in metres: a bus would rather go straight, and turn right rather than across the traffic.
+    private const float RightTurnCost = 15f;
+    private const float LeftTurnCost = 35f;
+
+    /// <summary>A place on a lane: the segment, the direction of travel and the distance from the segment's start.</summary>
+    public readonly record struct LanePlace(int Edge, bool Forward, float Along);
+
+    /// <summary>The lane a point belongs to: the nearest segment, travelled so that the point lies on its right.</summary>
+    public LanePlace Locate(Vector3 p)
+    {
+        DistanceToCentreline(p, out var e);
+        var a = e.PositionA;
+        var s = Math.Clamp(Vector3.Dot(p - a, e.Direction), 0, e.Length);
+        var lateral = Vector3.Dot(p - a, RightOf(e.Direction));
+        var forward = lateral >= 0;
+        return new LanePlace(e.Index, forward, forward ? s : e.Length - s);
+    }
+
+    /// <summary>The lane-centre point of a lane place.</summary>
+    public Vector3 LanePoint(LanePlace place)
+    {
+        var e = edges[place.Edge];
+        var dir = place.Forward ? e.Direction : -e.Direction;
+        var start = place.Forward ? e.PositionA : e.PositionB;
+        return start + dir * place.Along + RightOf(dir) * e.LaneOffset;
+    }
+
+    /// <summary>
+    /// Lane-centre points along the roads from one point to another, keeping right, turning at intersections on
+    /// arcs that follow the rounded kerbs, never turning back on a segment. Both ends are taken to the lane they
+    /// lie in (the side of the road decides the direction). Points are at most 4 m apart.
+    /// </summary>
+    public List<Vector3> Route(Vector3 from, Vector3 to)
+    {
+        var start = Locate(from);
+        var goal = Locate(to);
+        var chain = FindChain(start, goal);
+        return Trace(chain, start.Along, goal.Along);
+    }
+
+    /// <summary>Length of a polyline in the ground plane.</summary>
+    public static float LengthOf(IReadOnlyList<Vector3> points)
+    {
+        var total = 0f;
+        for (var i = 1; i < points.Count; i++) total += Flat(points[i] - points[i - 1]).Length();
+        return total;
+    }
+
+    private static int Directed(int edge, bool forward) => edge * 2 + (forward ? 0 : 1);
+
+    private int FromNode(int de) => (de & 1) == 0 ? edges[de >> 1].A : edges[de >> 1].B;
+    private int ToNode(int de) => (de & 1) == 0 ? edges[de >> 1].B : edges[de >> 1].A;
+    private Vector3 DirOf(int de) => (de & 1) == 0 ? edges[de >> 1].Direction : -edges[de >> 1].Direction;
+
+    /// <summary>The directed segments from the start's to the goal's, cheapest by length and turns.</summary>
+    private List<int> FindChain(LanePlace start, LanePlace goal)
+    {
+        var s0 = Directed(start.Edge, start.Forward);
+        var g = Directed(goal.Edge, goal.Forward);
+        if (s0 == g && goal.Along >= start.Along) return new List<int> { s0 };
+
+        var count = edges.Count * 2;
+        var dist = new float[count];
+        var prev = new int[count];
+        Array.Fill(dist, float.MaxValue);
+        Array.Fill(prev, -1);
+        var queue = new PriorityQueue<int, float>();
+        dist[s0] = edges[start.Edge].Length - start.Along;
+        queue.Enqueue(s0, dist[s0]);
+        var best = float.MaxValue;
+        var bestPrev = -1;
+        while (queue.TryDequeue(out var de, out var d))
+        {
+            if (d > dist[de] || d >= best) continue;
+            var node = ToNode(de);
+            foreach (var e in nodes[node].Edges)
+            {
+                var next = Directed(e, edges[e].A == node);
+                if ((next >> 1) == (de >> 1)) continue; // no turning back
+                var cost = d + TurnCost(DirOf(de), DirOf(next));
+                if (next == g)
+                {
+                    if (cost + goal.Along < best)
+                    {
+                        best = cost + goal.Along;
+                        bestPrev = de;
+                    }
+                    continue;
+                }
+                var nd = cost + edges[e].Length;
+                if (nd < dist[next])
+                {
+                    dist[next] = nd;
+                    prev[next] = de;
+                    queue.Enqueue(next, nd);
+                }
+            }
+        }
+        if (bestPrev < 0) throw new InvalidOperationException("no route between the two points");
+        var chain = new List<int> { g };
+        for (var de = bestPrev; de >= 0; de = de == s0 ? -1 : prev[de]) chain.Add(de);
+        chain.Reverse();
+        return chain;
+    }
+
+    private static float TurnCost(Vector3 d1, Vector3 d2)
+    {
+        if (Vector3.Dot(d1, d2) > 0.7f) return 0;
+        return Vector3.Dot(d2, RightOf(d1)) > 0 ? RightTurnCost : LeftTurnCost;
+    }
+
+    private Vector3 LaneAt(int de, float along)
+    {
+        var dir = DirOf(de);
+        var e = edges[de >> 1];
+        return nodes[FromNode(de)].Position + dir * along + RightOf(dir) * e.LaneOffset;
+    }
+
+    private List<Vector3> Trace(List<int> chain, float startAlong, float goalAlong)
+    {
+        var points = new List<Vector3>();
+        var entry = startAlong;
+        for (var k = 0; k < chain.Count; k++)
+        {
+            var de = chain[k];
+            var length = edges[de >> 1].Length;
+            var last = k == chain.Count - 1;
+            float exit;
+            Turn? turn = null;
+            if (last) exit = Math.Max(goalAlong, entry);
+            else
+            {
+                turn = TurnBetween(de, chain[k + 1]);
+                exit = turn is { } t ? Math.Max(t.ExitAlong, entry) : length;
+            }
+            Straight(points, de, entry, exit, first: k == 0);
+            if (turn is { } arc)
+            {
+                arc.Sample(points);
+                entry = arc.EntryAlong;
+            }
+            else entry = 0;
+        }
+        return points;
+    }
+
+    private void Straight(List<Vector3> points, int de, float from, float to, bool first)
+    {
+        var steps = Math.Max(1, (int)MathF.Ceiling((to - from) / StraightStep));
+        for (var i = first ? 0 : 1; i <= steps; i++)
+        {
+            var p = LaneAt(de, from + (to - from) * i / steps);
+            if (points.Count > 0 && Flat(p - points[^1]).LengthSquared() < 0.01f) continue;
+            points.Add(p);
+        }
+    }
+
+    /// <summary>A quarter-circle from one lane to another at an intersection.</summary>
+    private readonly record struct Turn(Vector3 Centre, Vector3 T1, Vector3 T2, float Radius, float ExitAlong, float EntryAlong)
+    {
+        public void Sample(List<Vector3> points)
+        {
+            var steps = Math.Max(2, (int)MathF.Ceiling(Radius * MathF.PI / 2 / ArcStep));
+            var a = T1 - Centre;
+            var b = T2 - Centre;
+            for (var i = 1; i <= steps; i++)
+            {
+                var th = MathF.PI / 2 * i / steps;
+                points.Add(Centre + a * MathF.Cos(th) + b * MathF.Sin(th));
+            }
+        }
+    }
+
+    /// <summary>The arc between two directed segments meeting at a node, or null when the road goes straight on.</summary>
+    private Turn? TurnBetween(int inDe, int outDe)
+    {
+        var d1 = DirOf(inDe);
+        var d2 = DirOf(outDe);
+        if (Vector3.Dot(d1, d2) > 0.7f) return null;
+        var v = nodes[ToNode(inDe)].Position;
+        var e1 = edges[inDe >> 1];
+        var e2 = edges[outDe >> 1];
+        var p1 = v + RightOf(d1) * e1.LaneOffset;
+        var p2 = v + RightOf(d2) * e2.LaneOffset;
+        var x = p1 + d1 * Vector3.Dot(p2 - p1, d1);
+        var right = Vector3.Dot(d2, RightOf(d1)) > 0;
+        var radius = right
+            ? CornerRadius + KerbGap
+            : MathF.Min(e1.HalfWidth + CornerRadius + e1.LaneOffset, e2.HalfWidth + CornerRadius + e2.LaneOffset);
+        var t1 = x - d1 * radius;
+        var t2 = x + d2 * radius;
+        var centre = t1 + (right ? RightOf(d1) : -RightOf(d1)) * radius;
+        return new Turn(centre, t1, t2, radius, e1.Length + Vector3.Dot(t1 - v, d1), Vector3.Dot(t2 - v, d2));
+    }
+}
