@@ -41,7 +41,7 @@ internal static class GarageScene
         var card = UiKit.Panel(canvas, "Card", new UiRect { AnchorMin = new(1, 0), AnchorMax = new(1, 1), OffsetMin = new(-430, 100), OffsetMax = new(-30, -30) }, border: new Rgba(255, 255, 255, 40));
         garage.Panal = card;
         var number = UiKit.Label(card, "Number", new UiRect { AnchorMin = new(0, 0), AnchorMax = new(1, 0), OffsetMin = new(24, 16), OffsetMax = new(-24, 44) }, "BUS 1 / 6", 22, UiKit.Soft, TextAlign.Left);
-        var name = UiKit.Label(card, "Name", new UiRect { AnchorMin = new(0, 0), AnchorMax = new(1, 0), OffsetMin = new(24, 42), OffsetMax = new(-24, 96) }, names[0], 40, Rgba.White, TextAlign.Left);
+        var name = UiKit.Label(card, "Name", new UiRect { AnchorMin = new(0, 0), AnchorMax = new(1, 0), OffsetMin = new(24, 42), OffsetMax = new(-84, 96) }, names[0], 36, Rgba.White, TextAlign.Left);
         var badge = UiKit.Icon(card, "LockBadge", new UiRect { AnchorMin = new(1, 0), AnchorMax = new(1, 0), OffsetMin = new(-74, 30), OffsetMax = new(-28, 76) }, IconKind.Lock, UiKit.Gold).GameObject;
 
         garage.speed = MenuUi.StatRow(card, "Speed", "SPEED", IconKind.Speed, 116, new Rgba(90, 200, 255));

@@ -30,8 +30,8 @@ internal static class MenuBackdrop
         world.Add(model.Root);
         // A second bus further back gives the yard depth.
         var parked = BusCatalog.Build((bus + 1) % BusCatalog.Count);
-        parked.Root.LocalPosition = new Vector3(-9f, 0, -6f);
-        parked.Root.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.2f);
+        parked.Root.LocalPosition = new Vector3(-6.5f, 0, -2.5f);
+        parked.Root.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.12f);
         world.Add(parked.Root);
 
         var rig = ctx.AddRoot(new SceneObject("CameraRig"));
@@ -71,7 +71,7 @@ internal static class MenuBackdrop
         var glow = new MeshBuilder();
         glow.Box(new Vector3(0, 11.5f, -21.7f), new Vector3(56, 0.15f, 0.1f), new Rgba(255, 170, 60));
         glow.Box(new Vector3(-21.7f, 11.5f, 0), new Vector3(0.1f, 0.15f, 56), new Rgba(255, 170, 60));
-        SignText.Draw(glow, "TARNWAY GARAGE", new Vector3(0, 9.6f, -21.75f), 0.18f, new Rgba(255, 196, 70));
+        SignText.Draw(glow, "TARNWAY GARAGE", new Vector3(-8f, 9.6f, -21.75f), 0.18f, new Rgba(255, 196, 70));
         glow.AttachTo(hall, "Cove", emissive: true);
 
         var turntable = ctx.AddRoot(new SceneObject("Turntable"));
@@ -99,7 +99,7 @@ internal static class MenuBackdrop
         }
 
         var camRig = ctx.AddRoot(new SceneObject("CameraRig"));
-        AddCamera(camRig, new Vector3(15f, 6.5f, 17f), new Vector3(0, 1.8f, 0), -5f, 50f);
+        AddCamera(camRig, new Vector3(12f, 5.2f, 13.5f), new Vector3(0, 1.6f, 0), -4.2f, 50f);
         return (turntable, players, models);
     }
 

@@ -45,7 +45,7 @@ internal static class MenuUi
     /// <summary>A back button, top left, pressed by Escape as well.</summary>
     public static Button Back(SceneObject canvas, Behaviour target, string method, string label = "BACK") =>
         UiKit.Button(canvas, "Back", UiRect.At(UiKit.TopLeft, new Vector2(170, 60), new Vector2(115, 50)), label, target, method,
-            style: ButtonStyle.Round, icon: IconKind.Back, fontSize: 24, shortcuts: Key.Escape);
+            style: ButtonStyle.Secondary, icon: IconKind.Back, fontSize: 24, shortcuts: Key.Escape);
 
     /// <summary>
     /// A full-screen loading panel, off until a screen switches it on; its bar fills over <paramref name="seconds"/>.
@@ -68,7 +68,7 @@ internal static class MenuUi
     {
         var row = UiKit.Group(parent, name, new UiRect { AnchorMin = new(0, 0), AnchorMax = new(1, 0), OffsetMin = new(24, y), OffsetMax = new(-24, y + 34) });
         UiKit.Icon(row, "Icon", new UiRect { AnchorMin = new(0, 0), AnchorMax = new(0, 1), OffsetMin = new(0, 2), OffsetMax = new(30, -2) }, icon, color);
-        UiKit.Label(row, "Caption", new UiRect { AnchorMin = new(0, 0), AnchorMax = new(0, 1), OffsetMin = new(38, 0), OffsetMax = new(170, 0) }, caption, 22, UiKit.Soft, TextAlign.Left);
-        return UiKit.Fill(row, "Bar", new UiRect { AnchorMin = new(0, 0), AnchorMax = new(1, 1), OffsetMin = new(172, 8), OffsetMax = new(0, -8) }, 0.5f, color);
+        UiKit.Label(row, "Caption", new UiRect { AnchorMin = new(0, 0), AnchorMax = new(0, 1), OffsetMin = new(38, 0), OffsetMax = new(196, 0) }, caption, 20, UiKit.Soft, TextAlign.Left);
+        return UiKit.Fill(row, "Bar", new UiRect { AnchorMin = new(0, 0), AnchorMax = new(1, 1), OffsetMin = new(200, 8), OffsetMax = new(0, -8) }, 0.5f, color);
     }
 }
