@@ -68,12 +68,15 @@ public sealed unsafe class Fonts : IDisposable
         return isBold ? bold[i] : regular[i];
     }
 
+    private static int LineGap(float pixels) => (int)(pixels * 0.2f);
+
     /// <summary>Width and height of a text at a pixel size.</summary>
     public Vector2 Measure(string text, float pixels, bool isBold = true)
     {
         var entry = cache.Get(text);
         var font = Pick(isBold, pixels, out var key);
         if (entry.MeasuredFont == key && entry.MeasuredSize == pixels) return entry.Measured;
+        Raylib.SetTextLineSpacing(LineGap(pixels));
         fixed (byte* p = entry.Utf8) entry.Measured = Raylib.MeasureTextEx(font, (sbyte*)p, pixels, 0);
         entry.MeasuredFont = key;
         entry.MeasuredSize = pixels;
@@ -84,6 +87,7 @@ public sealed unsafe class Fonts : IDisposable
     {
         var entry = cache.Get(text);
         var font = Pick(isBold, pixels, out _);
+        Raylib.SetTextLineSpacing(LineGap(pixels));
         fixed (byte* p = entry.Utf8) Raylib.DrawTextEx(font, (sbyte*)p, position, pixels, 0, color);
     }
 

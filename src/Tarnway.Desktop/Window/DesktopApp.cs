@@ -19,7 +19,7 @@ public static class DesktopApp
 
     public static int Run(LaunchOptions options)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (!DisplayCheck.Available())
         {
             Console.Error.WriteLine(NoDisplayMessage);
             return CommandLine.ExitNoDisplay;
@@ -48,7 +48,7 @@ public static class DesktopApp
         Exception? crash = null;
         try
         {
-            Raylib.InitAudioDevice();
+            if (SoundDevices.Present()) Raylib.InitAudioDevice();
             var ready = Raylib.IsAudioDeviceReady();
             audioOpen = ready;
             if (ready) audio = new RaylibAudio();
@@ -72,8 +72,9 @@ public static class DesktopApp
             if (options.MeasureFrames == null) flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(1280, 720, "Tarnway");
-            windowOpen = true;
-            if (!Raylib.IsWindowReady())
+            // Closing a window that never opened crashes inside raylib, so only a ready one is closed.
+            windowOpen = Raylib.IsWindowReady();
+            if (!windowOpen)
             {
                 Console.Error.WriteLine(NoDisplayMessage);
                 return CommandLine.ExitNoDisplay;

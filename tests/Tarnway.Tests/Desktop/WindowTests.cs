@@ -46,19 +46,23 @@ public sealed class WindowTests : IDisposable
         Assert.True(mostCommon < samples * 0.6, $"one colour covers {100.0 * mostCommon / samples:0}% of the screenshot");
     }
 
-    public static TheoryData<string[], bool, int, string> BadInput => new()
+    private const string OwnDisplay = "own";
+
+    /// <summary>Arguments, the display to run on (ours, none, or one nobody serves), exit code and a piece of the message.</summary>
+    public static TheoryData<string[], string, int, string> BadInput => new()
     {
-        { ["--no-such-option"], true, 2, "--scene <NAME>" },
-        { ["--scene", "No Such Scene"], true, 2, "\"GamePlay\"" },
-        { ["--scene", "GamePlay"], false, 3, "xvfb-run" },
+        { ["--no-such-option"], "", 2, "--scene <NAME>" },
+        { ["--scene", "No Such Scene"], OwnDisplay, 2, "\"GamePlay\"" },
+        { ["--scene", "GamePlay"], "", 3, "xvfb-run" },
+        { ["--scene", "GamePlay"], ":4711", 3, "xvfb-run" },
     };
 
     [Theory]
     [MemberData(nameof(BadInput))]
-    public void BadInputGetsAClearMessageAndAnExitCode(string[] args, bool withDisplay, int exitCode, string expected)
+    public void BadInputGetsAClearMessageAndAnExitCode(string[] args, string display, int exitCode, string expected)
     {
-        if (withDisplay && !HasDisplay()) return;
-        var run = RunGame([.. args, "--data-dir", temp], removeDisplay: !withDisplay);
+        if (display == OwnDisplay && !HasDisplay()) return;
+        var run = RunGame([.. args, "--data-dir", temp], display == OwnDisplay ? null : display);
         Assert.True(run.ExitCode == exitCode, $"exit code {run.ExitCode}, expected {exitCode}\n{run.Output}");
         Assert.Contains(expected, run.Output);
         Assert.DoesNotContain("   at ", run.Output);
@@ -85,15 +89,17 @@ public sealed class WindowTests : IDisposable
 
     private sealed record Run(int ExitCode, string Output);
 
-    private static Run RunGame(string[] args, bool removeDisplay = false)
+    /// <param name="display">Null keeps ours; empty runs without one; anything else is set as DISPLAY.</param>
+    private static Run RunGame(string[] args, string? display = null)
     {
         var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(GameAssembly());
         foreach (var a in args) start.ArgumentList.Add(a);
-        if (removeDisplay)
+        if (display != null)
         {
-            start.Environment.Remove("DISPLAY");
             start.Environment.Remove("WAYLAND_DISPLAY");
+            if (display.Length == 0) start.Environment.Remove("DISPLAY");
+            else start.Environment["DISPLAY"] = display;
         }
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
