@@ -133,6 +133,6 @@ public class CitySceneTests
         // Just behind a block's kerb, and on the ring's outer kerb, the bus is stopped.
         var block = CityMap.Default.Blocks[8];
         Assert.True(host.Physics.IsBlocked(new Vector3(block.MinX + 0.5f, 0, block.Centre.Z), 0.1f));
-        Assert.True(host.Physics.IsBlocked(new Vector3(CityMap.Default.MinX + 0.3f, 0, 0), 0.1f));
+        Assert.True(host.Physics.IsBlocked(new Vector3(CityMap.Default.MinX - 0.3f, 0, 0), 0.1f));
     }
 }
