@@ -14,6 +14,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly MeshCache meshes = new();
     private readonly WorldShader shader = new();
     private readonly RainOverlay rain = new();
+    private readonly SkyPainter sky = new();
     private Matrix4x4 viewProjection;
 
     public int DrawnLastFrame { get; private set; }
@@ -33,7 +34,9 @@ public sealed class SceneRenderer : IDisposable
         var skyTop = day ? env.SkyTop : env.NightSky;
         var skyLow = day ? env.SkyHorizon : env.NightSky.Shade(0.18f);
         var fog = day ? env.Fog : env.NightSky.Shade(0.1f);
-        DrawSky(width, height, view, skyTop.ToColor(), skyLow.ToColor(), fog.ToColor());
+        var forward = view.Raylib.Target - view.Position;
+        Vector3? toSun = sun != null ? -Vector3.Normalize(sun.Direction) : null;
+        sky.Draw(width, height, viewProjection, view.Position, forward, view.Far, skyTop.ToColor(), skyLow.ToColor(), fog.ToColor(), toSun);
 
         Vector3 toLight, lightColor, ambient;
         if (sun != null)
@@ -121,26 +124,6 @@ public sealed class SceneRenderer : IDisposable
         viewProjection = viewMatrix * projection;
         var cam = new Camera3D(position, position + forward, up, fov, CameraProjection.Perspective);
         return new View(cam, position, near, far);
-    }
-
-    /// <summary>Sky gradient down to the horizon line of the current view, the fog colour below it.</summary>
-    private void DrawSky(int width, int height, View view, Color top, Color horizon, Color fog)
-    {
-        var forward = view.Raylib.Target - view.Position;
-        var flat = new Vector3(forward.X, 0, forward.Z);
-        var horizonY = height * 0.5f;
-        if (flat.LengthSquared() > 1e-6f)
-        {
-            var far = view.Position + Vector3.Normalize(flat) * (view.Far * 0.9f);
-            var clip = Vector4.Transform(new Vector4(far, 1), viewProjection);
-            if (clip.W > 0) horizonY = (1 - clip.Y / clip.W) * 0.5f * height;
-        }
-        horizonY = Math.Clamp(horizonY, height * 0.05f, height * 1.5f);
-        Raylib.ClearBackground(fog);
-        var h = (int)MathF.Ceiling(horizonY);
-        Raylib.DrawRectangleGradientV(0, 0, width, h, top, horizon);
-        var band = (int)(height * 0.06f);
-        if (h < height) Raylib.DrawRectangleGradientV(0, h, width, band, horizon, fog);
     }
 
     private static Vector3 ToVector(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
