@@ -4,7 +4,11 @@ using Tarnway.Platform;
 namespace Tarnway.Game.Scenes.City;
 
 /// <summary>What <see cref="CityBuilder.Build"/> put into the scene.</summary>
-public sealed record CityObjects(SceneObject Root, IReadOnlyList<MeshRenderer> Renderers, int SolidCount);
+/// <remarks>
+/// <see cref="DepotGate"/> is the barrier across the depot's driveway: a pass-through box volume on the kerb
+/// line, for a behaviour that turns it solid while the bus touches it.
+/// </remarks>
+public sealed record CityObjects(SceneObject Root, IReadOnlyList<MeshRenderer> Renderers, int SolidCount, SceneObject DepotGate);
 
 /// <summary>
 /// Puts the static city under a parent: a handful of merged meshes (by area, plus the ground and the night
@@ -22,7 +26,9 @@ public static class CityBuilder
         Attach(root, "Chunk", g.Day, renderers, emissive: false);
         Attach(root, "NightLights", g.Night, renderers, emissive: true);
         AttachSolids(root, g.Solids);
-        return new CityObjects(root, renderers, g.Solids.Count);
+        var gate = root.AddChild("DepotGate", g.DepotGate + new Vector3(0.75f, 0, 0));
+        gate.AddComponent(new Collider(new Vector3(1.5f, 3f, CityGeometryBuilder.DepotGateWidth), new Vector3(0, 1.5f, 0), isTrigger: true));
+        return new CityObjects(root, renderers, g.Solids.Count, gate);
     }
 
     private static void Attach(SceneObject root, string name, List<MeshData> meshes, List<MeshRenderer> into, bool emissive)

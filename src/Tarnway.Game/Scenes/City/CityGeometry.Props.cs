@@ -135,6 +135,24 @@ internal sealed partial class CityGeometryBuilder
             ParkedBus(mb, p, MathF.PI / 2, k % 2 == 0 ? Rgba.Hex(0xf2b31b) : Rgba.Hex(0xe8e8e2));
         }
         Building(new Vector3(min.X + 3, 0, min.Z + 3), new Vector3(min.X + 23, 0, min.Z + 17), 2, Facades[3]);
+        DepotGateway(b);
+    }
+
+    /// <summary>A driveway through the pavement and a barrier across it, striped red and white.</summary>
+    private void DepotGateway(CityBlock b)
+    {
+        var gate = DepotGateCentre(b);
+        var mb = At(b.Centre);
+        mb.Flat(new Vector3(gate.X + Pw / 2 + 0.5f, KerbH + 0.015f, gate.Z), Pw + 1, DepotGateWidth, Asphalt.Shade(0.12f));
+        var post = gate + new Vector3(1.2f, KerbH, -DepotGateWidth / 2 - 0.3f);
+        mb.Box(post + new Vector3(0, 0.6f, 0), new Vector3(0.5f, 1.2f, 0.5f), Rgba.Hex(0xd9d9d9), top: Rgba.Hex(0xc23a2e));
+        mb.Box(gate + new Vector3(1.2f, KerbH + 0.6f, DepotGateWidth / 2 + 0.3f), new Vector3(0.3f, 1.2f, 0.3f), Rgba.Hex(0xd9d9d9));
+        for (var k = 0; k < 10; k++)
+        {
+            var z = gate.Z - DepotGateWidth / 2 + (k + 0.5f) * DepotGateWidth / 10;
+            mb.Box(new Vector3(gate.X + 1.2f, KerbH + 1.05f, z), new Vector3(0.12f, 0.12f, DepotGateWidth / 10), k % 2 == 0 ? Rgba.Hex(0xc23a2e) : Rgba.White);
+        }
+        NightMesh.Box(post + new Vector3(0, 1.25f, 0), new Vector3(0.2f, 0.1f, 0.2f), Rgba.Hex(0xff5a3c));
     }
 
     private static void ParkedBus(MeshBuilder mb, Vector3 foot, float yaw, Rgba body)

@@ -28,11 +28,18 @@ internal sealed class CityGeometry
     public List<MeshData> Night { get; }
     public List<ColliderBox> Solids { get; }
 
+    /// <summary>Centre of the depot gate's opening on the kerb line (the barrier runs along +Z).</summary>
+    public Vector3 DepotGate { get; private init; }
+
     public static CityGeometry Create(CityMap map)
     {
         var g = new CityGeometryBuilder(map);
         g.Run();
-        return new CityGeometry(g.DayMeshes(), g.GroundMesh.Build(), g.NightMesh.Build(), g.Solids);
+        var depot = map.Blocks.First(b => b.Kind == BlockKind.Depot);
+        return new CityGeometry(g.DayMeshes(), g.GroundMesh.Build(), g.NightMesh.Build(), g.Solids)
+        {
+            DepotGate = CityGeometryBuilder.DepotGateCentre(depot),
+        };
     }
 }
 
@@ -252,7 +259,18 @@ internal sealed partial class CityGeometryBuilder
         var y = WallHeight / 2;
         Solid(new Vector3(c.X, y, b.MinZ + t / 2), new Vector3(w + 0.4f, WallHeight, t));
         Solid(new Vector3(c.X, y, b.MaxZ - t / 2), new Vector3(w + 0.4f, WallHeight, t));
-        Solid(new Vector3(b.MinX + t / 2, y, c.Z), new Vector3(t, WallHeight, d + 0.4f));
+        if (b.Kind == BlockKind.Depot)
+        {
+            // The depot's gate: a gap in the west kerb, closed by a barrier volume of its own.
+            var gate = DepotGateCentre(b);
+            var lo = b.MinZ + Rc - 0.2f;
+            var hi = b.MaxZ - Rc + 0.2f;
+            var g0 = gate.Z - DepotGateWidth / 2;
+            var g1 = gate.Z + DepotGateWidth / 2;
+            Solid(new Vector3(b.MinX + t / 2, y, (lo + g0) / 2), new Vector3(t, WallHeight, g0 - lo));
+            Solid(new Vector3(b.MinX + t / 2, y, (g1 + hi) / 2), new Vector3(t, WallHeight, hi - g1));
+        }
+        else Solid(new Vector3(b.MinX + t / 2, y, c.Z), new Vector3(t, WallHeight, d + 0.4f));
         Solid(new Vector3(b.MaxX - t / 2, y, c.Z), new Vector3(t, WallHeight, d + 0.4f));
         var corners = new[]
         {
@@ -277,6 +295,11 @@ internal sealed partial class CityGeometryBuilder
             }
         }
     }
+
+    public const float DepotGateWidth = 10f;
+
+    /// <summary>Middle of the depot's gate on its west kerb line, level with the waiting buses.</summary>
+    public static Vector3 DepotGateCentre(CityBlock depot) => new(depot.MinX, 0, depot.MinZ + 36);
 
     private void Buildings(CityBlock b, Vector3 min, Vector3 max)
     {
