@@ -83,7 +83,25 @@ public sealed class TextLabel : Component
         hasNumber = true;
         cachedFormat = null;
         cachedNumber = value;
-        text = value.ToString(CultureInfo.InvariantCulture);
+        text = NumberText(value);
+    }
+
+    // Speeds, distances and balances change every frame; their texts are made once and shared.
+    private static readonly string[] SmallNumbers = MakeSmallNumbers();
+    private static readonly string?[] LargeNumbers = new string?[100_000];
+
+    private static string[] MakeSmallNumbers()
+    {
+        var a = new string[1000];
+        for (var i = 0; i < a.Length; i++) a[i] = i.ToString(CultureInfo.InvariantCulture);
+        return a;
+    }
+
+    private static string NumberText(int value)
+    {
+        if ((uint)value < 1000u) return SmallNumbers[value];
+        if ((uint)value < (uint)LargeNumbers.Length) return LargeNumbers[value] ??= value.ToString(CultureInfo.InvariantCulture);
+        return value.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Shows two integers through a composite format; builds the string only when either changes.</summary>

@@ -1,0 +1,27 @@
+using Tarnway.Game.Career;
+using Tarnway.Platform;
+using Tarnway.Platform.Vehicles;
+
+namespace Tarnway.Game.Scenes.GamePlay;
+
+/// <summary>Keeps the driving screen's gauges in step with the bus: speed, the tank, the engine button.</summary>
+public sealed class DriveHud : Behaviour
+{
+    public TextLabel speedLabel = null!;
+    public FillImage fuelGauge = null!;
+    public SceneObject engineOn = null!;
+    public SceneObject engineOff = null!;
+    /// <summary>Tank units shown as a full gauge.</summary>
+    public float fullTank = 100f;
+
+    public override void onTick()
+    {
+        var v = VehicleController.current;
+        speedLabel.SetNumber((int)MathF.Round(v.speed));
+        fuelGauge.fillAmount = Math.Clamp(v.tankFuel / fullTank, 0f, 1f);
+        fuelGauge.Color = fuelGauge.fillAmount < 0.2f ? new Rgba(230, 70, 60) : new Rgba(84, 200, 110);
+        var running = v.engineRunning;
+        if (engineOn.ActiveSelf == running) engineOn.SetActive(!running);
+        if (engineOff.ActiveSelf != running) engineOff.SetActive(running);
+    }
+}

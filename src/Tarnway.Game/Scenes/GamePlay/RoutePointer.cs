@@ -1,0 +1,51 @@
+using System.Numerics;
+using Tarnway.Platform;
+using Tarnway.Platform.Vehicles;
+
+namespace Tarnway.Game.Scenes.GamePlay;
+
+/// <summary>
+/// Points the driving screen's arrow at the route target that is on, names it and gives its distance,
+/// so the next stop is always easy to find.
+/// </summary>
+public sealed class RoutePointer : Behaviour
+{
+    public UiIcon pointer = null!;
+    public TextLabel objective = null!;
+    public TextLabel distance = null!;
+    /// <summary>The chosen level's route targets, with what to tell the player about each.</summary>
+    public SceneObject[] targets = Array.Empty<SceneObject>();
+    public string[] goals = Array.Empty<string>();
+
+    private int shown = -2;
+    private bool engineHint;
+
+    public override void onTick()
+    {
+        var active = -1;
+        for (var i = 0; i < targets.Length; i++)
+        {
+            if (targets[i].ActiveInHierarchy) { active = i; break; }
+        }
+        var bus = VehicleController.current;
+        var needsEngine = active >= 0 && !bus.engineRunning && bus.tankFuel > 0f;
+        if (active != shown || needsEngine != engineHint)
+        {
+            shown = active;
+            engineHint = needsEngine;
+            objective.text = active < 0 ? "Please wait…" : needsEngine ? "Start the engine (E)" : goals[active];
+            pointer.GameObject.SetActive(active >= 0);
+            distance.GameObject.SetActive(active >= 0);
+        }
+        if (active < 0) return;
+        var from = bus.GameObject.Position;
+        var to = targets[active].Position - from;
+        var metres = (int)MathF.Round(new Vector2(to.X, to.Z).Length());
+        distance.SetNumber(metres);
+        var heading = bus.GameObject.Yaw;
+        var bearing = MathF.Atan2(to.X, to.Z);
+        // Screen rotation: 0 points up the screen (straight ahead), clockwise positive.
+        var relative = heading - bearing;
+        pointer.Rotation = -relative * 180f / MathF.PI;
+    }
+}

@@ -1,0 +1,44 @@
+using Tarnway.Game.Ads;
+using Tarnway.Game.Scenes.GamePlay;
+using Tarnway.Game.Scenes.Menus;
+using Tarnway.Game.State;
+using Tarnway.Platform;
+
+namespace Tarnway.Game;
+
+/// <summary>Makes a game host with every scene registered and the services that outlive every scene.</summary>
+public static class TarnwayGame
+{
+    /// <summary>The first scene; nothing loads it by name.</summary>
+    public const string FirstScene = "Splash";
+
+    /// <summary>
+    /// Creates the host, registers the scenes, and creates the kept-alive services object (progress store and
+    /// ad facade) so that they exist before the first scene begins, whichever scene that is.
+    /// </summary>
+    public static GameHost CreateHost(HostOptions options, AdSettings? adSettings = null)
+    {
+        var withAds = options.AdServiceFactory != null ? options : new HostOptions
+        {
+            DataDirectory = options.DataDirectory,
+            StrictScenes = options.StrictScenes,
+            EchoLogToStderr = options.EchoLogToStderr,
+            Services = options.Services,
+            RandomSeed = options.RandomSeed,
+            AdServiceFactory = host => AdsObjects.CreateService(host),
+        };
+        var host = new GameHost(withAds);
+        MenuScenes.RegisterAll(host.Scenes);
+        GamePlayScene.Register(host.Scenes);
+
+        var services = AdsObjects.CreateFacadeObject(adSettings ?? AdSettings.Default);
+        services.Name = "GameServices";
+        services.AddComponent(new GameManagar());
+        host.World.AddRoot(services);
+        host.World.KeepAcrossLoads(services);
+        return host;
+    }
+
+    /// <summary>Loads the first scene (the splash unless another is named).</summary>
+    public static void Start(GameHost host, string? scene = null) => host.Scenes.LoadImmediately(scene ?? FirstScene);
+}

@@ -1,0 +1,87 @@
+using Tarnway.Game;
+using Tarnway.Game.Career;
+using Tarnway.Game.State;
+using Tarnway.Platform;
+using Tarnway.Platform.Vehicles;
+
+namespace Tarnway.Tests.Scenes;
+
+[Collection("Game")]
+public sealed class GamePlaySceneTests
+{
+    private static GameHost Career(int level, int bus)
+    {
+        var host = TarnwayGame.CreateHost(new HostOptions { StrictScenes = true, EchoLogToStderr = false, RandomSeed = 3 });
+        host.Prefs.SetInt("selectedlevel", level);
+        host.Prefs.SetInt("SelectedBus", bus);
+        TarnwayGame.Start(host, "GamePlay");
+        return host;
+    }
+
+    [Theory]
+    [InlineData(0, 0, true)]
+    [InlineData(2, 3, false)]
+    [InlineData(5, 5, false)]
+    [InlineData(9, 1, true)]
+    public void Level_starts_with_the_stored_bus_at_its_spawn_engine_off_and_the_level_light(int level, int bus, bool sunOn)
+    {
+        using var host = Career(level, bus);
+        host.Step();
+        var gc = GameController.instance;
+        var busObject = gc.Buses[bus];
+        Assert.True(busObject.ActiveSelf);
+        Assert.Equal(1, gc.Buses.Count(b => b.ActiveSelf));
+        Assert.Same(busObject.GetComponent<VehicleController>(), VehicleController.current);
+        Assert.False(VehicleController.current.engineRunning);
+        var spawn = gc.LevelAttributes[level].SpawnPoint.Position;
+        Assert.True((busObject.Position - spawn).Length() < 0.5f, $"bus at {busObject.Position}, spawn {spawn}");
+        Assert.Equal(sunOn, gc.directionlight.ActiveSelf);
+        Assert.Equal(1, gc.LevelAttributes.Count(a => a.LevelObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void Every_reference_of_the_controller_is_set_and_its_per_level_objects_are_distinct()
+    {
+        using var host = Career(0, 0);
+        var gc = GameController.instance;
+        var fields = typeof(GameController).GetFields().Where(f => f.FieldType == typeof(SceneObject)).ToList();
+        var values = fields.Select(f => (SceneObject?)f.GetValue(gc)).ToList();
+        Assert.All(values, Assert.NotNull);
+        Assert.Equal(values.Count, values.Distinct().Count());
+        Assert.Equal(10, gc.LevelAttributes.Length);
+        Assert.Equal(6, gc.Buses.Length);
+    }
+
+    [Theory]
+    [InlineData(10, 0, 0, 0)]
+    [InlineData(-1, 0, 0, 0)]
+    [InlineData(3, 9, 3, 0)]
+    public void Stored_choices_outside_the_scene_fall_back_with_an_error_line(int level, int bus, int expectedLevel, int expectedBus)
+    {
+        using var host = Career(level, bus);
+        host.Step();
+        Assert.Equal(expectedLevel, GameManagar.instance.selectedlevel);
+        Assert.Equal(expectedBus, GameManagar.instance.SelectedBus);
+        Assert.True(GameController.instance.Buses[expectedBus].ActiveSelf);
+        Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Steady_driving_frames_allocate_nothing_but_the_timer_text_once_a_second()
+    {
+        using var host = Career(0, 0);
+        host.Step();
+        GameController.instance.enginestart();
+        host.Input.SetKey(Key.Up, true);
+        host.Run(3f);
+        var allocatingFrames = 0;
+        for (var i = 0; i < 180; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            if (GC.GetAllocatedBytesForCurrentThread() != before) allocatingFrames++;
+        }
+        // Three seconds of play: the timer's text changes three (or four) times.
+        Assert.InRange(allocatingFrames, 0, 4);
+    }
+}
