@@ -41,10 +41,16 @@ internal static class SceneChecks
 
     private static void Check(Behaviour b, List<string> problems)
     {
-        var fields = Checked.GetOrAdd(b.GetType(), static t => t
-            .GetFields(BindingFlags.Public | BindingFlags.Instance)
-            .Where(f => f.GetCustomAttribute<OptionalAttribute>() == null && !f.FieldType.IsValueType && f.FieldType != typeof(string))
-            .ToArray());
+        var fields = Checked.GetOrAdd(b.GetType(), static t =>
+        {
+            // Fields declared nullable, marked [Optional], delegates and strings may stay unset.
+            var nullability = new NullabilityInfoContext();
+            return t.GetFields(BindingFlags.Public | BindingFlags.Instance)
+                .Where(f => f.GetCustomAttribute<OptionalAttribute>() == null && !f.FieldType.IsValueType && f.FieldType != typeof(string)
+                    && !typeof(Delegate).IsAssignableFrom(f.FieldType)
+                    && nullability.Create(f).ReadState != NullabilityState.Nullable)
+                .ToArray();
+        });
         foreach (var f in fields)
         {
             var v = f.GetValue(b);

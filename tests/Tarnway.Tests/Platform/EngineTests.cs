@@ -108,7 +108,7 @@ public sealed class EngineTests
         r.GameObject.SetActive(false);
         host.Step();
         Assert.Contains($"r.ping@{frame + 1}", j);
-        host.Run(0.99f);
+        host.Run(0.95f); // up to frame 59: the one-second call is due at frame 61
         Assert.Single(j, s => s.StartsWith("r.ping", StringComparison.Ordinal));
         host.Run(0.05f);
         Assert.Equal(2, j.Count(s => s.StartsWith("r.ping", StringComparison.Ordinal)));
