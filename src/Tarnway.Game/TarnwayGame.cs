@@ -1,4 +1,5 @@
 using Tarnway.Game.Ads;
+using Tarnway.Game.Career;
 using Tarnway.Game.Scenes.GamePlay;
 using Tarnway.Game.Scenes.Menus;
 using Tarnway.Game.State;
@@ -37,6 +38,13 @@ public static class TarnwayGame
         host.World.AddRoot(services);
         host.World.KeepAcrossLoads(services);
         return host;
+    }
+
+    /// <summary>Hands the wheel of every career level to the automated driver (attract mode, watching a level played).</summary>
+    public static void UseAutopilot(GameHost host)
+    {
+        CareerAutopilot.FollowLoads(host);
+        if (host.Scenes.CurrentScene == CareerAutopilot.SceneName) CareerAutopilot.AttachTo(host.World);
     }
 
     /// <summary>Loads the first scene (the splash unless another is named).</summary>
