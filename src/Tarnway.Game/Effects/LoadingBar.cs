@@ -12,6 +12,7 @@ public sealed class LoadingBar : Behaviour, IActivationAware
     /// <summary>Optional label showing the percentage.</summary>
     [Optional] public TextLabel? percent;
 
+    private const string PercentFormat = "{0}%";
     private float elapsed;
 
     public void OnActivated()
@@ -25,6 +26,6 @@ public sealed class LoadingBar : Behaviour, IActivationAware
         elapsed += Time.deltaTime;
         var t = duration <= 0f ? 1f : MathF.Min(1f, elapsed / duration);
         bar.fillAmount = t;
-        percent?.SetNumber((int)(t * 100f));
+        percent?.SetPair(PercentFormat, (int)(t * 100f), 0);
     }
 }

@@ -52,7 +52,7 @@ internal static class MenuUi
     /// </summary>
     public static SceneObject Loading(SceneObject canvas, float seconds, string tip)
     {
-        var root = UiKit.Panel(canvas, "Loading", UiRect.Fill(), new Rgba(10, 16, 30, 250), new Rgba(26, 40, 70, 250), modal: true, active: false, shape: PanelShape.Rectangle);
+        var root = UiKit.Panel(canvas, "Loading", UiRect.Fill(), new Rgba(10, 16, 30), new Rgba(26, 40, 70), modal: true, active: false, shape: PanelShape.Rectangle);
         UiKit.Icon(root, "Bus", UiRect.At(UiKit.Center, new Vector2(120, 120), new Vector2(0, -150)), IconKind.Bus, UiKit.Gold);
         UiKit.Label(root, "Title", UiRect.At(UiKit.Center, new Vector2(800, 80), new Vector2(0, -50)), "TARNWAY", 64, UiKit.Gold);
         UiKit.Label(root, "Text", UiRect.At(UiKit.Center, new Vector2(800, 40), new Vector2(0, 10)), "Loading…", 30, Rgba.White);

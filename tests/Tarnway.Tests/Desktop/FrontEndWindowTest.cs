@@ -1,0 +1,132 @@
+using System.Diagnostics;
+
+namespace Tarnway.Tests.Desktop;
+
+/// <summary>
+/// Clicks through the front end of the real game in its window, from the splash into a career level, with an
+/// input script that presses the buttons by name through the window's own hit-testing.
+/// </summary>
+[Collection("Window")]
+[Trait("Category", "Window")]
+public sealed class FrontEndWindowTest : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(180);
+    private readonly string temp = Directory.CreateTempSubdirectory("tarnway-frontend-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(temp, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    // Frame, action. One game step per rendered frame at 60 steps a second: the splash hands over at frame 181,
+    // the menu's loading panel takes 180 frames, the garage's 300 and the level selection's 240. The interstitial
+    // overlays ask for an advert 72 frames after a screen's Play; whether one has loaded by then depends on the
+    // advertising stand-in's own clock, so the script closes an advert where one may be up, and a close with no
+    // advert on screen is the only miss the run is allowed.
+    private static readonly string[] Script =
+    [
+        "60 screenshot {0}/splash.png",
+        "200 screenshot {0}/menu.png",
+        "210 click Play",
+        "300 screenshot {0}/menu-loading.png",
+        "420 screenshot {0}/garage.png",
+        "425 click Next",
+        "440 screenshot {0}/garage-coach.png",
+        "445 click Previous",
+        "460 click Play",
+        "950 click AdClose",
+        "1000 click AdClose",
+        "1010 screenshot {0}/mode.png",
+        "1020 click Gameplay",
+        "1100 screenshot {0}/levels.png",
+        "1110 click Level1",
+        "1500 click AdClose",
+        "1560 screenshot {0}/gameplay.png",
+        "1570 quit",
+    ];
+
+    [Fact]
+    public void The_front_end_clicks_through_from_the_splash_into_a_career_level()
+    {
+        if (!HasDisplay()) return;
+        var script = Path.Combine(temp, "frontend.txt");
+        File.WriteAllLines(script, Script.Select(line => string.Format(line, temp)));
+
+        var run = RunGame(["--input", script, "--data-dir", Path.Combine(temp, "data")]);
+
+        var misses = run.Output.Split('\n').Where(l => l.Contains("no button \"", StringComparison.Ordinal)).ToList();
+        Assert.All(misses, l => Assert.Contains("no button \"AdClose\"", l));
+        Assert.True(run.ExitCode == 0 || run.ExitCode == 4 && misses.Count > 0, $"exit code {run.ExitCode}\n{run.Output}");
+        foreach (var button in new[] { "Play", "Next", "Previous", "Gameplay", "Level1" })
+            Assert.Contains($"input script: click \"{button}\"", run.Output);
+        foreach (var name in new[] { "splash", "menu", "menu-loading", "garage", "garage-coach", "mode", "levels", "gameplay" })
+        {
+            var path = Path.Combine(temp, name + ".png");
+            Assert.True(File.Exists(path), $"no screenshot {name}\n{run.Output}");
+            AssertNotBlank(PngPixels.Read(path), name);
+        }
+        // The level tap stored the chosen level in the progress file.
+        var progress = File.ReadAllText(Path.Combine(temp, "data", "prefs.txt"));
+        Assert.Contains("selectedlevel", progress);
+    }
+
+    private static void AssertNotBlank(PngPixels png, string name)
+    {
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        var counts = new Dictionary<int, int>();
+        var samples = 0;
+        for (var y = 4; y < png.Height; y += 12)
+        {
+            for (var x = 4; x < png.Width; x += 12)
+            {
+                var c = png.Rgb(x, y);
+                counts[c] = counts.GetValueOrDefault(c) + 1;
+                samples++;
+            }
+        }
+        Assert.True(counts.Count >= 48, $"{name}: only {counts.Count} distinct colours");
+        Assert.True(counts.Values.Max() < samples * 0.6, $"{name}: one colour covers most of the screen");
+    }
+
+    private static bool HasDisplay()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        if (Environment.GetEnvironmentVariable("TARNWAY_SKIP_WINDOW_TESTS") == "1") return false;
+        Assert.Fail("window tests need a display: run them under xvfb-run -a (or set TARNWAY_SKIP_WINDOW_TESTS=1 to leave them out)");
+        return false;
+    }
+
+    private sealed record Run(int ExitCode, string Output);
+
+    private static Run RunGame(string[] args)
+    {
+        var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(GameAssembly());
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"the game did not exit within {Timeout.TotalSeconds} s");
+        }
+        process.WaitForExit();
+        return new Run(process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+
+    private static string GameAssembly()
+    {
+        var testDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var framework = testDir.Name;
+        var configuration = testDir.Parent!.Name;
+        for (var dir = testDir; dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "src", "Tarnway.Desktop", "bin", configuration, framework, "Tarnway.dll");
+            if (File.Exists(candidate)) return candidate;
+        }
+        throw new FileNotFoundException($"Tarnway.dll ({configuration}/{framework}) not found above {testDir.FullName}");
+    }
+}
