@@ -4,7 +4,7 @@ using Tarnway.Desktop.Input;
 using Tarnway.Desktop.Options;
 using Tarnway.Desktop.Services;
 using Tarnway.Platform;
-using Game = Tarnway.Desktop.DevGame;
+using Bootstrap = Tarnway.Desktop.DevGame;
 
 namespace Tarnway.Desktop.Window;
 
@@ -19,7 +19,7 @@ public static class DesktopApp
 
     public static int Run(LaunchOptions options)
     {
-        if (!DisplayCheck.Available())
+        if (!DisplayCheck.Available(out var hardwareRendering))
         {
             Console.Error.WriteLine(NoDisplayMessage);
             return CommandLine.ExitNoDisplay;
@@ -54,7 +54,7 @@ public static class DesktopApp
             if (ready) audio = new RaylibAudio();
             IAudio gameAudio = audio != null ? audio : new SilentAudio();
             var services = new PlatformServices(gameAudio, new DesktopBrowser(), network, new GameRandom(seed));
-            host = Game.CreateHost(new HostOptions
+            host = Bootstrap.CreateHost(new HostOptions
             {
                 DataDirectory = dataDir,
                 Services = services,
@@ -68,12 +68,7 @@ public static class DesktopApp
                 return CommandLine.ExitBadInput;
             }
 
-            var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-            if (options.MeasureFrames == null) flags |= ConfigFlags.VSyncHint;
-            Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(1280, 720, "Tarnway");
-            // Closing a window that never opened crashes inside raylib, so only a ready one is closed.
-            windowOpen = Raylib.IsWindowReady();
+            windowOpen = OpenWindow(host.Log, options.MeasureFrames == null, GraphicsProbe.UseMultisampling(hardwareRendering));
             if (!windowOpen)
             {
                 Console.Error.WriteLine(NoDisplayMessage);
@@ -83,8 +78,8 @@ public static class DesktopApp
             Raylib.SetWindowMinSize(640, 360);
 
             using var loop = new GameLoop(host, options, script, audio);
-            Game.Start(host, options.Scene);
-            if (options.Autopilot) Game.UseAutopilot(host);
+            Bootstrap.Start(host, options.Scene);
+            if (options.Autopilot) Bootstrap.UseAutopilot(host);
             return loop.Run();
         }
         catch (Exception e)
@@ -102,6 +97,17 @@ public static class DesktopApp
             network.Dispose();
         }
         return Crashed(crash!, dataDir);
+    }
+
+    /// <summary>Opens the 1280x720 window; false when no window could be made.</summary>
+    private static bool OpenWindow(Log log, bool vsync, bool multisampling)
+    {
+        var flags = ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0) | (multisampling ? ConfigFlags.Msaa4xHint : 0);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(1280, 720, "Tarnway");
+        if (!multisampling) log.Info("no GPU rendering found: multisampling off (TARNWAY_MSAA=1 turns it on)");
+        // Closing a window that never opened crashes inside raylib, so only a ready one is ever closed.
+        return Raylib.IsWindowReady();
     }
 
     /// <summary>The stack goes to the log file only; the player gets one line.</summary>
