@@ -4,7 +4,7 @@ using Tarnway.Desktop.Input;
 using Tarnway.Desktop.Options;
 using Tarnway.Desktop.Services;
 using Tarnway.Platform;
-using Bootstrap = Tarnway.Desktop.DevGame;
+using Bootstrap = Tarnway.Game.TarnwayGame;
 
 namespace Tarnway.Desktop.Window;
 
