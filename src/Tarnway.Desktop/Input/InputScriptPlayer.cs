@@ -8,7 +8,7 @@ namespace Tarnway.Desktop.Input;
 /// moves the mouse onto the named button, presses on one frame and releases on the next, so the UI's own
 /// hit-testing decides what is clicked.
 /// </summary>
-public sealed class InputScriptPlayer(IReadOnlyList<ScriptStep> steps, Func<string, RectangleLookup> locate, Log log)
+public sealed class InputScriptPlayer(IReadOnlyList<ScriptStep> steps, Func<string, RectangleLookup> locate, Func<string> onScreen, Log log)
 {
     private readonly int[] heldUntil = new int[(int)Key.Count];
     private readonly List<string> screenshots = new();
@@ -56,7 +56,7 @@ public sealed class InputScriptPlayer(IReadOnlyList<ScriptStep> steps, Func<stri
         if (!found.Found)
         {
             Failures++;
-            log.Error($"input script line {step.Line}: no button \"{step.Argument}\" on screen at frame {frame}");
+            log.Error($"input script line {step.Line}: no button \"{step.Argument}\" on screen at frame {frame} (on screen: {onScreen()})");
             return;
         }
         Mouse = found.Center;

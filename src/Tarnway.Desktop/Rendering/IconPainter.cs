@@ -48,8 +48,8 @@ public sealed class IconPainter
             case IconKind.Mute: Speaker(); Line(new(0.35f, -0.35f), new(0.9f, 0.35f), 0.16f, ink); Line(new(0.35f, 0.35f), new(0.9f, -0.35f), 0.16f, ink); break;
             case IconKind.Star: Star(); break;
             case IconKind.Steering: Steering(); break;
-            case IconKind.Pedal: Pedal(0.95f, 1.75f); break;
-            case IconKind.Brake: Pedal(1.55f, 1.15f); break;
+            case IconKind.Pedal: Pedal(0.85f, 1.55f); break;
+            case IconKind.Brake: Pedal(1.5f, 1.2f); break;
             case IconKind.Bus: Bus(); break;
             case IconKind.Close: Line(new(-0.65f, -0.65f), new(0.65f, 0.65f), 0.26f, ink); Line(new(-0.65f, 0.65f), new(0.65f, -0.65f), 0.26f, ink); break;
             case IconKind.Camera: CameraIcon(); break;
@@ -150,15 +150,22 @@ public sealed class IconPainter
         Line(Vector2.Zero, new(0, 0.8f), 0.2f, ink);
     }
 
+    /// <summary>A pedal seen from the driver's seat: a plate leaning away (narrower at the top) on its arm, with grip ridges.</summary>
     private void Pedal(float w, float h)
     {
-        Box(0, 0, w, h, ink);
-        var rows = 4;
-        for (var i = 0; i < rows; i++)
+        var top = -0.95f;
+        var bottom = top + h;
+        Quad(new(-w * 0.4f, top), new(w * 0.4f, top), new(w * 0.5f, bottom), new(-w * 0.5f, bottom), ink);
+        const int ridges = 4;
+        for (var i = 0; i < ridges; i++)
         {
-            var y = -h / 2 + h * (i + 0.5f) / rows;
-            Box(0, y, w * 0.7f, h * 0.07f, dark);
+            var t = (i + 0.7f) / (ridges + 0.4f);
+            var y = top + h * t;
+            var half = w * (0.4f + 0.1f * t) * 0.72f;
+            Line(new(-half, y), new(half, y), h * 0.07f, dark);
         }
+        Box(0, bottom + 0.12f, w * 0.22f, 0.24f, ink);
+        Box(0, 0.97f, w * 0.9f, 0.1f, ink);
     }
 
     private void Bus()

@@ -45,7 +45,7 @@ public sealed class GameLoop : IDisposable
         fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"));
         ui = new UiRenderer(fonts, icons);
         adOverlay = new AdOverlay(fonts, icons);
-        if (steps != null) script = new InputScriptPlayer(steps, Locate, host.Log);
+        if (steps != null) script = new InputScriptPlayer(steps, Locate, ButtonsOnScreen, host.Log);
         if (options.MeasureFrames is { } n) stats = new FrameStats(n);
         if (fonts.UsingFallback) host.Log.Error("the game's fonts were not found next to the program; using raylib's built-in font");
         if (!scene.ShaderValid) host.Log.Error("the lighting shader did not compile; drawing unlit");
@@ -158,6 +158,16 @@ public sealed class GameLoop : IDisposable
             if (e.Button == button) return new RectangleLookup(true, e.Rect.Center);
         }
         return RectangleLookup.Missing;
+    }
+
+    private string ButtonsOnScreen()
+    {
+        var names = new List<string>();
+        foreach (var e in host.Ui.DrawList)
+        {
+            if (e.Button != null) names.Add($"\"{e.Object.Name}\"");
+        }
+        return names.Count == 0 ? "none" : string.Join(", ", names);
     }
 
     public void Dispose()
