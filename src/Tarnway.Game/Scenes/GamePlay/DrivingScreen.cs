@@ -32,7 +32,7 @@ internal static class DrivingScreen
         p.LevelName = Label(hudRoot, "LevelName", UiRect.At(TopLeft, new(260, 30), new(150, 84)), "Level 1", 22, Soft, TextAlign.Left);
         p.Timer = Chip(hudRoot, "Timer", UiRect.At(Top, new(170, 52), new(0, 40)), IconKind.Clock, Rgba.White, "00: 00");
 
-        var guide = Panel(hudRoot, "Guide", UiRect.At(Top, new(340, 46), new(0, 98)), Ink, radius: 23);
+        var guide = Panel(hudRoot, "Guide", UiRect.At(Top, new(470, 46), new(0, 98)), Ink, radius: 23);
         p.Pointer = Icon(guide, "Pointer", new UiRect { AnchorMin = new(0, 0), AnchorMax = new(0, 1), OffsetMin = new(8, 5), OffsetMax = new(44, -5) }, IconKind.Arrow, Accent);
         p.Objective = Label(guide, "Objective", new UiRect { OffsetMin = new(52, 0), OffsetMax = new(-86, 0) }, "Start the engine", 20, Rgba.White, TextAlign.Left);
         p.Distance = Label(guide, "Distance", new UiRect { AnchorMin = new(1, 0), OffsetMin = new(-96, 0), OffsetMax = new(-34, 0) }, "", 20, Gold, TextAlign.Right);
