@@ -58,6 +58,9 @@ internal sealed class BusDesign
 
 internal sealed class BusBuilder
 {
+    /// <summary>The doors' side: the bus's right (the kerb in right-hand traffic) is -x in a right-handed, y-up world.</summary>
+    private const float Kerb = -1f;
+
     private readonly BusDesign d;
     private readonly MeshBuilder body = new();
     private readonly MeshBuilder lights = new();
@@ -147,9 +150,9 @@ internal sealed class BusBuilder
         var slabs = SideSlabs();
         var zc = (z0 + z1) / 2;
         var len = z1 - z0;
-        // Left side (no doors) and right side (the kerb side, doors cut out).
-        Wall(body, new WallPlane(new(-halfW, 0, 0), Vector3.UnitZ, -Vector3.UnitX), z0, z1, slabs, Array.Empty<(float, float)>(), d.Band1Top, d.WindowPitch);
-        Wall(body, new WallPlane(new(halfW, 0, 0), Vector3.UnitZ, Vector3.UnitX), z0, z1, slabs, SideGaps(z0, z1), d.Band1Top, d.WindowPitch);
+        // The driver's side, then the kerb side with the doors cut out.
+        Wall(body, new WallPlane(new(-Kerb * halfW, 0, 0), Vector3.UnitZ, -Kerb * Vector3.UnitX), z0, z1, slabs, Array.Empty<(float, float)>(), d.Band1Top, d.WindowPitch);
+        Wall(body, new WallPlane(new(Kerb * halfW, 0, 0), Vector3.UnitZ, Kerb * Vector3.UnitX), z0, z1, slabs, SideGaps(z0, z1), d.Band1Top, d.WindowPitch);
         body.Box(new(0, d.FloorY - 0.05f, zc), new(d.Width - 0.08f, 0.1f, len), new Rgba(58, 62, 70), top: new Rgba(88, 92, 100));
         body.Box(new(0, d.SkirtBottom + 0.02f, zc), new(d.Width - 0.06f, 0.04f, len), Dark, bottom: true);
         body.Box(new(0, d.RoofY - 0.06f, zc), new(d.Width, 0.12f, len), new Rgba(205, 208, 212), bottom: true, top: d.Roof);
@@ -277,7 +280,7 @@ internal sealed class BusBuilder
 
     private Vector3 Cab()
     {
-        var seat = new Vector3(-(halfW - 0.62f), d.FloorY, shellFront - 1.1f);
+        var seat = new Vector3(-Kerb * (halfW - 0.62f), d.FloorY, shellFront - 1.1f);
         body.Box(new(0, d.FloorY + 0.5f, shellFront - 0.3f), new(d.Width - 0.12f, 0.7f, 0.45f), Dark, top: new Rgba(50, 52, 58));
         Seat(body, seat, new Rgba(30, 30, 34));
         SeatedPerson(body, seat, new Rgba(40, 60, 110), Skins[1], Hairs[0], new Rgba(30, 34, 50));
@@ -296,11 +299,11 @@ internal sealed class BusBuilder
             if (d.JointZ is { } j && MathF.Abs(z - j) < 1.0f) continue;
             foreach (var s in new[] { -1f, 1f })
             {
-                if (s > 0 && NearDoor(z)) continue;
+                if (s == Kerb && NearDoor(z)) continue;
                 for (var k = 0; k < 2; k++)
                 {
                     var x = s * (halfW - 0.38f - k * 0.46f);
-                    Place(new Vector3(x, d.FloorY, z), seed + row * 31 + k * 7 + (s > 0 ? 3 : 0));
+                    Place(new Vector3(x, d.FloorY, z), seed + row * 31 + k * 7 + (s == Kerb ? 3 : 0));
                 }
             }
         }
@@ -310,8 +313,8 @@ internal sealed class BusBuilder
         {
             foreach (var s in new[] { -1f, 1f })
             {
-                if (s > 0 && z > shellFront - 3.2f) continue;
-                for (var k = 0; k < 2; k++) Place(new Vector3(s * (halfW - 0.38f - k * 0.46f), b2 - 0.7f, z), seed + 500 + row * 29 + k * 11 + (s > 0 ? 5 : 0));
+                if (s == Kerb && z > shellFront - 3.2f) continue;
+                for (var k = 0; k < 2; k++) Place(new Vector3(s * (halfW - 0.38f - k * 0.46f), b2 - 0.7f, z), seed + 500 + row * 29 + k * 11 + (s == Kerb ? 5 : 0));
             }
         }
     }
@@ -344,41 +347,41 @@ internal sealed class BusBuilder
                 foreach (var dir in new[] { 1f, -1f })
                 {
                     var w = spot.Width / 2;
-                    var closed = new Vector3(halfW + 0.03f, 0, spot.Z + dir * w / 2);
-                    var open = new Vector3(halfW + 0.16f, 0, spot.Z + dir * (w / 2 + w - 0.06f));
+                    var closed = new Vector3(Kerb * (halfW + 0.03f), 0, spot.Z + dir * w / 2);
+                    var open = new Vector3(Kerb * (halfW + 0.16f), 0, spot.Z + dir * (w / 2 + w - 0.06f));
                     doors.Add(new BusDoor(Leaf(root, $"Door{spot.Hub}{(dir > 0 ? "a" : "b")}", w, closed, open, Quaternion.Identity, Quaternion.Identity, Vector3.Zero, along: Vector3.UnitZ), spot.Hub));
                 }
                 break;
             case DoorKind.Swing:
             {
-                var hinge = new Vector3(halfW + 0.03f, 0, spot.Z + spot.Width / 2);
-                var openRot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -1.65f);
+                var hinge = new Vector3(Kerb * (halfW + 0.03f), 0, spot.Z + spot.Width / 2);
+                var openRot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Kerb * -1.65f);
                 doors.Add(new BusDoor(Leaf(root, $"Door{spot.Hub}", spot.Width, hinge, hinge, Quaternion.Identity, openRot, new Vector3(0, 0, -spot.Width / 2), along: Vector3.UnitZ), spot.Hub));
                 break;
             }
             case DoorKind.Rear:
             {
-                var hinge = new Vector3(spot.Width / 2, 0, zRear - 0.03f);
-                var openRot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -1.75f);
-                doors.Add(new BusDoor(Leaf(root, $"Door{spot.Hub}", spot.Width, hinge, hinge, Quaternion.Identity, openRot, new Vector3(-spot.Width / 2, 0, 0), along: Vector3.UnitX), spot.Hub));
+                var hinge = new Vector3(Kerb * spot.Width / 2, 0, zRear - 0.03f);
+                var openRot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Kerb * -1.75f);
+                doors.Add(new BusDoor(Leaf(root, $"Door{spot.Hub}", spot.Width, hinge, hinge, Quaternion.Identity, openRot, new Vector3(-Kerb * spot.Width / 2, 0, 0), along: Vector3.UnitX), spot.Hub));
                 break;
             }
             case DoorKind.Hatch:
             {
                 const float top = 1.15f, bottom = 0.42f;
-                var plane = new WallPlane(new(halfW, 0, 0), Vector3.UnitZ, Vector3.UnitX);
+                var plane = new WallPlane(new(Kerb * halfW, 0, 0), Vector3.UnitZ, Kerb * Vector3.UnitX);
                 Rect(body, plane, spot.Z - spot.Width / 2, spot.Z + spot.Width / 2, bottom, top, new Rgba(20, 20, 22), Dark, insideToo: false, offset: 0.008f);
-                var hinge = new Vector3(halfW + 0.03f, top, spot.Z);
+                var hinge = new Vector3(Kerb * (halfW + 0.03f), top, spot.Z);
                 var leaf = root.AddChild($"Hatch{spot.Hub}", hinge);
                 var m = new MeshBuilder();
                 m.Box(new(0, -(top - bottom) / 2, 0), new(0.04f, top - bottom, spot.Width), d.Lower, bottom: true);
-                m.Box(new(0.03f, -(top - bottom) + 0.12f, 0), new(0.03f, 0.05f, 0.4f), Rim);
+                m.Box(new(Kerb * 0.03f, -(top - bottom) + 0.12f, 0), new(0.03f, 0.05f, 0.4f), Rim);
                 m.AttachTo(leaf, "Panel");
                 leaf.AddComponent(new DoorLeaf
                 {
                     ClosedPosition = hinge,
                     OpenPosition = hinge,
-                    OpenRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.35f),
+                    OpenRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Kerb * 1.35f),
                 });
                 doors.Add(new BusDoor(leaf, spot.Hub));
                 break;
