@@ -24,14 +24,14 @@ internal static class LevelSelectionScenes
     };
 
     public static void BuildCareer(SceneContext ctx) =>
-        Build(ctx, new LevelSelection(), "CAREER ROUTES", "Finish a route to open the next one", CareerNames, bus: 0);
+        Build(ctx, new LevelSelection(), "CAREER ROUTES", "Finish a route to open the next one", CareerNames);
 
     public static void BuildFree(SceneContext ctx) =>
-        Build(ctx, new FreeLevelselection(), "FREE DRIVE", "Beat the clock from start to finish", FreeNames, bus: 4);
+        Build(ctx, new FreeLevelselection(), "FREE DRIVE", "Beat the clock from start to finish", FreeNames);
 
-    private static void Build(SceneContext ctx, LevelGrid screen, string title, string subtitle, string[] names, int bus)
+    private static void Build(SceneContext ctx, LevelGrid screen, string title, string subtitle, string[] names)
     {
-        MenuBackdrop.Depot(ctx, bus, orbitDegreesPerSecond: 3f, startYaw: 4.1f);
+        MenuBackdrop.Depot(ctx, MenuBackdrop.ChosenBus(ctx), orbitDegreesPerSecond: 3f, startYaw: 4.1f);
         var canvas = MenuUi.Canvas(ctx, shade: false);
         UiKit.Panel(canvas, "Shade", UiRect.Fill(), new Rgba(8, 12, 24, 120), new Rgba(8, 12, 24, 210), shape: PanelShape.Rectangle);
         canvas.AddComponent(screen);

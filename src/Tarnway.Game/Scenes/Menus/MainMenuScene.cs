@@ -10,7 +10,7 @@ internal static class MainMenuScene
 {
     public static void Build(SceneContext ctx)
     {
-        MenuBackdrop.Depot(ctx, bus: 0);
+        MenuBackdrop.Depot(ctx, MenuBackdrop.ChosenBus(ctx));
         var canvas = MenuUi.Canvas(ctx);
         var menu = canvas.AddComponent(new MainMenu());
         MenuUi.Title(canvas, "CITY BUS DRIVER");

@@ -11,6 +11,9 @@ internal static class MenuBackdrop
     private static readonly Rgba Asphalt = new(58, 62, 70);
     private static readonly Rgba Concrete = new(128, 128, 126);
 
+    /// <summary>The bus the player last chose in the garage (0 before any choice).</summary>
+    public static int ChosenBus(SceneContext ctx) => Math.Clamp(ctx.Host.Prefs.GetInt("SelectedBus", 0), 0, BusCatalog.Count - 1);
+
     /// <summary>Depot yard with a parked bus and a camera slowly circling it; the bus sits right of centre.</summary>
     public static void Depot(SceneContext ctx, int bus, float orbitDegreesPerSecond = 5f, float startYaw = 0.6f)
     {

@@ -10,7 +10,7 @@ internal static class ModeSelectionScene
 {
     public static void Build(SceneContext ctx)
     {
-        MenuBackdrop.Depot(ctx, bus: 2, orbitDegreesPerSecond: 4f, startYaw: 2.2f);
+        MenuBackdrop.Depot(ctx, MenuBackdrop.ChosenBus(ctx), orbitDegreesPerSecond: 4f, startYaw: 2.2f);
         var canvas = MenuUi.Canvas(ctx, shade: false);
         UiKit.Panel(canvas, "Shade", UiRect.Fill(), new Rgba(8, 12, 24, 90), new Rgba(8, 12, 24, 200), shape: PanelShape.Rectangle);
         var mode = canvas.AddComponent(new ModeSelection());
