@@ -55,7 +55,7 @@ public static class InputScript
             case "quit" when rest.Length == 0:
                 return new ScriptStep(line, frame, ScriptCommand.Quit, "");
         }
-        errors.Add($"line {line}: cannot read \"{command} {rest}\" (commands: click BUTTON, key KEY, hold KEY FRAMES, screenshot FILE, quit; keys: {string.Join(", ", KeyNames())})");
+        errors.Add($"line {line}: cannot read \"{$"{command} {rest}".Trim()}\" (commands: click BUTTON, key KEY, hold KEY FRAMES, screenshot FILE, quit; keys: {string.Join(", ", KeyNames())})");
         return null;
     }
 

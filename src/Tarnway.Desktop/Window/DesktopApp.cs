@@ -28,7 +28,17 @@ public static class DesktopApp
         if (options.InputScript != null)
         {
             var errors = new List<string>();
-            script = InputScript.Parse(File.ReadAllLines(options.InputScript), errors);
+            string[] lines;
+            try
+            {
+                lines = File.ReadAllLines(options.InputScript);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"cannot read the input script {options.InputScript}: {e.Message}");
+                return CommandLine.ExitBadInput;
+            }
+            script = InputScript.Parse(lines, errors);
             if (errors.Count > 0)
             {
                 foreach (var e in errors) Console.Error.WriteLine($"{options.InputScript}: {e}");
