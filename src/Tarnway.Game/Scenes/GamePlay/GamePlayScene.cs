@@ -87,6 +87,9 @@ public static class GamePlayScene
             };
         }
 
+        var fuel = root.AddChild("LevelFuel");
+        fuel.AddComponent(new LevelFuel { startFuel = LevelFuel.ForLevels(CareerLevels.All, new VehicleController().IdleFuelPerSecond) });
+
         var pointer = gcObject.AddComponent(new RoutePointer
         {
             pointer = screen.Pointer,
