@@ -52,8 +52,8 @@ public static class CityBuilder
             // A box turned by a quarter is the same box with its sides swapped.
             var yaw = box.Yaw;
             var size = box.Size;
-            while (yaw < 0) yaw += MathF.PI / 2;
             var quarters = 0;
+            while (yaw < 0) { yaw += MathF.PI / 2; quarters++; }
             while (yaw >= MathF.PI / 2 - 1e-4f) { yaw -= MathF.PI / 2; quarters++; }
             if (quarters % 2 == 1) size = new Vector3(size.Z, size.Y, size.X);
             var key = (int)MathF.Round(yaw * 1800 / MathF.PI);

@@ -10,7 +10,7 @@ internal sealed partial class CityGeometryBuilder
     private static readonly Rgba PoleGrey = Rgba.Hex(0x50555c);
     private static readonly Rgba LampHead = Rgba.Hex(0x2e3237);
     private static readonly Rgba LampGlow = Rgba.Hex(0xfff1c8);
-    private static readonly Rgba LightPool = Rgba.Hex(0x5a5038);
+    private static readonly Rgba LightPool = Rgba.Hex(0x433c2b);
     private static readonly Rgba Wood = Rgba.Hex(0x8a5a34);
     private static readonly Rgba BinGreen = Rgba.Hex(0x2f5d3a);
     private static readonly Rgba Sand = Rgba.Hex(0xd2c29a);
@@ -62,7 +62,7 @@ internal sealed partial class CityGeometryBuilder
         mb.Box(head, new Vector3(0.35f, 0.16f, 0.7f), LampHead, yaw);
         NightMesh.Box(head - new Vector3(0, 0.1f, 0), new Vector3(0.3f, 0.05f, 0.6f), LampGlow, yaw, bottom: true);
         var pool = foot + towardRoad * 3.2f;
-        NightMesh.Disc(new Vector3(pool.X, 0.012f, pool.Z), 5.5f, LightPool, 10);
+        NightMesh.Disc(new Vector3(pool.X, 0.012f, pool.Z), 5f, LightPool, 16);
     }
 
     private void Tree(Vector3 foot, float scale)

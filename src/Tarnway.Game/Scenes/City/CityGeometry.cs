@@ -59,7 +59,7 @@ internal sealed partial class CityGeometryBuilder
     private static readonly Rgba Concrete = Rgba.Hex(0x9d988f);
     private static readonly Rgba Paint = Rgba.Hex(0xeeeee6);
     private static readonly Rgba YellowPaint = Rgba.Hex(0xf0c030);
-    private static readonly Rgba Glass = Rgba.Hex(0x44586e);
+    private static readonly Rgba Glass = Rgba.Hex(0x4d6680);
     private static readonly Rgba Roof = Rgba.Hex(0x55565b);
     private static readonly Rgba WindowLight = Rgba.Hex(0xffd98a);
 
@@ -339,7 +339,7 @@ internal sealed partial class CityGeometryBuilder
         {
             var y = KerbH + f * FloorHeight + 1.0f;
             var band = f == 0 ? Glass.Shade(-0.2f) : Glass;
-            mb.Box(new Vector3(centre.X, y + 0.65f, centre.Z), new Vector3(size.X + 0.08f, 1.3f, size.Z + 0.08f), band, top: facade);
+            mb.Box(new Vector3(centre.X, y + 0.65f, centre.Z), new Vector3(size.X + 0.08f, 1.1f, size.Z + 0.08f), band, top: facade);
             LitWindows(min, max, y, f);
         }
         if (floors >= 8)
@@ -379,8 +379,8 @@ internal sealed partial class CityGeometryBuilder
                 {
                     var p0 = a + dir * (run * step + 0.5f) + normal * 0.06f;
                     var p1 = a + dir * (i * step - 0.5f) + normal * 0.06f;
-                    var lo = new Vector3(0, y + 0.15f, 0);
-                    var hi = new Vector3(0, y + 1.15f, 0);
+                    var lo = new Vector3(0, y + 0.2f, 0);
+                    var hi = new Vector3(0, y + 1.1f, 0);
                     var c = WindowLight.Shade((float)(rng.NextDouble() * 0.3 - 0.15));
                     NightMesh.Quad(p0 + lo, p1 + lo, p1 + hi, p0 + hi, c);
                     run = -1;

@@ -8,6 +8,12 @@ public sealed partial class CityMap
     private const float RightTurnCost = 15f;
     private const float LeftTurnCost = 35f;
 
+    /// <summary>
+    /// Radius of a turn across the traffic. Wider than the kerbs need: the front of an 18 m bus swings out
+    /// by about Lf²/2R, and it must stay inside the 3 m between the lane it turns into and that lane's kerb.
+    /// </summary>
+    public const float LeftTurnRadius = 26f;
+
     /// <summary>A place on a lane: the segment, the direction of travel and the distance from the segment's start.</summary>
     public readonly record struct LanePlace(int Edge, bool Forward, float Along);
 
@@ -190,9 +196,7 @@ public sealed partial class CityMap
         var p2 = v + RightOf(d2) * e2.LaneOffset;
         var x = p1 + d1 * Vector3.Dot(p2 - p1, d1);
         var right = Vector3.Dot(d2, RightOf(d1)) > 0;
-        var radius = right
-            ? CornerRadius + KerbGap
-            : MathF.Min(e1.HalfWidth + CornerRadius + e1.LaneOffset, e2.HalfWidth + CornerRadius + e2.LaneOffset);
+        var radius = right ? CornerRadius + KerbGap : LeftTurnRadius;
         var t1 = x - d1 * radius;
         var t2 = x + d2 * radius;
         var centre = t1 + (right ? RightOf(d1) : -RightOf(d1)) * radius;
