@@ -12,7 +12,9 @@ public sealed class InputScriptPlayer(IReadOnlyList<ScriptStep> steps, Func<stri
 {
     private readonly int[] heldUntil = new int[(int)Key.Count];
     private readonly List<string> screenshots = new();
+    private readonly Queue<ScriptStep> laterClicks = new();
     private int next;
+    private int currentFrame;
     private int releaseAt = -1;
 
     public Vector2 Mouse { get; private set; } = new(-1, -1);
@@ -20,7 +22,7 @@ public sealed class InputScriptPlayer(IReadOnlyList<ScriptStep> steps, Func<stri
     public bool QuitRequested { get; private set; }
     /// <summary>Steps that could not be carried out (a button not on screen at its frame).</summary>
     public int Failures { get; private set; }
-    public bool Finished => next >= steps.Count && releaseAt < 0;
+    public bool Finished => next >= steps.Count && releaseAt < 0 && laterClicks.Count == 0;
     /// <summary>Screenshots due this frame, written by the window before the frame is shown.</summary>
     public List<string> Screenshots => screenshots;
 
@@ -28,11 +30,14 @@ public sealed class InputScriptPlayer(IReadOnlyList<ScriptStep> steps, Func<stri
     public void BeginFrame(int frame)
     {
         screenshots.Clear();
-        if (releaseAt >= 0 && frame >= releaseAt)
+        // The button goes up on this frame, so a click due now goes down on the next: the UI must see the release.
+        var releasing = releaseAt >= 0 && frame >= releaseAt;
+        if (releasing)
         {
             MouseDown = false;
             releaseAt = -1;
         }
+        else if (laterClicks.Count > 0) Click(laterClicks.Dequeue(), frame);
         while (next < steps.Count && steps[next].Frame <= frame)
         {
             var step = steps[next++];
@@ -42,13 +47,14 @@ public sealed class InputScriptPlayer(IReadOnlyList<ScriptStep> steps, Func<stri
                 case ScriptCommand.Hold: heldUntil[(int)step.Key] = frame + step.Frames; break;
                 case ScriptCommand.Screenshot: screenshots.Add(step.Argument); break;
                 case ScriptCommand.Quit: QuitRequested = true; break;
-                case ScriptCommand.Click: Click(step, frame); break;
+                case ScriptCommand.Click:
+                    if (releasing || MouseDown || laterClicks.Count > 0) laterClicks.Enqueue(step);
+                    else Click(step, frame);
+                    break;
             }
         }
         currentFrame = frame;
     }
-
-    private int currentFrame;
 
     private void Click(ScriptStep step, int frame)
     {

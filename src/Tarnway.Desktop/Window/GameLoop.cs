@@ -151,6 +151,8 @@ public sealed class GameLoop : IDisposable
     {
         var overlay = adOverlay.Locate(host.Ads, name, host.ScreenSize, host.Ui.Scale);
         if (overlay.Found) return overlay;
+        // Lay out afresh: a click of the last frame may have opened the panel this button is on.
+        host.Ui.LayoutNow();
         var button = host.Ui.FindButton(name);
         if (button == null) return RectangleLookup.Missing;
         foreach (var e in host.Ui.DrawList)
