@@ -94,7 +94,7 @@ public sealed unsafe class Fonts : IDisposable
     /// <summary>Draws text aligned in a box (vertically centred), shrunk to fit its width, with an optional drop shadow.</summary>
     public void DrawInBox(string text, RectangleF box, float pixels, Color color, Platform.TextAlign align, bool shadow, bool isBold = true)
     {
-        if (text.Length == 0 || pixels < 1) return;
+        if (string.IsNullOrEmpty(text) || pixels < 1) return;
         var size = Measure(text, pixels, isBold);
         if (size.X > box.Width && box.Width > 4)
         {

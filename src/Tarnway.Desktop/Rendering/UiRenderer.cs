@@ -142,7 +142,7 @@ public sealed class UiRenderer(Fonts fonts, IconPainter icons)
     private void DrawButtonContent(Button b, RectangleF face, Color text)
     {
         var pixels = b.FontSize * scale;
-        var hasLabel = b.Label.Length > 0;
+        var hasLabel = !string.IsNullOrEmpty(b.Label);
         if (b.Icon is not { } icon)
         {
             if (hasLabel) fonts.DrawInBox(b.Label, face.Inset(6 * scale), pixels, text, TextAlign.Center, b.Style != ButtonStyle.Accent);
