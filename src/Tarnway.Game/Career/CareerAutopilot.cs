@@ -26,6 +26,7 @@ public sealed class CareerAutopilot : Behaviour
     private readonly List<SceneObject> targets = new();
     private readonly List<Collider?> volumes = new();
     private readonly List<Vector3> path = new();
+    private readonly List<Vector3> shifts = new();
     private GameController gc = null!;
     private SceneObject? heading;
     private Button? engineButton, buyButton, closeButton, refillButton;
@@ -167,11 +168,57 @@ public sealed class CareerAutopilot : Behaviour
         if (direct) path.Add(from);
         else path.AddRange(Planner(from, point));
         path.Add(point);
+        var box = Route.ActiveBus.GetComponent<Collider>();
+        if (box != null) KeepEndsInLane(path, box.Size.Z / 2);
         follower.SetPath(path, cruiseKmh);
         heading = target;
         stuckTimer = 0f;
         Plans++;
     }
+
+    /// <summary>
+    /// The bus turns about its middle, so on a curve both ends swing outwards by about half its length squared
+    /// over twice the radius. Where that is more than the lane leaves, the path moves towards the inside of the
+    /// curve, so a long bus's ends stay off the outer kerb of a wide turn.
+    /// </summary>
+    private void KeepEndsInLane(List<Vector3> points, float halfLength)
+    {
+        const float MaxShift = 1.2f;    // more brings the inner side onto the inner kerb
+        const float KerbMargin = 1.2f;  // a lane's room between a bus side and the kerb, less a little
+        const float TightTurn = 14f;
+        shifts.Clear();
+        for (var i = 0; i < points.Count; i++)
+        {
+            if (i == 0 || i == points.Count - 1) { shifts.Add(Vector3.Zero); continue; }
+            var a = points[Math.Max(0, i - 2)];
+            var b = points[i];
+            var c = points[Math.Min(points.Count - 1, i + 2)];
+            var ab = Flat(b - a);
+            var bc = Flat(c - b);
+            var ac = Flat(c - a);
+            var denominator = ab.Length() * bc.Length() * ac.Length();
+            if (denominator < 1e-3f) { shifts.Add(Vector3.Zero); continue; }
+            var cross = ab.X * bc.Y - ab.Y * bc.X;
+            var curvature = 2f * cross / denominator;
+            // Tight turns swing the ends over the free lane beside; wide ones over the far kerb.
+            var radius = 1f / MathF.Max(MathF.Abs(curvature), 1e-4f);
+            var swing = halfLength * halfLength / (2f * radius);
+            var shift = radius < TightTurn ? 0f : Math.Clamp(swing - KerbMargin, 0f, MaxShift);
+            // The inside of the curve: the chord's normal on the side the path bends to.
+            var normal = Vector2.Normalize(new Vector2(-ac.Y, ac.X)) * MathF.Sign(cross);
+            shifts.Add(new Vector3(normal.X, 0f, normal.Y) * shift);
+        }
+        // Ease the shift in and out over neighbouring points rather than stepping it.
+        for (var i = 1; i < points.Count - 1; i++)
+        {
+            var sum = Vector3.Zero;
+            var n = 0;
+            for (var k = Math.Max(1, i - 2); k <= Math.Min(points.Count - 2, i + 2); k++) { sum += shifts[k]; n++; }
+            points[i] += sum / n;
+        }
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
     private void StopHere()
     {

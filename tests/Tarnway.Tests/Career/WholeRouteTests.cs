@@ -1,0 +1,32 @@
+using Tarnway.Game;
+using Tarnway.Game.Career;
+using Tarnway.Platform;
+
+namespace Tarnway.Tests.Career;
+
+/// <summary>The real career scene, played by the automated driver along the city's roads.</summary>
+[Collection("Game")]
+public class WholeRouteTests
+{
+    [Theory]
+    [MemberData(nameof(RouteTargetTests.Levels), MemberType = typeof(RouteTargetTests))]
+    public void DriverPlaysTheLevelFromSpawnToCompletionWithinItsTime(int level)
+    {
+        using var host = TarnwayGame.CreateHost(new HostOptions { StrictScenes = true, EchoLogToStderr = false, RandomSeed = 11 });
+        host.Prefs.SetInt("TotalEarning", 500);
+        host.Prefs.SetInt("SelectedBus", level % 6);
+        var run = CareerRun.Play(host, level);
+
+        var trace = $"level {level}: {string.Join(" > ", run.TargetsInOrder)} after {run.GameSeconds:0} of {run.LevelTime:0} s";
+        Assert.True(run.Completed, trace);
+        Assert.False(run.TimeUp, trace);
+        Assert.True(run.GameSeconds < run.LevelTime, trace);
+        Assert.Equal(CareerFixture.Routes[level].Select(t => t.Name), run.TargetsInOrder);
+        Assert.Equal(1, run.MostTargetsOn);
+        Assert.Equal(1, run.FuelPurchases);
+        // The cheapest purchase is enough: the tank never runs dry on the way.
+        Assert.Equal(0, run.Refills);
+        Assert.Equal(FuelPumpTrigger.LessHalfPrice, run.FuelSpent);
+        Assert.Equal(run.CoinsBefore + finishline.Reward - run.FuelSpent, run.CoinsAfter);
+    }
+}
