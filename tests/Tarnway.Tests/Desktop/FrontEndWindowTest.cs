@@ -10,7 +10,7 @@ namespace Tarnway.Tests.Desktop;
 [Trait("Category", "Window")]
 public sealed class FrontEndWindowTest : IDisposable
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(180);
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(240);
     private readonly string temp = Directory.CreateTempSubdirectory("tarnway-frontend-").FullName;
 
     public void Dispose()
@@ -18,12 +18,9 @@ public sealed class FrontEndWindowTest : IDisposable
         try { Directory.Delete(temp, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    // Frame, action. One game step per rendered frame at 60 steps a second: the splash hands over at frame 181,
-    // the menu's loading panel takes 180 frames, the garage's 300 and the level selection's 240. The interstitial
-    // overlays ask for an advert 72 frames after a screen's Play; whether one has loaded by then depends on the
-    // advertising stand-in's own clock, so the script closes an advert where one may be up, and a close with no
-    // advert on screen is the only miss the run is allowed.
-    private static readonly string[] Script =
+    // One game step per rendered frame at 60 steps a second: the splash hands over at frame 181, the menu's
+    // loading panel takes 180 frames and the garage's 300, so the script is exact up to mode selection.
+    private static readonly string[] Fixed =
     [
         "60 screenshot {0}/splash.png",
         "200 screenshot {0}/menu.png",
@@ -34,40 +31,51 @@ public sealed class FrontEndWindowTest : IDisposable
         "440 screenshot {0}/garage-coach.png",
         "445 click Previous",
         "460 click Play",
-        "950 click AdClose",
-        "1000 click AdClose",
-        "1010 screenshot {0}/mode.png",
-        "1020 click Gameplay",
-        "1100 screenshot {0}/levels.png",
-        "1110 click Level1",
-        "1500 click AdClose",
-        "1560 screenshot {0}/gameplay.png",
-        "1570 quit",
+        "790 screenshot {0}/mode.png",
     ];
+
+    // From then on an interstitial may be up: the overlays ask for one as they go, and whether it has loaded and
+    // when its close button appears runs on the advertising stand-in's own wall clock. So the script keeps trying
+    // in rounds: close an advert, press the career card, press level 1. A try whose button is not on screen is
+    // a miss the run is allowed; a press under an advert does nothing.
+    private const int RoundsFrom = 820, RoundEvery = 40, LastRound = 3200, End = 3560;
+
+    private static IEnumerable<string> Script(string dir)
+    {
+        foreach (var line in Fixed) yield return string.Format(line, dir);
+        for (var f = RoundsFrom; f <= LastRound; f += RoundEvery)
+        {
+            yield return $"{f} click AdClose";
+            yield return $"{f + 10} click Gameplay";
+            yield return $"{f + 20} click Level1";
+        }
+        yield return $"{End - 20} click AdClose";
+        yield return $"{End - 10} screenshot {dir}/gameplay.png";
+        yield return $"{End} quit";
+    }
 
     [Fact]
     public void The_front_end_clicks_through_from_the_splash_into_a_career_level()
     {
         if (!HasDisplay()) return;
         var script = Path.Combine(temp, "frontend.txt");
-        File.WriteAllLines(script, Script.Select(line => string.Format(line, temp)));
+        File.WriteAllLines(script, Script(temp));
 
         var run = RunGame(["--input", script, "--data-dir", Path.Combine(temp, "data")]);
 
         var misses = run.Output.Split('\n').Where(l => l.Contains("no button \"", StringComparison.Ordinal)).ToList();
-        Assert.All(misses, l => Assert.Contains("no button \"AdClose\"", l));
+        Assert.All(misses, l => Assert.Matches("no button \"(AdClose|Gameplay|Level1)\" on screen at frame ([89]|[1-9]\\d)\\d\\d", l));
         Assert.True(run.ExitCode == 0 || run.ExitCode == 4 && misses.Count > 0, $"exit code {run.ExitCode}\n{run.Output}");
-        foreach (var button in new[] { "Play", "Next", "Previous", "Gameplay", "Level1" })
-            Assert.Contains($"input script: click \"{button}\"", run.Output);
-        foreach (var name in new[] { "splash", "menu", "menu-loading", "garage", "garage-coach", "mode", "levels", "gameplay" })
+        foreach (var button in new[] { "Play\" at frame 210", "Next", "Previous", "Play\" at frame 460", "Gameplay", "Level1" })
+            Assert.Contains($"input script: click \"{button}", run.Output);
+        foreach (var name in new[] { "splash", "menu", "menu-loading", "garage", "garage-coach", "mode", "gameplay" })
         {
             var path = Path.Combine(temp, name + ".png");
             Assert.True(File.Exists(path), $"no screenshot {name}\n{run.Output}");
             AssertNotBlank(PngPixels.Read(path), name);
         }
-        // The level tap stored the chosen level in the progress file.
-        var progress = File.ReadAllText(Path.Combine(temp, "data", "prefs.txt"));
-        Assert.Contains("selectedlevel", progress);
+        // Level 1 was tapped (its number is stored before the 4-second wait) with time left for the load.
+        Assert.Contains("selectedlevel=0", File.ReadAllText(Path.Combine(temp, "data", "prefs.txt")));
     }
 
     private static void AssertNotBlank(PngPixels png, string name)
