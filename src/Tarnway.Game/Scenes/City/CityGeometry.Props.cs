@@ -127,7 +127,6 @@ internal sealed partial class CityGeometryBuilder
             NightMesh.Box(new Vector3(hall.Max.X + 0.3f, KerbH + 5.6f, z), new Vector3(0.2f, 0.2f, 3f), LampGlow);
         }
         mb.Box(new Vector3(hc.X, KerbH + 10.4f, hc.Z), new Vector3(hs.X * 0.9f, 0.8f, 3), Rgba.Hex(0xc23a2e));
-        Solid(new Vector3(hc.X, 5, hc.Z), new Vector3(hs.X, 10, hs.Z));
         // Buses waiting in the yard.
         for (var k = 0; k < 4; k++)
         {

@@ -249,50 +249,45 @@ internal sealed partial class CityGeometryBuilder
         SideFurniture(b);
     }
 
-    /// <summary>Kerb walls: one box a straight side, two chords a rounded corner; they stand inside the kerb line.</summary>
+    /// <summary>
+    /// The block as solids, few because every collider costs each frame: a cross of two boxes reaching the
+    /// straight kerbs, and one box a rounded corner whose face runs just inside the kerb's arc. Buildings
+    /// stand inside the cross and need nothing of their own.
+    /// </summary>
     private void KerbSolids(CityBlock b)
     {
-        const float t = 1f;
-        var w = b.MaxX - b.MinX - 2 * Rc;
-        var d = b.MaxZ - b.MinZ - 2 * Rc;
         var c = b.Centre;
         var y = WallHeight / 2;
-        Solid(new Vector3(c.X, y, b.MinZ + t / 2), new Vector3(w + 0.4f, WallHeight, t));
-        Solid(new Vector3(c.X, y, b.MaxZ - t / 2), new Vector3(w + 0.4f, WallHeight, t));
+        var west = b.MinX;
         if (b.Kind == BlockKind.Depot)
         {
-            // The depot's gate: a gap in the west kerb, closed by a barrier volume of its own.
+            // The depot's gate: a driveway through the west kerb, closed by a barrier volume of its own.
             var gate = DepotGateCentre(b);
-            var lo = b.MinZ + Rc - 0.2f;
-            var hi = b.MaxZ - Rc + 0.2f;
+            var lo = b.MinZ + Rc;
+            var hi = b.MaxZ - Rc;
             var g0 = gate.Z - DepotGateWidth / 2;
             var g1 = gate.Z + DepotGateWidth / 2;
-            Solid(new Vector3(b.MinX + t / 2, y, (lo + g0) / 2), new Vector3(t, WallHeight, g0 - lo));
-            Solid(new Vector3(b.MinX + t / 2, y, (g1 + hi) / 2), new Vector3(t, WallHeight, hi - g1));
+            Solid(new Vector3(b.MinX + 0.5f, y, (lo + g0) / 2), new Vector3(1, WallHeight, g0 - lo));
+            Solid(new Vector3(b.MinX + 0.5f, y, (g1 + hi) / 2), new Vector3(1, WallHeight, hi - g1));
+            west = b.MinX + Pw + 2;
         }
-        else Solid(new Vector3(b.MinX + t / 2, y, c.Z), new Vector3(t, WallHeight, d + 0.4f));
-        Solid(new Vector3(b.MaxX - t / 2, y, c.Z), new Vector3(t, WallHeight, d + 0.4f));
-        var corners = new[]
+        Solid(new Vector3((west + b.MaxX) / 2, y, c.Z), new Vector3(b.MaxX - west, WallHeight, b.MaxZ - b.MinZ - 2 * Rc));
+        Solid(new Vector3(c.X, y, c.Z), new Vector3(b.MaxX - b.MinX - 2 * Rc, WallHeight, b.MaxZ - b.MinZ));
+
+        // Corner face: the chord of the arc moved out by Inset towards the road, cut where it meets the arc.
+        const float inset = 1.3f;
+        var k = Rc + inset * MathF.Sqrt(2);
+        var half = MathF.Sqrt(Rc * Rc - k * k / 2);   // half the face's length, along the chord
+        var depth = Rc / MathF.Sqrt(2) + inset + 0.5f;
+        foreach (var (sx, sz) in new[] { (1, 1), (1, -1), (-1, -1), (-1, 1) })
         {
-            (new Vector2(b.MaxX - Rc, b.MaxZ - Rc), 0f),
-            (new Vector2(b.MaxX - Rc, b.MinZ + Rc), -MathF.PI / 2),
-            (new Vector2(b.MinX + Rc, b.MinZ + Rc), -MathF.PI),
-            (new Vector2(b.MinX + Rc, b.MaxZ - Rc), MathF.PI / 2),
-        };
-        foreach (var (cc, start) in corners)
-        {
-            for (var k = 0; k < 2; k++)
-            {
-                var a0 = start + MathF.PI / 4 * k;
-                var a1 = a0 + MathF.PI / 4;
-                var p0 = new Vector3(cc.X + Rc * MathF.Cos(a0), 0, cc.Y + Rc * MathF.Sin(a0));
-                var p1 = new Vector3(cc.X + Rc * MathF.Cos(a1), 0, cc.Y + Rc * MathF.Sin(a1));
-                var mid = (p0 + p1) / 2;
-                var along = Vector3.Normalize(p1 - p0);
-                var inward = Vector3.Normalize(new Vector3(cc.X, 0, cc.Y) - mid);
-                var centre = mid + inward * (t / 2) + new Vector3(0, y, 0);
-                Solid(centre, new Vector3(t, WallHeight, (p1 - p0).Length() + 0.6f), MathF.Atan2(along.X, along.Z));
-            }
+            var centre = new Vector3(sx > 0 ? b.MaxX - Rc : b.MinX + Rc, 0, sz > 0 ? b.MaxZ - Rc : b.MinZ + Rc);
+            var outward = Vector3.Normalize(new Vector3(sx, 0, sz));
+            // The face lies at distance k/sqrt2 from the arc's centre along the diagonal.
+            var face = centre + outward * (k / MathF.Sqrt(2));
+            var boxCentre = face - outward * (depth / 2) + new Vector3(0, y, 0);
+            var along = new Vector3(-outward.Z, 0, outward.X);
+            Solid(boxCentre, new Vector3(depth, WallHeight, 2 * half), MathF.Atan2(along.X, along.Z));
         }
     }
 
@@ -347,7 +342,6 @@ internal sealed partial class CityGeometryBuilder
             var s = Vector3.Min(size * 0.35f, new Vector3(8, 0, 8));
             mb.Box(new Vector3(centre.X, KerbH + h + 1.2f, centre.Z), new Vector3(s.X, 2.4f, s.Z), Roof.Shade(0.2f), top: Roof);
         }
-        Solid(new Vector3(centre.X, h / 2, centre.Z), new Vector3(size.X, h, size.Z));
     }
 
     /// <summary>Runs of lit windows on the four faces of one floor (night only).</summary>

@@ -3,7 +3,7 @@ using Tarnway.Platform;
 
 namespace Tarnway.Game.Scenes.City;
 
-/// <summary>Parked cars in the parking lane on the outer side of the ring road: one shared mesh and a solid box each.</summary>
+/// <summary>Parked cars in the parking lane on the outer side of the ring road: one shared mesh, one solid box a row.</summary>
 public static class TrafficProps
 {
     private static readonly Vector3 CarSize = new(1.8f, 1.5f, 4.3f);
@@ -37,13 +37,22 @@ public static class TrafficProps
             if (outward == Vector3.Zero) continue;
             var s0 = map.StraightEnd(e.A, e.Direction) + 6;
             var s1 = e.Length - map.StraightEnd(e.B, e.Direction) - 6;
+            float first = float.MaxValue, last = float.MinValue;
+            var lane = outward * (e.HalfWidth + CityMap.OuterParking / 2);
             for (var s = s0; s + CarSize.Z < s1; s += 6.5f + (float)rng.NextDouble() * 9)
             {
                 if (rng.NextDouble() < 0.35) continue;
-                var centre = e.PositionA + e.Direction * (s + CarSize.Z / 2) + outward * (e.HalfWidth + CityMap.OuterParking / 2);
+                var centre = e.PositionA + e.Direction * (s + CarSize.Z / 2) + lane;
                 var yaw = MathF.Atan2(e.Direction.X, e.Direction.Z) + (rng.NextDouble() < 0.5 ? MathF.PI : 0);
                 Car(mb, centre, yaw, Paints[rng.Next(Paints.Length)]);
-                solids.Add(new ColliderBox(centre + new Vector3(0, CarSize.Y / 2, 0), CarSize, yaw));
+                first = MathF.Min(first, s);
+                last = MathF.Max(last, s + CarSize.Z);
+            }
+            // One box for the row: every solid costs each frame, and the parking lane is no place for a bus.
+            if (last > first)
+            {
+                var mid = e.PositionA + e.Direction * ((first + last) / 2) + lane + new Vector3(0, CarSize.Y / 2, 0);
+                solids.Add(new ColliderBox(mid, new Vector3(CarSize.X, CarSize.Y, last - first), MathF.Atan2(e.Direction.X, e.Direction.Z)));
             }
         }
         return (mb.BuildOne(), solids);
