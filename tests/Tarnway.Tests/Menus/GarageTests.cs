@@ -100,11 +100,11 @@ public sealed class GarageTests
         Assert.True(garage.nextB.ActiveSelf);
 
         ShowBus(w, 3);
-        var spec = BusCatalog.Spec(3);
+        var stats = BusCatalog.Spec(3);
         Assert.Equal(3, w.Store.SelectedBus);
-        Assert.Equal((spec.speed, spec.handling, spec.Acceleration, spec.Drift),
+        Assert.Equal((stats.speed, stats.handling, stats.Acceleration, stats.Drift),
             (garage.speed.fillAmount, garage.handle.fillAmount, garage.Acceleration.fillAmount, garage.Drift.fillAmount));
-        Assert.Equal(spec.price.ToString(), garage.price.text);
+        Assert.Equal(stats.price.ToString(), garage.price.text);
         Assert.Equal([false, false, false, true, false, false], garage.playerattributes.Select(p => p.player.ActiveSelf));
 
         w.Click("Next");

@@ -19,12 +19,12 @@ internal static class GarageScene
         var names = new string[models.Length];
         for (var i = 0; i < models.Length; i++)
         {
-            var spec = models[i].Spec;
-            names[i] = spec.Name.ToUpperInvariant();
+            var stats = models[i].Spec;
+            names[i] = stats.Name.ToUpperInvariant();
             garage.playerattributes[i] = new PlayerAttributes
             {
-                player = models[i].Root, speed = spec.speed, handling = spec.handling, Drift = spec.Drift,
-                Acceleration = spec.Acceleration, price = spec.price, Locked = spec.Locked,
+                player = models[i].Root, speed = stats.speed, handling = stats.handling, Drift = stats.Drift,
+                Acceleration = stats.Acceleration, price = stats.price, Locked = stats.Locked,
             };
         }
 
