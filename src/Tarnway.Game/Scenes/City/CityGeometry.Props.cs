@@ -10,7 +10,7 @@ internal sealed partial class CityGeometryBuilder
     private static readonly Rgba PoleGrey = Rgba.Hex(0x50555c);
     private static readonly Rgba LampHead = Rgba.Hex(0x2e3237);
     private static readonly Rgba LampGlow = Rgba.Hex(0xfff1c8);
-    private static readonly Rgba LightPool = Rgba.Hex(0x433c2b);
+    private static readonly Rgba LightPool = Rgba.Hex(0x302b21);
     private static readonly Rgba Wood = Rgba.Hex(0x8a5a34);
     private static readonly Rgba BinGreen = Rgba.Hex(0x2f5d3a);
     private static readonly Rgba Sand = Rgba.Hex(0xd2c29a);

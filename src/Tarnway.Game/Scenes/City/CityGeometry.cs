@@ -62,6 +62,7 @@ internal sealed partial class CityGeometryBuilder
     private static readonly Rgba Glass = Rgba.Hex(0x4d6680);
     private static readonly Rgba Roof = Rgba.Hex(0x55565b);
     private static readonly Rgba WindowLight = Rgba.Hex(0xffd98a);
+    private static readonly Rgba[] Glasses = { Glass, Rgba.Hex(0x3c4f63), Rgba.Hex(0x5a7a8c), Rgba.Hex(0x2f3d4a), Rgba.Hex(0x6d8596) };
 
     private static readonly Rgba[] Facades =
     {
@@ -330,13 +331,18 @@ internal sealed partial class CityGeometryBuilder
         var size = max - min;
         var mb = At(centre);
         mb.Box(new Vector3(centre.X, KerbH + h / 2, centre.Z), new Vector3(size.X, h, size.Z), facade, top: Roof);
+        // Each building its own glass and window height; the ground floor is a darker shop front.
+        var glass = Glasses[rng.Next(Glasses.Length)];
+        var bandHeight = 0.8f + (float)rng.NextDouble() * 0.9f;
         for (var f = 0; f < floors; f++)
         {
             var y = KerbH + f * FloorHeight + 1.0f;
-            var band = f == 0 ? Glass.Shade(-0.2f) : Glass;
-            mb.Box(new Vector3(centre.X, y + 0.65f, centre.Z), new Vector3(size.X + 0.08f, 1.1f, size.Z + 0.08f), band, top: facade);
-            LitWindows(min, max, y, f);
+            var height = f == 0 ? 1.8f : bandHeight;
+            var band = f == 0 ? glass.Shade(-0.35f) : glass;
+            mb.Box(new Vector3(centre.X, y - 0.3f + height / 2 + (f == 0 ? -0.3f : 0.3f), centre.Z), new Vector3(size.X + 0.08f, height, size.Z + 0.08f), band, top: facade);
+            LitWindows(min, max, y + (f == 0 ? -0.3f : 0.3f) - 0.3f, f, height);
         }
+        mb.Box(new Vector3(centre.X, KerbH + h + 0.2f, centre.Z), new Vector3(size.X + 0.3f, 0.4f, size.Z + 0.3f), facade.Shade(0.25f), top: Roof.Shade(0.1f));
         if (floors >= 8)
         {
             var s = Vector3.Min(size * 0.35f, new Vector3(8, 0, 8));
@@ -345,7 +351,7 @@ internal sealed partial class CityGeometryBuilder
     }
 
     /// <summary>Runs of lit windows on the four faces of one floor (night only).</summary>
-    private void LitWindows(Vector3 min, Vector3 max, float y, int floor)
+    private void LitWindows(Vector3 min, Vector3 max, float y, int floor, float height)
     {
         var faces = new[]
         {
@@ -373,8 +379,8 @@ internal sealed partial class CityGeometryBuilder
                 {
                     var p0 = a + dir * (run * step + 0.5f) + normal * 0.06f;
                     var p1 = a + dir * (i * step - 0.5f) + normal * 0.06f;
-                    var lo = new Vector3(0, y + 0.2f, 0);
-                    var hi = new Vector3(0, y + 1.1f, 0);
+                    var lo = new Vector3(0, y + 0.1f, 0);
+                    var hi = new Vector3(0, y + height - 0.1f, 0);
                     var c = WindowLight.Shade((float)(rng.NextDouble() * 0.3 - 0.15));
                     NightMesh.Quad(p0 + lo, p1 + lo, p1 + hi, p0 + hi, c);
                     run = -1;
