@@ -142,7 +142,8 @@ public sealed class SceneObject
     }
 
     public Vector3 Forward => Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, WorldMatrix));
-    public Vector3 Right => Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitX, WorldMatrix));
+    /// <summary>The object's right: y is up and z forward in a right-handed world, so right is local -x.</summary>
+    public Vector3 Right => Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitX, WorldMatrix));
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
 

@@ -226,7 +226,8 @@ public sealed class VehicleController : Behaviour, IPhysicsStep
     {
         var absSpeed = MathF.Abs(v);
         if (absSpeed < 1e-3f) return 0f;
-        var rate = v * MathF.Tan(steer * LockAngle(absSpeed)) / Wheelbase;
+        // Steering right (positive) turns the heading clockwise seen from above: a negative angle about +y.
+        var rate = -v * MathF.Tan(steer * LockAngle(absSpeed)) / Wheelbase;
         var limit = Grip / absSpeed;
         return Math.Clamp(rate, -limit, limit);
     }

@@ -46,6 +46,6 @@ public sealed class RoutePointer : Behaviour
         var bearing = MathF.Atan2(to.X, to.Z);
         // Screen rotation: 0 points up the screen (straight ahead), clockwise positive.
         var relative = heading - bearing;
-        pointer.Rotation = -relative * 180f / MathF.PI;
+        pointer.Rotation = relative * 180f / MathF.PI;
     }
 }
