@@ -289,4 +289,19 @@ public sealed class EngineTests
         host.Step();
         Assert.Single(j, s => s.StartsWith("ui.ping", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void World_rotation_of_a_child_agrees_with_its_world_matrix_both_ways()
+    {
+        var parent = new SceneObject("P") { LocalRotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0.2f, 0f), LocalPosition = new Vector3(3, 0, 1) };
+        var child = parent.AddChild("C");
+        child.LocalRotation = Quaternion.CreateFromYawPitchRoll(0f, 0f, 0.5f);
+        var fromMatrix = Vector3.TransformNormal(Vector3.UnitZ, child.WorldMatrix);
+        var fromRotation = Vector3.Transform(Vector3.UnitZ, child.Rotation);
+        Assert.True((fromMatrix - fromRotation).Length() < 1e-4f);
+
+        var wanted = Quaternion.CreateFromYawPitchRoll(-1.2f, 0f, 0f);
+        child.Rotation = wanted;
+        Assert.True((Vector3.Transform(Vector3.UnitX, wanted) - Vector3.TransformNormal(Vector3.UnitX, child.WorldMatrix)).Length() < 1e-4f);
+    }
 }
