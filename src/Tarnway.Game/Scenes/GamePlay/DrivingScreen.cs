@@ -36,7 +36,8 @@ internal static class DrivingScreen
         p.Pointer = Icon(guide, "Pointer", new UiRect { AnchorMin = new(0, 0), AnchorMax = new(0, 1), OffsetMin = new(8, 5), OffsetMax = new(44, -5) }, IconKind.Arrow, Accent);
         p.Objective = Label(guide, "Objective", new UiRect { OffsetMin = new(52, 0), OffsetMax = new(-86, 0) }, "Start the engine", 20, Rgba.White, TextAlign.Left);
         p.Distance = Label(guide, "Distance", new UiRect { AnchorMin = new(1, 0), OffsetMin = new(-96, 0), OffsetMax = new(-34, 0) }, "", 20, Gold, TextAlign.Right);
-        Label(guide, "Metres", new UiRect { AnchorMin = new(1, 0), OffsetMin = new(-32, 0), OffsetMax = new(-10, 0) }, "m", 18, Soft, TextAlign.Left);
+        // A child of the distance, so the unit goes when the distance does.
+        Label(p.Distance.GameObject, "Metres", new UiRect { AnchorMin = new(1, 0), OffsetMin = new(2, 0), OffsetMax = new(24, 0) }, "m", 18, Soft, TextAlign.Left);
 
         var gauge = Panel(hudRoot, "FuelGauge", UiRect.At(Right, new(54, 230), new(-48, -40)), Ink, radius: 20);
         Icon(gauge, "Icon", UiRect.At(Bottom, new(30, 30), new(0, -24)), IconKind.Fuel, Gold);

@@ -33,7 +33,7 @@ public sealed class RoutePointer : Behaviour
         {
             shown = active;
             engineHint = needsEngine;
-            objective.text = active < 0 ? "Please wait…" : needsEngine ? "Start the engine (E)" : goals[active];
+            objective.text = active < 0 ? "Stand by: the stop is being served" : needsEngine ? "Start the engine (E)" : goals[active];
             pointer.GameObject.SetActive(active >= 0);
             distance.GameObject.SetActive(active >= 0);
         }
