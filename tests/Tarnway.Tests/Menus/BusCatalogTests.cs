@@ -23,8 +23,8 @@ public sealed class BusCatalogTests
         Assert.InRange(bodyMeshes, 1, 2);
         Assert.False(model.Passengers.ActiveSelf);
         Assert.NotNull(model.Passengers.GetComponentInChildren<MeshRenderer>());
-        Assert.InRange(model.Spec.MaxSpeedKmh, 70, 110);
-        Assert.Equal(bus != 0, model.Spec.Locked);
+        Assert.InRange(model.Stats.MaxSpeedKmh, 70, 110);
+        Assert.Equal(bus != 0, model.Stats.Locked);
         // The driver sits inside the body, behind the front.
         Assert.InRange(model.DriverSeat.Z, 0, model.Size.Z / 2);
         Assert.InRange(MathF.Abs(model.DriverSeat.X), 0, model.Size.X / 2);
@@ -35,7 +35,7 @@ public sealed class BusCatalogTests
     {
         var sizes = Enumerable.Range(0, BusCatalog.Count).Select(i => BusCatalog.Build(i).Size).ToList();
         Assert.Equal(6, sizes.Distinct().Count());
-        var prices = Enumerable.Range(0, BusCatalog.Count).Select(i => BusCatalog.Spec(i).price).ToList();
+        var prices = Enumerable.Range(0, BusCatalog.Count).Select(i => BusCatalog.Stats(i).price).ToList();
         Assert.Equal(prices.Order(), prices);
         Assert.Equal(0, prices[0]);
     }

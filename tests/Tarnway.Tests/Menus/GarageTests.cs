@@ -100,7 +100,7 @@ public sealed class GarageTests
         Assert.True(garage.nextB.ActiveSelf);
 
         ShowBus(w, 3);
-        var stats = BusCatalog.Spec(3);
+        var stats = BusCatalog.Stats(3);
         Assert.Equal(3, w.Store.SelectedBus);
         Assert.Equal((stats.speed, stats.handling, stats.Acceleration, stats.Drift),
             (garage.speed.fillAmount, garage.handle.fillAmount, garage.Acceleration.fillAmount, garage.Drift.fillAmount));

@@ -10,7 +10,7 @@ public static class BusCatalog
     public const int Count = 6;
 
     /// <summary>The stats of bus <paramref name="index"/> without building its model.</summary>
-    public static BusSpec Spec(int index) => BusDesigns.All[Check(index)].Spec;
+    public static BusStats Stats(int index) => BusDesigns.All[Check(index)].Stats;
 
     /// <summary>Builds a fresh model of bus <paramref name="index"/> (not yet in any scene).</summary>
     public static BusModel Build(int index) => new BusBuilder(BusDesigns.All[Check(index)]).Build();
@@ -27,7 +27,7 @@ internal readonly record struct DoorSpot(float Z, float Width, DoorKind Kind, in
 /// <summary>The measurements and livery of one bus; the builder turns it into meshes.</summary>
 internal sealed class BusDesign
 {
-    public required BusSpec Spec { get; init; }
+    public required BusStats Stats { get; init; }
     public required string Sign { get; init; }
     public float Length { get; init; } = 12f;
     public float Width { get; init; } = 2.55f;
@@ -93,7 +93,7 @@ internal sealed class BusBuilder
 
     public BusModel Build()
     {
-        var root = new SceneObject(d.Spec.Name);
+        var root = new SceneObject(d.Stats.Name);
         foreach (var (z0, z1) in Sections()) Section(z0, z1);
         Front();
         Rear();
@@ -110,7 +110,7 @@ internal sealed class BusBuilder
         var doors = new List<BusDoor>();
         foreach (var spot in d.Doors) AddDoor(root, spot, doors);
         var size = new Vector3(d.Width + 0.1f, d.RoofY, d.Length);
-        return new BusModel(root, doors, passengers, driverSeat, size, d.Spec);
+        return new BusModel(root, doors, passengers, driverSeat, size, d.Stats);
     }
 
     // ---- shell ----
@@ -292,7 +292,7 @@ internal sealed class BusBuilder
 
     private void Seats()
     {
-        var seed = d.Spec.Name.Length * 7 + (int)(d.Length * 10);
+        var seed = d.Stats.Name.Length * 7 + (int)(d.Length * 10);
         var row = 0;
         for (var z = zRear + 0.9f; z < shellFront - 1.8f; z += 0.85f, row++)
         {

@@ -6,7 +6,7 @@ namespace Tarnway.Game.Scenes.Buses;
 /// <summary>
 /// One bus of the fleet: the garage's bar fills and price, and the driving feel the vehicle package is tuned with.
 /// </summary>
-public sealed record BusSpec
+public sealed record BusStats
 {
     public required string Name { get; init; }
     /// <summary>Bar fills of the garage, 0 (empty) to 1 (full).</summary>
@@ -36,4 +36,4 @@ public sealed record BusDoor(SceneObject Leaf, int Hub)
 /// A built bus: its root object (facing +z, wheels on y = 0), door leaves, the inactive group of seated
 /// passengers, the driver's seat, the box for its collider and its stats.
 /// </summary>
-public sealed record BusModel(SceneObject Root, IReadOnlyList<BusDoor> Doors, SceneObject Passengers, Vector3 DriverSeat, Vector3 Size, BusSpec Spec);
+public sealed record BusModel(SceneObject Root, IReadOnlyList<BusDoor> Doors, SceneObject Passengers, Vector3 DriverSeat, Vector3 Size, BusStats Stats);

@@ -17,22 +17,29 @@ public static class LevelWorldBuilder
 
     private const float WalkSpeed = 1.4f;
 
+    /// <summary>How far ahead of the bus's centre its front door is, for the standard city bus.</summary>
+    public const float DefaultFrontDoor = 5.15f;
+
     /// <summary>Builds level <paramref name="level"/> (0 to 9) of the career city under its level object.</summary>
     public static LevelWorld Build(int level, SceneObject levelObject) => Build(CareerLevels.All[level], levelObject);
 
     /// <summary>Creates "Level0" to "Level9" under a parent, all switched off, each with its world.</summary>
-    public static IReadOnlyList<LevelWorld> BuildAll(SceneObject parent)
+    public static IReadOnlyList<LevelWorld> BuildAll(SceneObject parent, float frontDoor = DefaultFrontDoor)
     {
         var worlds = new List<LevelWorld>();
         foreach (var level in CareerLevels.All)
         {
             var obj = parent.Add(new SceneObject("Level" + level.Number, active: false));
-            worlds.Add(Build(level, obj));
+            worlds.Add(Build(level, obj, frontDoor));
         }
         return worlds;
     }
 
-    public static LevelWorld Build(CareerLevel level, SceneObject levelObject)
+    /// <summary>
+    /// Builds a level's world. <paramref name="frontDoor"/> is how far ahead of its centre the driven bus has
+    /// its front door: passengers board and leave there.
+    /// </summary>
+    public static LevelWorld Build(CareerLevel level, SceneObject levelObject, float frontDoor = DefaultFrontDoor)
     {
         var fields = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         var spawn = Marker(levelObject, "LevelSpawn", level.Spawn);
@@ -56,11 +63,11 @@ public static class LevelWorldBuilder
             switch (t.Kind)
             {
                 case TargetKind.Stop:
-                    first = PassengerScene(levelObject, t, target, placement!, boarding, level.Number, boarding: true);
+                    first = PassengerScene(levelObject, t, target, placement!, boarding, level.Number, frontDoor, boarding: true);
                     fields.Add(first.Scene.Name, first.Scene);
                     break;
                 case TargetKind.Drop:
-                    drop = PassengerScene(levelObject, t, target, placement!, 12f, level.Number, boarding: false);
+                    drop = PassengerScene(levelObject, t, target, placement!, 12f, level.Number, frontDoor, boarding: false);
                     fields.Add(drop.Scene.Name, drop.Scene);
                     break;
                 case TargetKind.Checkpoint:
@@ -118,7 +125,7 @@ public static class LevelWorldBuilder
     /// A boarding scene (passengers walk from the shelter to the front door and get in) or a drop scene (they
     /// step out of the door and walk off along the pavement), with its own camera drifting slowly.
     /// </summary>
-    private static SceneStop PassengerScene(SceneObject parent, RouteTarget t, SceneObject target, SceneObject placement, float duration, int seed, bool boarding)
+    private static SceneStop PassengerScene(SceneObject parent, RouteTarget t, SceneObject target, SceneObject placement, float duration, int seed, float frontDoor, bool boarding)
     {
         var site = t.Site;
         var group = Place(parent, new SceneObject(t.SceneName!, active: false), t.Placement);
@@ -136,8 +143,8 @@ public static class LevelWorldBuilder
         var f = site.Lane.Forward;
         var o = site.Outward;
         var bus = t.Placement.Position;
-        var door = bus + f * 4.2f + o * 1.0f;
-        var kerbStep = site.Kerb + f * 4.2f + o * 0.5f + new Vector3(0, CityMap.KerbHeight, 0);
+        var door = bus + f * frontDoor + o * 1.0f;
+        var kerbStep = site.Kerb + f * frontDoor + o * 0.5f + new Vector3(0, CityMap.KerbHeight, 0);
         var count = boarding ? (duration >= 12 ? 6 : 4) : 5;
         var gapSeconds = boarding ? (duration >= 12 ? 1.1f : 0.75f) : 1.3f;
         for (var k = 0; k < count; k++)
@@ -147,7 +154,7 @@ public static class LevelWorldBuilder
             var wait = site.Pavement(1.4f + (k % 2) * 1.1f, -2.6f + k * 1.1f);
             Vector3[] path = boarding
                 ? new[] { Local(wait), Local(kerbStep), Local(door) }
-                : new[] { Local(door), Local(kerbStep), Local(site.Pavement(2.0f, 4.2f + (k % 2 == 0 ? 1 : -1) * (5 + k * 1.5f))), Local(site.Pavement(3.4f, 4.2f + (k % 2 == 0 ? 1 : -1) * (9 + k * 1.5f))) };
+                : new[] { Local(door), Local(kerbStep), Local(site.Pavement(2.0f, frontDoor + (k % 2 == 0 ? 1 : -1) * (5 + k * 1.5f))), Local(site.Pavement(3.4f, frontDoor + (k % 2 == 0 ? 1 : -1) * (9 + k * 1.5f))) };
             var walker = new Walker(person, path, 0.6f + k * gapSeconds, hideAtEnd: boarding, showAtStart: boarding, Local(bus) - path[0]);
             walker.Update(0);
             timeline.Animate(0, duration, p => walker.Update(p * duration));

@@ -126,11 +126,11 @@ public static class GamePlayScene
             bus.SetActive(false);
             bus.AddComponent(new RigidBody { Mass = 12000f });
             bus.AddComponent(new Collider(model.Size, new Vector3(0, model.Size.Y / 2, 0)));
-            var spec = model.Spec;
+            var stats = model.Stats;
             var vehicle = bus.AddComponent(new VehicleController());
-            vehicle.MaxSpeedKmh = spec.MaxSpeedKmh;
-            vehicle.Acceleration = spec.AccelerationMs2;
-            vehicle.SteerRate = spec.SteerRate;
+            vehicle.MaxSpeedKmh = stats.MaxSpeedKmh;
+            vehicle.Acceleration = stats.AccelerationMs2;
+            vehicle.SteerRate = stats.SteerRate;
             vehicle.Wheelbase = MathF.Max(4.5f, model.Size.Z * 0.55f);
             foreach (var door in model.Doors) door.Behaviour.hub = hubs[door.Hub - 1];
             buses.Add(bus);

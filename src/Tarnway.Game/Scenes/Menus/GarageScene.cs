@@ -19,7 +19,7 @@ internal static class GarageScene
         var names = new string[models.Length];
         for (var i = 0; i < models.Length; i++)
         {
-            var stats = models[i].Spec;
+            var stats = models[i].Stats;
             names[i] = stats.Name.ToUpperInvariant();
             garage.playerattributes[i] = new PlayerAttributes
             {
