@@ -23,7 +23,9 @@ public static class GamePlayScene
     private static void Build(SceneContext ctx)
     {
         var root = ctx.AddRoot(new SceneObject("GamePlay"));
-        CityBuilder.Build(CityMap.Default, root);
+        var city = CityBuilder.Build(CityMap.Default, root);
+        // The depot's barrier lets nothing through: it turns solid while the bus touches it.
+        city.DepotGate.AddComponent(new Enterexittrigger { trigger = city.DepotGate });
 
         var sun = root.AddChild("Directional Light");
         sun.AddComponent(new DirectionalLight());
