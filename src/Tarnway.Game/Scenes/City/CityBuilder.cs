@@ -16,6 +16,18 @@ public sealed record CityObjects(SceneObject Root, IReadOnlyList<MeshRenderer> R
 /// </summary>
 public static class CityBuilder
 {
+    /// <summary>
+    /// Builds the career city's meshes, routes and level meshes on a worker thread, so that the first load of
+    /// the career scene finds them ready (call once at start-up; loading without it just builds them then).
+    /// </summary>
+    public static Task Prewarm() => Task.Run(() =>
+    {
+        _ = CityMap.Default.Geometry;
+        _ = CareerLevels.All;
+        LevelMeshes.Warm();
+        TrafficProps.Warm();
+    });
+
     /// <summary>Adds the city as a child "City" of the parent.</summary>
     public static CityObjects Build(CityMap map, SceneObject parent)
     {

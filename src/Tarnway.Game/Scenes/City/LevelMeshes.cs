@@ -20,6 +20,13 @@ internal static class LevelMeshes
         Enum.GetValues<TargetKind>().ToDictionary(k => k, Marker));
     private static readonly Lazy<(MeshData Day, MeshData Glow)> Station = new(FuelStation);
 
+    internal static void Warm()
+    {
+        _ = PeopleMeshes.Value;
+        _ = Markers.Value;
+        _ = Station.Value;
+    }
+
     /// <summary>A low-polygon person standing at the origin, facing +Z, in one of several outfits.</summary>
     public static MeshData PersonMesh(int variant) => PeopleMeshes.Value[(variant % 12 + 12) % 12];
 

@@ -16,6 +16,8 @@ public static class TrafficProps
 
     private static readonly Lazy<(MeshData Mesh, List<ColliderBox> Solids)> Cars = new(() => Make(CityMap.Default));
 
+    internal static void Warm() => _ = Cars.Value;
+
     /// <summary>Adds "ParkedCars" under a parent (career city only).</summary>
     public static SceneObject Build(SceneObject parent)
     {
