@@ -8,12 +8,16 @@ namespace Tarnway.Game.Career;
 /// <summary>
 /// Plays a career level the way a player does: presses the engine button, drives along the roads to whichever
 /// route target is on, buys the cheapest fuel on the station's panel and closes it, and refuels by advert when
-/// the tank runs dry. It never moves the bus itself; it only steers, presses pedals and presses buttons.
+/// the tank runs dry. It waits before an armed fine volume (a junction whose light the bus has turned red) until
+/// the light turns green again. It never moves the bus itself; it only steers, presses pedals and presses buttons.
 /// Used as the desktop's attract mode and by the whole-route tests and the benchmark.
 /// </summary>
-public sealed class CareerAutopilot : Behaviour
+public sealed class CareerAutopilot : Behaviour, IVehicleDriver
 {
     public const string SceneName = "GamePlay";
+
+    /// <summary>The method every fine volume's behaviour hides its panel with.</summary>
+    private const string FineHideMethod = "ChallanTxt";
 
     /// <summary>Cruising speed in km/h, well under the speed camera's limit.</summary>
     public float cruiseKmh = 42f;
@@ -22,16 +26,19 @@ public sealed class CareerAutopilot : Behaviour
     /// <summary>Seconds at a standstill, engine running and nothing holding the bus, before the route is planned again.</summary>
     public float stuckSeconds = 4f;
 
+    private const float StopDeceleration = 4f;
+
     private readonly PathFollower follower = new();
     private readonly List<SceneObject> targets = new();
     private readonly List<Collider?> volumes = new();
+    private readonly List<Collider> fineVolumes = new();
     private readonly List<Vector3> path = new();
     private readonly List<Vector3> shifts = new();
     private GameController gc = null!;
     private SceneObject? heading;
     private Button? engineButton, buyButton, closeButton, refillButton;
     private float panelTimer, stuckTimer;
-    private bool ready, panelWasOn, boughtThisVisit;
+    private bool ready, panelWasOn, boughtThisVisit, holding;
 
     /// <summary>Plans a road route between two points: the city map's, unless a test drives on open ground.</summary>
     public Func<Vector3, Vector3, List<Vector3>> Planner { get; set; } = static (from, to) => CityMap.Default.Route(from, to);
@@ -44,6 +51,8 @@ public sealed class CareerAutopilot : Behaviour
     public int FuelSpent { get; private set; }
     public int Refills { get; private set; }
     public int Plans { get; private set; }
+    /// <summary>Waiting before an armed fine volume.</summary>
+    public bool Holding => holding;
     public bool Finished => ready && gc.complete.ActiveSelf;
     public bool TimeUp => ready && gc.GameOverPanel.ActiveSelf;
 
@@ -67,7 +76,7 @@ public sealed class CareerAutopilot : Behaviour
     {
         if (!ready) Prepare();
         var vehicle = VehicleController.current;
-        if (vehicle.Driver != follower) vehicle.Driver = follower;
+        if (vehicle.Driver != this) vehicle.Driver = this;
         if (gc.complete.ActiveSelf || gc.GameOverPanel.ActiveSelf) return;
 
         if (gc.NoFuelpnl.ActiveSelf && vehicle.tankFuel <= 0f && Waited())
@@ -113,12 +122,50 @@ public sealed class CareerAutopilot : Behaviour
         if (!vehicle.engineRunning && vehicle.tankFuel > 0f) Press(engineButton, gc.enginestart);
         if (target != heading) Plan(target, point, direct: false);
         else if (follower.Arrived) Plan(target, point, direct: true);
-        else if (vehicle.engineRunning && vehicle.speed < 1.5f)
+        else if (vehicle.engineRunning && vehicle.speed < 1.5f && !holding)
         {
             stuckTimer += Time.deltaTime;
             if (stuckTimer > stuckSeconds) Plan(target, point, direct: false);
         }
         else stuckTimer = 0f;
+    }
+
+    /// <summary>The follower's commands, held back before an armed fine volume on the road ahead.</summary>
+    public VehicleInput Drive(VehicleController vehicle, float dt)
+    {
+        var input = follower.Drive(vehicle, dt);
+        holding = FineAhead(vehicle);
+        if (!holding) return input;
+        // Brake to a stop; at a standstill the brake pedal would reverse, so hold the handbrake instead.
+        return vehicle.speed > 2f ? new VehicleInput(0f, 1f, input.Steer) : new VehicleInput(0f, 0f, input.Steer, handbrake: true);
+    }
+
+    /// <summary>True when an armed fine volume lies across the bus's way within braking distance.</summary>
+    private bool FineAhead(VehicleController vehicle)
+    {
+        if (fineVolumes.Count == 0) return false;
+        var bus = vehicle.GameObject;
+        var position = bus.Position;
+        var forward = Flat(bus.Forward);
+        var side = new Vector2(-forward.Y, forward.X);
+        var box = bus.GetComponent<Collider>();
+        var nose = box == null ? 3f : box.Size.Z / 2;
+        var speed = MathF.Abs(vehicle.ForwardSpeed);
+        var reach = nose + speed * speed / (2f * StopDeceleration) + 4f;
+        for (var i = 0; i < fineVolumes.Count; i++)
+        {
+            var v = fineVolumes[i];
+            if (!v.Enabled || !v.GameObject.ActiveInHierarchy) continue;
+            var centre = v.GameObject.TransformPoint(v.Center);
+            var d = new Vector2(centre.X - position.X, centre.Z - position.Z);
+            var radius = MathF.Max(v.Size.X, v.Size.Z) / 2;
+            var ahead = Vector2.Dot(d, forward);
+            // Already over its edge: stopping now would only stop inside it.
+            if (ahead - radius < nose) continue;
+            if (ahead - radius > reach) continue;
+            if (MathF.Abs(Vector2.Dot(d, side)) < radius + 2f) return true;
+        }
+        return false;
     }
 
     private void Prepare()
@@ -127,6 +174,14 @@ public sealed class CareerAutopilot : Behaviour
         gc = GameController.instance;
         Route.TargetsOf(gc, Route.Store.selectedlevel, targets);
         foreach (var t in targets) volumes.Add(t.GetComponentInChildren<Collider>());
+        var behaviours = new List<Behaviour>();
+        foreach (var root in Host.World.Roots) root.GetComponentsInChildren(behaviours);
+        foreach (var b in behaviours)
+        {
+            // A fine volume is known by its hide call; it is armed while its object is on.
+            if (b.GetType().GetMethod(FineHideMethod) != null && b.GameObject.GetComponent<Collider>() is { IsTrigger: true } volume)
+                fineVolumes.Add(volume);
+        }
         var buttons = new List<Button>();
         foreach (var root in Host.World.Roots) root.GetComponentsInChildren(buttons);
         foreach (var b in buttons)

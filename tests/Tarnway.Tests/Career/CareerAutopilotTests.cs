@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnway.Game.Career;
+using Tarnway.Platform;
 
 namespace Tarnway.Tests.Career;
 
@@ -56,5 +57,40 @@ public class CareerAutopilotTests
         Assert.True(pilot.Refills >= 1);
         // The purchase was short of coins: no payment, and the level's reward on top.
         Assert.Equal(1100, f.Store.TotalEarning);
+    }
+
+    /// <summary>Stands in for a junction's fine volume: known to the driver by its hide call.</summary>
+    private sealed class FineVolume : Behaviour
+    {
+        public int Fines;
+
+        public override void onVolumeEnter(Collider other)
+        {
+            if (other.GameObject.Tag == "Player") Fines++;
+        }
+
+        public void ChallanTxt() { }
+    }
+
+    [Fact]
+    public void DriverWaitsBeforeAnArmedFineVolumeUntilItIsDisarmed()
+    {
+        using var f = CareerFixture.Start(0);
+        var fine = new FineVolume();
+        // Across the way from the spawn to the first stop.
+        var volume = f.AddVolume("FineVolume", new Vector3(0, 0, -45), fine);
+        var pilot = Drive(f);
+        f.Run(25f);
+        Assert.True(pilot.Holding);
+        Assert.Equal(0, fine.Fines);
+        Assert.True(f.Bus.Position.Z < -45f - 4f - 5f, $"bus at {f.Bus.Position}");
+        Assert.True(f.Vehicle.speed < 1f);
+
+        volume.SetActive(false);
+        f.Run(25f);
+        // The stop is switched off only by the bus's arrival.
+        Assert.False(f.IsOn("pickup"));
+        Assert.False(pilot.Holding);
+        Assert.Equal(0, fine.Fines);
     }
 }
