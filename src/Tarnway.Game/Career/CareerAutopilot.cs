@@ -18,6 +18,8 @@ public sealed class CareerAutopilot : Behaviour, IVehicleDriver
 
     /// <summary>The method every fine volume's behaviour hides its panel with.</summary>
     private const string FineHideMethod = "ChallanTxt";
+    /// <summary>Braking the driver plans with before a fine volume, m/s².</summary>
+    private const float StopDeceleration = 4f;
 
     /// <summary>Cruising speed in km/h, well under the speed camera's limit.</summary>
     public float cruiseKmh = 42f;
@@ -25,8 +27,6 @@ public sealed class CareerAutopilot : Behaviour, IVehicleDriver
     public float reaction = 0.5f;
     /// <summary>Seconds at a standstill, engine running and nothing holding the bus, before the route is planned again.</summary>
     public float stuckSeconds = 4f;
-
-    private const float StopDeceleration = 4f;
 
     private readonly PathFollower follower = new();
     private readonly List<SceneObject> targets = new();
