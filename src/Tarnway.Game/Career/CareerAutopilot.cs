@@ -27,6 +27,8 @@ public sealed class CareerAutopilot : Behaviour, IVehicleDriver
     public float reaction = 0.5f;
     /// <summary>Seconds at a standstill, engine running and nothing holding the bus, before the route is planned again.</summary>
     public float stuckSeconds = 4f;
+    /// <summary>Buys the cheapest fuel at the station; when off it drives straight on (to show the station matters).</summary>
+    public bool buysFuel = true;
 
     private readonly PathFollower follower = new();
     private readonly List<SceneObject> targets = new();
@@ -96,10 +98,14 @@ public sealed class CareerAutopilot : Behaviour, IVehicleDriver
             {
                 if (Waited())
                 {
-                    var before = Route.Store.TotalEarning;
-                    Press(buyButton, BuyDirectly);
-                    FuelSpent += before - Route.Store.TotalEarning;
-                    FuelPurchases++;
+                    if (buysFuel)
+                    {
+                        var before = Route.Store.TotalEarning;
+                        Press(buyButton, BuyDirectly);
+                        FuelSpent += before - Route.Store.TotalEarning;
+                        FuelPurchases++;
+                    }
+                    else Press(closeButton, null);
                     boughtThisVisit = true;
                 }
                 return;

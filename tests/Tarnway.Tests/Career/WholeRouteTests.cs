@@ -29,4 +29,15 @@ public class WholeRouteTests
         Assert.Equal(FuelPumpTrigger.LessHalfPrice, run.FuelSpent);
         Assert.Equal(run.CoinsBefore + finishline.Reward - run.FuelSpent, run.CoinsAfter);
     }
+
+    [Theory]
+    [MemberData(nameof(RouteTargetTests.Levels), MemberType = typeof(RouteTargetTests))]
+    public void A_driver_who_skips_the_fuel_station_runs_dry_before_the_end(int level)
+    {
+        using var host = TarnwayGame.CreateHost(new HostOptions { StrictScenes = true, EchoLogToStderr = false, RandomSeed = 11 });
+        host.Prefs.SetInt("SelectedBus", level % 6);
+        var run = CareerRun.Play(host, level, configure: pilot => pilot.buysFuel = false);
+        Assert.Equal(0, run.FuelPurchases);
+        Assert.True(run.Refills > 0, $"level {level} was finished without fuel from the station");
+    }
 }

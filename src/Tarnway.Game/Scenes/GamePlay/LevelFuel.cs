@@ -1,3 +1,4 @@
+using Tarnway.Game.Scenes.Buses;
 using Tarnway.Game.Scenes.City;
 using Tarnway.Game.State;
 using Tarnway.Platform;
@@ -6,66 +7,91 @@ using Tarnway.Platform.Vehicles;
 namespace Tarnway.Game.Scenes.GamePlay;
 
 /// <summary>
-/// Fills the tank for the level's route: enough to reach the fuel station with some to spare, not enough to
-/// finish without it, so the station matters, a wandering driver can run dry and the cheapest purchase
-/// (30 units) sees a careful driver home.
+/// Fills the tank for the level's route and the bus driven: enough to reach the fuel station with some to
+/// spare, not enough to finish without it, so the station matters, a wandering driver can run dry and the
+/// cheapest purchase (30 units) sees a careful driver home.
 /// </summary>
 public sealed class LevelFuel : Behaviour
 {
-    /// <summary>Fuel a careful driver burns a metre in the city (about 35 units a kilometre).</summary>
-    public const float PerMetre = 0.036f;
+    // Measured with the automated driver in the city bus: pulling away and the corners of a leg cost about
+    // the same whatever its length, then every metre at cruising speed costs a little more.
+    /// <summary>Fuel a leg costs for getting going and its turns.</summary>
+    public const float LegOverhead = 5.5f;
+    /// <summary>Fuel a metre costs at cruising speed, idling included.</summary>
+    public const float PerMetre = 0.019f;
     /// <summary>What the cheapest purchase adds.</summary>
     public const float CheapestPurchase = 30f;
 
+    /// <summary>Starting fuel by level and bus: entry level * buses + bus.</summary>
     public float[] startFuel = Array.Empty<float>();
+    public int buses = BusCatalog.Count;
 
     // Runs after the controller's set-up, which switched the bus on and so filled its tank.
     public override void onBegin()
     {
-        var level = GameManagar.instance.selectedlevel;
-        if ((uint)level < (uint)startFuel.Length) VehicleController.current.tankFuel = startFuel[level];
+        var index = GameManagar.instance.selectedlevel * buses + GameManagar.instance.SelectedBus;
+        if ((uint)index < (uint)startFuel.Length) VehicleController.current.tankFuel = startFuel[index];
     }
 
-    /// <summary>The starting fuel of each level, worked out from its route and its scripted scenes.</summary>
+    /// <summary>
+    /// How much harder a bus works its engine than the city bus: a weaker one spends longer at full throttle.
+    /// </summary>
+    public static float EngineFactor(BusStats bus) => MathF.Sqrt(BusCatalog.Stats(0).AccelerationMs2 / bus.AccelerationMs2);
+
+    /// <summary>Fuel to drive leg i of a level and wait through the scene at its end.</summary>
+    public static float LegNeed(CareerLevel level, int i, float engineFactor, float idlePerSecond)
+    {
+        var length = CityMap.LengthOf(level.Legs[i]);
+        var held = level.Targets[i].Kind switch
+        {
+            TargetKind.Stop => level.Number <= 1 ? 12f : 7f,
+            TargetKind.Checkpoint => 5f,
+            TargetKind.Fuel => 8f,
+            _ => 0f,
+        };
+        return engineFactor * (LegOverhead + PerMetre * length) + idlePerSecond * held;
+    }
+
+    /// <summary>The starting fuel of every level for every bus.</summary>
     public static float[] ForLevels(IReadOnlyList<CareerLevel> levels, float idlePerSecond)
     {
-        var result = new float[levels.Count];
+        var result = new float[levels.Count * BusCatalog.Count];
         for (var l = 0; l < levels.Count; l++)
         {
-            var level = levels[l];
-            var fuelAt = IndexOfFuel(level);
-            float before = 0, after = 0;
-            for (var i = 0; i < level.Legs.Count; i++)
+            for (var b = 0; b < BusCatalog.Count; b++)
             {
-                var leg = CityMap.LengthOf(level.Legs[i]) * PerMetre;
-                if (i <= fuelAt) before += leg; else after += leg;
+                result[l * BusCatalog.Count + b] = Start(levels[l], EngineFactor(BusCatalog.Stats(b)), idlePerSecond);
             }
-            for (var i = 0; i < level.Targets.Count; i++)
-            {
-                var held = level.Targets[i].Kind switch
-                {
-                    TargetKind.Stop => level.Number <= 1 ? 12f : 7f,
-                    TargetKind.Checkpoint => 5f,
-                    TargetKind.Fuel => 8f,
-                    _ => 0f,
-                } * idlePerSecond;
-                if (i < fuelAt) before += held; else after += held;
-            }
-            // A quarter more than the way to the station, at least enough for a few hundred metres of wrong
-            // turns; what is left plus the cheapest purchase carries a careful driver home with a quarter to
-            // spare; and never enough to finish without the station.
-            var start = before + MathF.Max(before * 0.25f, 4f);
-            start = MathF.Max(start, before + after * 1.25f - CheapestPurchase);
-            start = MathF.Min(start, before + after - 1f);
-            start = MathF.Max(start, before + 2f);
-            result[l] = MathF.Round(start, 1);
         }
         return result;
     }
 
-    private static int IndexOfFuel(CareerLevel level)
+    private static float Start(CareerLevel level, float engineFactor, float idlePerSecond)
     {
-        for (var i = 0; i < level.Targets.Count; i++) if (level.Targets[i].Kind == TargetKind.Fuel) return i;
-        return -1;
+        float before = 0, after = 0;
+        var reached = false;
+        for (var i = 0; i < level.Legs.Count; i++)
+        {
+            var need = LegNeed(level, i, engineFactor, idlePerSecond);
+            if (!reached && level.Targets[i].Kind == TargetKind.Fuel)
+            {
+                // The wait at the station comes after the purchase.
+                var wait = 8f * idlePerSecond;
+                before += need - wait;
+                after += wait;
+                reached = true;
+            }
+            else if (reached) after += need;
+            else before += need;
+        }
+        // A quarter more than the way to the station, at least enough for a few hundred metres of wrong
+        // turns; never enough to finish without the station; and what is left plus the cheapest purchase
+        // carries a careful driver home with some to spare.
+        var total = before + after;
+        var start = before + MathF.Max(before * 0.25f, 4f);
+        start = MathF.Min(start, total * 0.9f);
+        start = MathF.Max(start, before + 2f);
+        start = MathF.Max(start, total * 1.2f - CheapestPurchase);
+        return MathF.Ceiling(start * 10f) / 10f;
     }
 }
