@@ -1,5 +1,6 @@
 using Tarnway.Game.Ads;
 using Tarnway.Game.Career;
+using Tarnway.Game.Scenes.City;
 using Tarnway.Game.Scenes.GamePlay;
 using Tarnway.Game.Scenes.Menus;
 using Tarnway.Game.State;
@@ -28,6 +29,8 @@ public static class TarnwayGame
             RandomSeed = options.RandomSeed,
             AdServiceFactory = host => AdsObjects.CreateService(host),
         };
+        // The city's meshes are the bulk of the career scene's load: build them while the menus show.
+        _ = CityBuilder.Prewarm();
         var host = new GameHost(withAds);
         MenuScenes.RegisterAll(host.Scenes);
         GamePlayScene.Register(host.Scenes);

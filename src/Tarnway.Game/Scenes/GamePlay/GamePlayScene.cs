@@ -26,6 +26,7 @@ public static class GamePlayScene
         var city = CityBuilder.Build(CityMap.Default, root);
         // The depot's barrier lets nothing through: it turns solid while the bus touches it.
         city.DepotGate.AddComponent(new Enterexittrigger { trigger = city.DepotGate });
+        TrafficProps.Build(root);
 
         var sun = root.AddChild("Directional Light");
         sun.AddComponent(new DirectionalLight());
