@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Tarnway.Tests.Desktop;
 
 /// <summary>
@@ -57,11 +55,11 @@ public sealed class FrontEndWindowTest : IDisposable
     [Fact]
     public void The_front_end_clicks_through_from_the_splash_into_a_career_level()
     {
-        if (!HasDisplay()) return;
+        if (!GameProcess.HasDisplay()) return;
         var script = Path.Combine(temp, "frontend.txt");
         File.WriteAllLines(script, Script(temp));
 
-        var run = RunGame(["--input", script, "--data-dir", Path.Combine(temp, "data")]);
+        var run = GameProcess.Start(["--input", script, "--data-dir", Path.Combine(temp, "data")], Timeout);
 
         var misses = run.Output.Split('\n').Where(l => l.Contains("no button \"", StringComparison.Ordinal)).ToList();
         Assert.All(misses, l => Assert.Matches("no button \"(AdClose|Gameplay|Level1)\" on screen at frame ([89]|[1-9]\\d)\\d\\d", l));
@@ -94,47 +92,5 @@ public sealed class FrontEndWindowTest : IDisposable
         }
         Assert.True(counts.Count >= 48, $"{name}: only {counts.Count} distinct colours");
         Assert.True(counts.Values.Max() < samples * 0.6, $"{name}: one colour covers most of the screen");
-    }
-
-    private static bool HasDisplay()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
-        if (Environment.GetEnvironmentVariable("TARNWAY_SKIP_WINDOW_TESTS") == "1") return false;
-        Assert.Fail("window tests need a display: run them under xvfb-run -a (or set TARNWAY_SKIP_WINDOW_TESTS=1 to leave them out)");
-        return false;
-    }
-
-    private sealed record Run(int ExitCode, string Output);
-
-    private static Run RunGame(string[] args)
-    {
-        var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(GameAssembly());
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"the game did not exit within {Timeout.TotalSeconds} s");
-        }
-        process.WaitForExit();
-        return new Run(process.ExitCode, stdout.Result + stderr.Result);
-    }
-
-    private static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-
-    private static string GameAssembly()
-    {
-        var testDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var framework = testDir.Name;
-        var configuration = testDir.Parent!.Name;
-        for (var dir = testDir; dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "src", "Tarnway.Desktop", "bin", configuration, framework, "Tarnway.dll");
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException($"Tarnway.dll ({configuration}/{framework}) not found above {testDir.FullName}");
     }
 }

@@ -1,0 +1,61 @@
+using System.Diagnostics;
+
+namespace Tarnway.Tests.Desktop;
+
+/// <summary>
+/// Runs the built desktop game as a child process (the window library wants a process's main thread)
+/// and collects its exit code and output.
+/// </summary>
+internal static class GameProcess
+{
+    public sealed record Run(int ExitCode, string Output);
+
+    /// <summary>True when a display is there; without one the test fails, unless window tests are left out on purpose.</summary>
+    public static bool HasDisplay()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        if (Environment.GetEnvironmentVariable("TARNWAY_SKIP_WINDOW_TESTS") == "1") return false;
+        Assert.Fail("window tests need a display: run them under xvfb-run -a (or set TARNWAY_SKIP_WINDOW_TESTS=1 to leave them out)");
+        return false;
+    }
+
+    /// <param name="display">Null keeps ours; empty runs without one; anything else is set as DISPLAY.</param>
+    public static Run Start(string[] args, TimeSpan timeout, string? display = null)
+    {
+        var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(GameAssembly());
+        foreach (var a in args) start.ArgumentList.Add(a);
+        if (display != null)
+        {
+            start.Environment.Remove("WAYLAND_DISPLAY");
+            if (display.Length == 0) start.Environment.Remove("DISPLAY");
+            else start.Environment["DISPLAY"] = display;
+        }
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"the game did not exit within {timeout.TotalSeconds} s");
+        }
+        process.WaitForExit();
+        return new Run(process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+
+    /// <summary>The desktop build of the same configuration as these tests (the test project builds it).</summary>
+    private static string GameAssembly()
+    {
+        var testDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var framework = testDir.Name;
+        var configuration = testDir.Parent!.Name;
+        for (var dir = testDir; dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "src", "Tarnway.Desktop", "bin", configuration, framework, "Tarnway.dll");
+            if (File.Exists(candidate)) return candidate;
+        }
+        throw new FileNotFoundException($"Tarnway.dll ({configuration}/{framework}) not found above {testDir.FullName}");
+    }
+}
