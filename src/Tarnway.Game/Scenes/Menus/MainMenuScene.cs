@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarnway.Game.Ads;
 using Tarnway.Game.Menus;
 using Tarnway.Game.Scenes.Ui;
 using Tarnway.Platform;
@@ -38,6 +39,12 @@ internal static class MainMenuScene
         UiKit.Button(column, "PrivacyPolicy", Half(384, 0), "PRIVACY", menu, nameof(MainMenu.PrivacyPolicy), style: ButtonStyle.Ghost, fontSize: 20);
         UiKit.Button(column, "MoreGames", Half(384, 1), "MORE GAMES", menu, nameof(MainMenu.MoreGames), style: ButtonStyle.Ghost, fontSize: 20);
         UiKit.Button(canvas, "Quit_Game", UiRect.At(UiKit.BottomRight, new Vector2(150, 56), new Vector2(-100, -46)), "QUIT", menu, nameof(MainMenu.Quit_Game), style: ButtonStyle.Danger, icon: IconKind.Close, fontSize: 22);
+
+        // The advertising service's inspector, for checking which adverts have loaded.
+        if (AdsManager.HasInstance && AdsManager.instance.gameObject.GetComponent<GoogleAdMobController>() is { } ads)
+        {
+            UiKit.Button(canvas, "AdInspector", UiRect.At(UiKit.BottomLeft, new Vector2(190, 44), new Vector2(160, -40)), "AD INSPECTOR", ads, nameof(GoogleAdMobController.OpenAdInspector), style: ButtonStyle.Ghost, icon: IconKind.Video, fontSize: 18);
+        }
 
         menu.Loading = MenuUi.Loading(canvas, 3f, "Tip: the garage has five more buses to buy or unlock.");
         menu.intersitial = InterstitialOverlay.Template();
