@@ -99,7 +99,9 @@ public static class GamePlayScene
             objective = screen.Objective,
             distance = screen.Distance,
         });
-        var shown = Math.Clamp(GameManagar.instance.selectedlevel, 0, worlds.Length - 1);
+        // The same fallback as the controller's: a level the scene has not got is played as level 0.
+        var stored = GameManagar.instance.selectedlevel;
+        var shown = stored >= 0 && stored < worlds.Length ? stored : 0;
         pointer.targets = worlds[shown].RouteTargets.ToArray();
         pointer.goals = worlds[shown].Goals.ToArray();
         screen.LevelName.text = $"Level {shown + 1}";
