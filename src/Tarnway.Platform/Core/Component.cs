@@ -15,7 +15,19 @@ public abstract class Component
     internal bool IsAttached => gameObject != null;
 
     /// <summary>Disabled components are skipped by the engine (behaviours get no hooks, animations stop).</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            // The engine keeps lists of live volumes and UI elements; this tells them to look again.
+            if (gameObject?.World is { } world) world.ActivationVersion++;
+        }
+    }
+
+    private bool enabled = true;
 
     /// <summary>Called once when the component joins its object.</summary>
     internal protected virtual void OnAttached() { }

@@ -90,6 +90,7 @@ public sealed class World
 
     internal void RegisterComponent(Component c)
     {
+        ActivationVersion++;
         switch (c)
         {
             case Collider col: Colliders.Add(col); break;
@@ -112,6 +113,7 @@ public sealed class World
     internal void OnBecameActive(SceneObject obj)
     {
         if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
+        ActivationVersion++;
         obj.ActivationStamp = ++activationCounter;
         var firstTime = !obj.Created;
         obj.Created = true;

@@ -22,7 +22,18 @@ public sealed class Collider : Component
     public Vector3 Size { get; set; }
     public Vector3 Center { get; set; }
     /// <summary>Pass-through volume (entries) when true, solid (contacts) when false. May change at run time.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            if (IsAttached && GameObject.World is { } world) world.ActivationVersion++;
+        }
+    }
+
+    private bool isTrigger;
 
     /// <summary>The body this collider moves with, if any (found on the object or an ancestor).</summary>
     public RigidBody? Body { get; internal set; }

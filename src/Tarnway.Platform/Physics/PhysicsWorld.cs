@@ -63,31 +63,69 @@ public sealed class PhysicsWorld
         Dispatch();
     }
 
+    // The lists of live colliders are rebuilt only when something was switched on or off, enabled, made
+    // solid or added; a frame otherwise walks just the bodies and volumes. Solids without a body are static:
+    // their footprints are taken when the lists are rebuilt.
+    private int gatheredVersion = -1;
+    private int gatheredCount = -1;
+    private SolidBox[] solidBoxes = Array.Empty<SolidBox>();
+
+    private struct SolidBox
+    {
+        public Vector2 C;
+        public float MinY, MaxY, Radius;
+        public Collider Owner;
+    }
+
     private void Gather()
     {
-        activeSolids.Clear();
-        activeTriggers.Clear();
-        movers.Clear();
         var cols = world.Colliders;
-        for (var i = 0; i < cols.Count; i++)
+        if (gatheredVersion != world.ActivationVersion || gatheredCount != cols.Count)
         {
-            var c = cols[i];
-            if (!c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
-            c.Refresh();
-            if (c.IsTrigger) activeTriggers.Add(c);
-            else if (c.Body != null) movers.Add(c);
-            else activeSolids.Add(c);
+            gatheredVersion = world.ActivationVersion;
+            gatheredCount = cols.Count;
+            activeSolids.Clear();
+            activeTriggers.Clear();
+            movers.Clear();
+            for (var i = 0; i < cols.Count; i++)
+            {
+                var c = cols[i];
+                if (!c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
+                c.Refresh();
+                if (c.IsTrigger) activeTriggers.Add(c);
+                else if (c.Body != null) movers.Add(c);
+                else activeSolids.Add(c);
+            }
+            if (solidBoxes.Length < activeSolids.Count) solidBoxes = new SolidBox[activeSolids.Count * 2];
+            for (var i = 0; i < activeSolids.Count; i++)
+            {
+                var c = activeSolids[i];
+                solidBoxes[i] = new SolidBox { C = c.C, MinY = c.MinY, MaxY = c.MaxY, Radius = c.Radius, Owner = c };
+            }
+            return;
         }
+        for (var i = 0; i < movers.Count; i++) movers[i].Refresh();
+        for (var i = 0; i < activeTriggers.Count; i++) activeTriggers[i].Refresh();
     }
 
     private void ResolveSolids()
     {
         nextContactPairs.Clear();
+        var boxes = solidBoxes;
+        var solidCount = activeSolids.Count;
         for (var i = 0; i < movers.Count; i++)
         {
             var m = movers[i];
             var body = m.Body!;
-            for (var j = 0; j < activeSolids.Count; j++) Collide(m, activeSolids[j], body, null);
+            for (var j = 0; j < solidCount; j++)
+            {
+                // Reject from the packed footprints before touching the collider itself.
+                ref readonly var box = ref boxes[j];
+                if (m.MaxY <= box.MinY || box.MaxY <= m.MinY) continue;
+                var reach = m.Radius + box.Radius;
+                if ((box.C - m.C).LengthSquared() >= reach * reach) continue;
+                Collide(m, box.Owner, body, null);
+            }
             for (var j = i + 1; j < movers.Count; j++)
             {
                 var other = movers[j];
@@ -246,6 +284,7 @@ public sealed class PhysicsWorld
     /// <summary>True when a point lies inside any active solid that belongs to no body (route planning, spawns).</summary>
     public bool IsBlocked(Vector3 point, float radius)
     {
+        gatheredVersion = -1;
         Gather();
         foreach (var s in activeSolids)
         {

@@ -24,10 +24,15 @@ public sealed class Canvas : Component
 /// </summary>
 public sealed class UiRect : Component
 {
-    public Vector2 AnchorMin { get; set; }
-    public Vector2 AnchorMax { get; set; } = Vector2.One;
-    public Vector2 OffsetMin { get; set; }
-    public Vector2 OffsetMax { get; set; }
+    private Vector2 anchorMin, anchorMax = Vector2.One, offsetMin, offsetMax;
+
+    /// <summary>Counts changes to any rectangle, so the layout is redone only when something moved.</summary>
+    internal static int Changes;
+
+    public Vector2 AnchorMin { get => anchorMin; set { anchorMin = value; Changes++; } }
+    public Vector2 AnchorMax { get => anchorMax; set { anchorMax = value; Changes++; } }
+    public Vector2 OffsetMin { get => offsetMin; set { offsetMin = value; Changes++; } }
+    public Vector2 OffsetMax { get => offsetMax; set { offsetMax = value; Changes++; } }
 
     /// <summary>The rectangle in window pixels, as laid out this frame.</summary>
     public ScreenRect Rect { get; internal set; }

@@ -30,6 +30,7 @@ public sealed class UiSystem
 
     internal void Reset()
     {
+        laidOutVersion = -1;
         pressed = null;
         focused = null;
         DrawList.Clear();
@@ -70,8 +71,18 @@ public sealed class UiSystem
 
     private static bool IsLive(Button b) => b.GameObject.ActiveInHierarchy && !b.GameObject.IsDestroyed;
 
+    private int laidOutVersion = -1;
+    private int laidOutRects = -1;
+    private Vector2 laidOutScreen;
+
     private void Layout(Vector2 screen)
     {
+        // The tree is walked again only when something was switched, enabled, added or moved, or the window resized.
+        var version = host.World.ActivationVersion;
+        if (version == laidOutVersion && UiRect.Changes == laidOutRects && screen == laidOutScreen) return;
+        laidOutVersion = version;
+        laidOutRects = UiRect.Changes;
+        laidOutScreen = screen;
         DrawList.Clear();
         modalStart = 0;
         Scale = MathF.Min(screen.X / 1280f, screen.Y / 720f);
@@ -197,7 +208,11 @@ public sealed class UiSystem
     }
 
     /// <summary>Lays out now against the current window size (tests and scripts that need rectangles).</summary>
-    public void LayoutNow() => Layout(host.ScreenSize);
+    public void LayoutNow()
+    {
+        laidOutVersion = -1;
+        Layout(host.ScreenSize);
+    }
 }
 
 /// <summary>One drawable UI element: its rectangle and whichever parts the object carries.</summary>
