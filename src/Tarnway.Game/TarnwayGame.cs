@@ -20,15 +20,7 @@ public static class TarnwayGame
     /// </summary>
     public static GameHost CreateHost(HostOptions options, AdSettings? adSettings = null)
     {
-        var withAds = options.AdServiceFactory != null ? options : new HostOptions
-        {
-            DataDirectory = options.DataDirectory,
-            StrictScenes = options.StrictScenes,
-            EchoLogToStderr = options.EchoLogToStderr,
-            Services = options.Services,
-            RandomSeed = options.RandomSeed,
-            AdServiceFactory = host => AdsObjects.CreateService(host),
-        };
+        var withAds = options.AdServiceFactory != null ? options : options with { AdServiceFactory = host => AdsObjects.CreateService(host) };
         // The city's meshes are the bulk of the career scene's load: build them while the menus show.
         _ = CityBuilder.Prewarm();
         var host = new GameHost(withAds);

@@ -4,7 +4,7 @@ using Tarnway.Platform.Ads;
 namespace Tarnway.Platform;
 
 /// <summary>How a host is made: where progress lives, how strict scene checks are, which services it talks to.</summary>
-public sealed class HostOptions
+public sealed record HostOptions
 {
     /// <summary>Folder of the progress file and the log; null keeps both in memory (tests).</summary>
     public string? DataDirectory { get; init; }
