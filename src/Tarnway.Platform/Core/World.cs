@@ -286,8 +286,8 @@ public sealed class World
         copy.LocalPosition = position;
         copy.LocalRotation = rotation;
         roots.Add(copy);
-        copy.World = this;
-        RegisterTree(copy);
+        // The copy is not created yet, so adopting it only registers its components; it comes alive below.
+        Adopt(copy, null);
         if (copy.ActiveInHierarchy) OnBecameActive(copy);
         return copy;
     }
@@ -296,13 +296,6 @@ public sealed class World
     {
         foreach (var c in o.Components) c.RemapReferences(map);
         foreach (var ch in o.Children) RemapAll(ch, map);
-    }
-
-    private void RegisterTree(SceneObject o)
-    {
-        o.World = this;
-        foreach (var c in o.Components) RegisterComponent(c);
-        foreach (var ch in o.Children) RegisterTree(ch);
     }
 }
 
