@@ -175,7 +175,7 @@ public sealed class UiSystem
         for (var i = modalStart; i < DrawList.Count; i++)
         {
             var e = DrawList[i];
-            if (e.Button is not { interactable: true } || !e.Navigable || e.Button.Label.Length == 0 && e.Button.Icon == null) continue;
+            if (!TakesFocus(e)) continue;
             if (e.Button == focused) at = count;
             count++;
         }
@@ -185,10 +185,14 @@ public sealed class UiSystem
         for (var i = modalStart; i < DrawList.Count; i++)
         {
             var e = DrawList[i];
-            if (e.Button is not { interactable: true } || !e.Navigable || e.Button.Label.Length == 0 && e.Button.Icon == null) continue;
+            if (!TakesFocus(e)) continue;
             if (count++ == next) { focused = e.Button; return; }
         }
     }
+
+    // Focus goes only to buttons of navigable canvases that show something: a label or an icon.
+    private static bool TakesFocus(in UiElement e) =>
+        e.Button is { interactable: true } b && e.Navigable && (b.Label.Length > 0 || b.Icon != null);
 
     private int IndexOf(Button b)
     {
