@@ -148,7 +148,7 @@ public sealed class SceneObject
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
 
-    /// <summary>Changes the world position and rotation together, cheaper than two separate writes.</summary>
+    /// <summary>Changes the world position and rotation together (the position does not depend on the rotation).</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Rotation = rotation;

@@ -44,7 +44,7 @@ public sealed class ChaseCamera : Behaviour, IActivationAware
     {
         if (Host.Input.WasPressed(ViewKey)) Cockpit = !Cockpit;
         var vehicle = VehicleController.CurrentOrNull;
-        if (vehicle == null || vehicle.IsDestroyed) return;
+        if (vehicle == null) return;
         Follow(vehicle, Time.deltaTime);
     }
 
@@ -71,10 +71,10 @@ public sealed class ChaseCamera : Behaviour, IActivationAware
 
         if (snap) yaw = heading;
         else yaw += WrapAngle(heading - yaw) * (1f - MathF.Exp(-TurnSharpness * dt));
-        var back = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
-        var desired = pos - back * Distance + new Vector3(0f, Height, 0f);
+        var ahead = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
+        var desired = pos - ahead * Distance + new Vector3(0f, Height, 0f);
         var camPos = snap ? desired : Vector3.Lerp(GameObject.Position, desired, 1f - MathF.Exp(-FollowSharpness * dt));
-        var look = pos + back * LookAhead + new Vector3(0f, LookHeight, 0f);
+        var look = pos + ahead * LookAhead + new Vector3(0f, LookHeight, 0f);
         GameObject.SetPositionAndRotation(camPos, LookRotation(look - camPos));
         snap = false;
     }
