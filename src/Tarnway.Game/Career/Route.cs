@@ -45,21 +45,17 @@ public static class Route
     /// Raises "Open" on the two front doors, then "Door" on the first <paramref name="doors"/> door objects.
     /// Stops and checkpoints open all eight; the drop point leaves the last two alone.
     /// </summary>
-    public static void OpenDoors(int doors = 8)
-    {
-        var g = Controller;
-        Flag(g.Door1, "Open", true);
-        Flag(g.Door2, "Open", true);
-        for (var i = 1; i <= doors; i++) Flag(Door(g, i), "Door", true);
-    }
+    public static void OpenDoors(int doors = 8) => SetDoors(doors, true);
 
     /// <summary>Sets one animation flag on every door, "Open" on the front two first.</summary>
-    public static void SetAllDoors(bool open)
+    public static void SetAllDoors(bool open) => SetDoors(8, open);
+
+    private static void SetDoors(int doors, bool open)
     {
         var g = Controller;
         Flag(g.Door1, "Open", open);
         Flag(g.Door2, "Open", open);
-        for (var i = 1; i <= 8; i++) Flag(Door(g, i), "Door", open);
+        for (var i = 1; i <= doors; i++) Flag(Door(g, i), "Door", open);
     }
 
     /// <summary>Door1 to Door8 by number.</summary>
