@@ -36,12 +36,12 @@ public sealed class GameManagar : Behaviour
     public int Freeunlocklevel { get => Get("Freeunlocklevel", 1); set => Set("Freeunlocklevel", value); }
     /// <summary>The bus to drive, 0 to 5.</summary>
     public int SelectedBus { get => Get("SelectedBus", 0); set => Set("SelectedBus", value); }
-    public int Unlockplayer0 { get => Get("Unlockplayer0", 0); set => Set("Unlockplayer0", value); }
-    public int Unlockplayer1 { get => Get("Unlockplayer1", 0); set => Set("Unlockplayer1", value); }
-    public int Unlockplayer2 { get => Get("Unlockplayer2", 0); set => Set("Unlockplayer2", value); }
-    public int Unlockplayer3 { get => Get("Unlockplayer3", 0); set => Set("Unlockplayer3", value); }
-    public int Unlockplayer4 { get => Get("Unlockplayer4", 0); set => Set("Unlockplayer4", value); }
-    public int Unlockplayer5 { get => Get("Unlockplayer5", 0); set => Set("Unlockplayer5", value); }
+    public int Unlockplayer0 { get => GetUnlock(0); set => SetUnlock(0, value); }
+    public int Unlockplayer1 { get => GetUnlock(1); set => SetUnlock(1, value); }
+    public int Unlockplayer2 { get => GetUnlock(2); set => SetUnlock(2, value); }
+    public int Unlockplayer3 { get => GetUnlock(3); set => SetUnlock(3, value); }
+    public int Unlockplayer4 { get => GetUnlock(4); set => SetUnlock(4, value); }
+    public int Unlockplayer5 { get => GetUnlock(5); set => SetUnlock(5, value); }
 
     /// <summary>The unlock value of bus k (0 to 5), as the garage reads and writes it.</summary>
     public int GetUnlock(int bus) => Get(UnlockKeys[bus], 0);

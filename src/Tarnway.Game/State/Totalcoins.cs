@@ -16,6 +16,7 @@ public sealed class Totalcoins : Behaviour
     public TextLabel coinsTxt = null!;
     public int totalCoins;
 
+    private const string Key = "TotalCoins";
     private static PrefStore Store => GameHost.Current.Prefs;
 
     public override void onCreate() => Instance = this;
@@ -24,18 +25,18 @@ public sealed class Totalcoins : Behaviour
 
     public void UpdateCoins()
     {
-        totalCoins = Store.GetInt("TotalCoins", 0);
+        totalCoins = Store.GetInt(Key, 0);
         coinsTxt.SetNumber(totalCoins);
     }
 
     public void AddCoins(int coins)
     {
-        var stored = Store.GetInt("TotalCoins", 0);
-        Store.SetInt("TotalCoins", unchecked(stored + coins));
+        var stored = Store.GetInt(Key, 0);
+        Store.SetInt(Key, unchecked(stored + coins));
         UpdateCoins();
     }
 
-    public int getCoinCount() => Store.GetInt("TotalCoins", 0);
+    public int getCoinCount() => Store.GetInt(Key, 0);
 
     public void ClearCoins() => UpdateCoins();
 }
