@@ -108,9 +108,6 @@ public sealed class RigidBody : Component
             AngularVelocity = 0f;
         }
     }
-
-    /// <summary>Raised when a solid pushed the body back this frame (vehicles lose speed).</summary>
-    internal Vector2 LastPush;
 }
 
 /// <summary>A solid contact: the other object, and the body of it when it has one.</summary>

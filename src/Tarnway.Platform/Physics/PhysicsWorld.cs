@@ -45,7 +45,6 @@ public sealed class PhysicsWorld
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
-            b.LastPush = Vector2.Zero;
             if (b.isKinematic || !b.GameObject.ActiveInHierarchy) continue;
             var o = b.GameObject;
             var v = b.Velocity;
@@ -181,7 +180,6 @@ public sealed class PhysicsWorld
             v *= 0.8f;
             body.Velocity = new Vector3(v.X, body.Velocity.Y, v.Y);
         }
-        body.LastPush += offset;
     }
 
     private void FindTriggers()
