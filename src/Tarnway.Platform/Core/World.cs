@@ -34,7 +34,6 @@ public sealed class World
     public List<MeshRenderer> Renderers { get; } = new();
     public List<Canvas> Canvases { get; } = new();
     public List<DirectionalLight> Lights { get; } = new();
-    public List<Component> OtherComponents { get; } = new();
 
     /// <summary>Sky, fog and ambient light of the loaded scene.</summary>
     public SceneEnvironment Environment { get; set; } = new();
@@ -106,7 +105,6 @@ public sealed class World
             behaviours.Add(b);
             if (HookTable.OverridesTick(b.GetType())) tickers.Add(b);
         }
-        if (c is not (Collider or Camera or MeshRenderer or Canvas or DirectionalLight or RigidBody or Behaviour)) OtherComponents.Add(c);
     }
 
     /// <summary>Runs the creation hooks of a subtree that has just become active, then queues its begin hooks.</summary>
@@ -265,7 +263,6 @@ public sealed class World
         Renderers.RemoveAll(static c => c.GameObject.IsDestroyed);
         Canvases.RemoveAll(static c => c.GameObject.IsDestroyed);
         Lights.RemoveAll(static c => c.GameObject.IsDestroyed);
-        OtherComponents.RemoveAll(static c => c.GameObject.IsDestroyed);
     }
 
     /// <summary>All live behaviours of a type (tests and scene checks).</summary>
@@ -273,8 +270,6 @@ public sealed class World
     {
         foreach (var b in behaviours) if (b is T t && !t.IsDestroyed) yield return t;
     }
-
-    public IReadOnlyList<Behaviour> AllBehaviours => behaviours;
 
     /// <summary>Copies a template into the loaded scene at a position and rotation, switched on as the template is.</summary>
     public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation)
