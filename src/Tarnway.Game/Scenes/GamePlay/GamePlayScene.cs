@@ -79,7 +79,7 @@ public static class GamePlayScene
             var levelObject = levels.AddChild("Level" + l, active: false);
             var world = LevelWorldBuilder.Build(data, levelObject);
             worlds[l] = world;
-            RouteBehaviours.Attach(world, gc);
+            RouteBehaviours.Attach(world);
             AssignFields(gc, world);
             gc.LevelAttributes[l] = new Level_Attributes
             {

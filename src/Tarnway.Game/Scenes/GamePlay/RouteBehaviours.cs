@@ -10,7 +10,7 @@ internal static class RouteBehaviours
     /// <summary>Doors start closing this long before a scene gives the bus back, so none drives on with them open.</summary>
     private const float DoorLead = 0.8f;
 
-    public static void Attach(LevelWorld world, GameController gc)
+    public static void Attach(LevelWorld world)
     {
         var stop = world.FirstStop.Target.AddComponent(new PointPickUp());
         world.Fuel.Target.AddComponent(new FuelPumpTrigger());
@@ -27,7 +27,7 @@ internal static class RouteBehaviours
             };
             cp.Target.AddComponent(behaviour);
             // The checkpoint's camera plays its scene: the doors shut just before it ends.
-            cp.Camera.AddComponent(new Timeline()).Event(5f - DoorLead, stop, nameof(PointPickUp.DoorClose));
+            cp.Camera.AddComponent(new Timeline()).Event(RouteCheckpoint.SceneSeconds - DoorLead, stop, nameof(PointPickUp.DoorClose));
         }
 
         // Boarding: close the doors as the scene ends. In level 0 this is also what brings the controls back.
