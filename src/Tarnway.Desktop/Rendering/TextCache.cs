@@ -4,7 +4,7 @@ using System.Text;
 namespace Tarnway.Desktop.Rendering;
 
 /// <summary>
-/// Native UTF-8 copies of the strings drawn, keyed by string instance: labels keep their string until its
+/// Null-terminated UTF-8 copies of the strings drawn, keyed by string instance: labels keep their string until its
 /// value changes, so steady frames hand raylib the same buffer and allocate nothing.
 /// </summary>
 public sealed class TextCache

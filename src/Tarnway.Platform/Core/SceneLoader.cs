@@ -3,7 +3,7 @@ namespace Tarnway.Platform;
 /// <summary>Builds the content of a scene into the world: root objects, their components and references.</summary>
 public delegate void SceneBuilder(SceneContext context);
 
-/// <summary>What a scene builder gets: the world to add roots to, and the check list for its references.</summary>
+/// <summary>What a scene builder gets: the host, the scene's name and the world to add roots to.</summary>
 public sealed class SceneContext
 {
     internal SceneContext(GameHost host, string name)

@@ -297,6 +297,10 @@ public sealed class World
 /// <summary>Components told when their object becomes active in the hierarchy (cameras, timelines).</summary>
 public interface IActivationAware
 {
+    /// <summary>
+    /// Runs inside the call that makes the object active in the hierarchy, every time it does (a scene load
+    /// counts), after the onCreate of a behaviour that is new and before any onBegin.
+    /// </summary>
     void OnActivated();
 }
 

@@ -127,5 +127,9 @@ public sealed class Collision
 /// <summary>Components moved in the physics phase before collisions are resolved (vehicles).</summary>
 public interface IPhysicsStep
 {
+    /// <summary>
+    /// Runs once a frame at the start of the physics phase, before bodies move, while the component is enabled
+    /// and its object active; <paramref name="dt"/> is the frame's game seconds.
+    /// </summary>
     void PhysicsStep(float dt);
 }
