@@ -192,17 +192,9 @@ public sealed class GameController : Behaviour
         if (IsKnownBus(Store.SelectedBus)) Vehicle.engineRunning = false;
     }
 
-    public void SteeringWheel()
-    {
-        VehicleControls.Settings.controllerType = ControllerType.Mobile;
-        VehicleControls.Settings.controlMode = ControlMode.SteeringWheel;
-    }
+    public void SteeringWheel() => VehicleControls.Settings.SelectMobile(ControlMode.SteeringWheel);
 
-    public void Touchpad()
-    {
-        VehicleControls.Settings.controllerType = ControllerType.Mobile;
-        VehicleControls.Settings.controlMode = ControlMode.Buttons;
-    }
+    public void Touchpad() => VehicleControls.Settings.SelectMobile(ControlMode.Buttons);
 
     private void Interstitial() => Instantiate(intersitial, Vector3.Zero, Quaternion.Identity);
 
