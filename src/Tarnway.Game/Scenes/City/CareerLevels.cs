@@ -89,6 +89,12 @@ public static class CareerLevels
     /// <summary>Levels 0 to 9 in the career city.</summary>
     public static IReadOnlyList<CareerLevel> All => AllLevels.Value;
 
+    /// <summary>Seconds a level's boarding scene lasts: the first two levels board more passengers.</summary>
+    public static float BoardingSeconds(int level) => level <= 1 ? 12f : 7f;
+
+    /// <summary>Seconds the drop scene at the end of every level lasts.</summary>
+    public const float DropSeconds = 12f;
+
     /// <summary>Seconds the scripted scenes of a level hold the bus (boarding, buying fuel, checkpoints, drop).</summary>
     public static float SceneSeconds(CareerLevel level)
     {
@@ -97,10 +103,10 @@ public static class CareerLevels
         {
             total += t.Kind switch
             {
-                TargetKind.Stop => level.Number <= 1 ? 12 : 7,
+                TargetKind.Stop => BoardingSeconds(level.Number),
                 TargetKind.Fuel => 3 + 5,
                 TargetKind.Checkpoint => 5,
-                _ => 12,
+                _ => DropSeconds,
             };
         }
         return total;

@@ -50,7 +50,7 @@ public static class LevelWorldBuilder
         SceneStop? first = null;
         SceneStop? drop = null;
         FuelObjects? fuel = null;
-        var boarding = level.Number <= 1 ? 12f : 7f;
+        var boarding = CareerLevels.BoardingSeconds(level.Number);
 
         for (var i = 0; i < level.Targets.Count; i++)
         {
@@ -67,7 +67,7 @@ public static class LevelWorldBuilder
                     fields.Add(first.Scene.Name, first.Scene);
                     break;
                 case TargetKind.Drop:
-                    drop = PassengerScene(levelObject, t, target, placement!, 12f, level.Number, frontDoor, boarding: false);
+                    drop = PassengerScene(levelObject, t, target, placement!, CareerLevels.DropSeconds, level.Number, frontDoor, boarding: false);
                     fields.Add(drop.Scene.Name, drop.Scene);
                     break;
                 case TargetKind.Checkpoint:
