@@ -1,5 +1,4 @@
 using Tarnway.Game.Career;
-using Tarnway.Game.State;
 using Tarnway.Platform;
 using Tarnway.Platform.Vehicles;
 
@@ -13,10 +12,8 @@ public sealed class FuelPanelCloser : Behaviour
 {
     public void Close()
     {
-        var gc = GameController.instance;
-        gc.fuelPanal.SetActive(false);
-        var bus = gc.Buses[GameManagar.instance.SelectedBus];
-        bus.GetRequired<RigidBody>().isKinematic = false;
+        GameController.instance.fuelPanal.SetActive(false);
+        Route.Release();
         if (VehicleController.current.tankFuel > 0f) VehicleController.current.engineRunning = true;
     }
 }
