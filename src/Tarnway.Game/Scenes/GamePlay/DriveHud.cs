@@ -1,4 +1,5 @@
 using Tarnway.Game.Career;
+using Tarnway.Game.Scenes.Ui;
 using Tarnway.Platform;
 using Tarnway.Platform.Vehicles;
 
@@ -19,7 +20,7 @@ public sealed class DriveHud : Behaviour
         var v = VehicleController.current;
         speedLabel.SetNumber((int)MathF.Round(v.speed));
         fuelGauge.fillAmount = Math.Clamp(v.tankFuel / fullTank, 0f, 1f);
-        fuelGauge.Color = fuelGauge.fillAmount < 0.2f ? new Rgba(230, 70, 60) : new Rgba(84, 200, 110);
+        fuelGauge.Color = fuelGauge.fillAmount < 0.2f ? UiKit.Bad : UiKit.Good;
         var running = v.engineRunning;
         if (engineOn.ActiveSelf == running) engineOn.SetActive(!running);
         if (engineOff.ActiveSelf != running) engineOff.SetActive(running);

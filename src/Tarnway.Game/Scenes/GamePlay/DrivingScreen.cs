@@ -103,10 +103,10 @@ internal static class DrivingScreen
         var gaugeBack = Panel(fuelCard, "Gauge", UiRect.At(Top, new(520, 34), new(0, 104)), Ink, radius: 12);
         Icon(gaugeBack, "Icon", new UiRect { AnchorMax = new(0, 1), OffsetMin = new(6, 3), OffsetMax = new(34, -3) }, IconKind.Fuel, Gold);
         p.FuelSlider = Fill(gaugeBack, "FuelSlider", new UiRect { OffsetMin = new(40, 8), OffsetMax = new(-10, -8) }, 0f, Gold);
-        Button(fuelCard, "LessHalf", UiRect.At(Top, new(178, 96), new(-196, 196)), "+30 fuel\n200", pump, "LessHalf", style: ButtonStyle.Secondary, icon: IconKind.Coin, fontSize: 22);
-        Button(fuelCard, "Half", UiRect.At(Top, new(178, 96), new(0, 196)), "+40 fuel\n600", pump, "Half", style: ButtonStyle.Secondary, icon: IconKind.Coin, fontSize: 22);
-        Button(fuelCard, "Full", UiRect.At(Top, new(178, 96), new(196, 196)), "+70 fuel\n1000", pump, "Full", style: ButtonStyle.Secondary, icon: IconKind.Coin, fontSize: 22);
-        Button(fuelCard, "Tank", UiRect.At(Top, new(560, 56), new(0, 290)), "Fill to 70: watch an ad", pump, "Tank", style: ButtonStyle.Accent, icon: IconKind.Video, fontSize: 22);
+        Button(fuelCard, "LessHalf", UiRect.At(Top, new(178, 96), new(-196, 196)), "+30 fuel\n200", pump, nameof(FuelPumpTrigger.LessHalf), style: ButtonStyle.Secondary, icon: IconKind.Coin, fontSize: 22);
+        Button(fuelCard, "Half", UiRect.At(Top, new(178, 96), new(0, 196)), "+40 fuel\n600", pump, nameof(FuelPumpTrigger.Half), style: ButtonStyle.Secondary, icon: IconKind.Coin, fontSize: 22);
+        Button(fuelCard, "Full", UiRect.At(Top, new(178, 96), new(196, 196)), "+70 fuel\n1000", pump, nameof(FuelPumpTrigger.Full), style: ButtonStyle.Secondary, icon: IconKind.Coin, fontSize: 22);
+        Button(fuelCard, "Tank", UiRect.At(Top, new(560, 56), new(0, 290)), "Fill to 70: watch an ad", pump, nameof(FuelPumpTrigger.Tank), style: ButtonStyle.Accent, icon: IconKind.Video, fontSize: 22);
         Button(fuelCard, "Close", UiRect.At(Top, new(300, 60), new(0, 380)), "Drive on", closer, nameof(FuelPanelCloser.Close), icon: IconKind.Forward, shortcuts: new[] { Key.Enter, Key.Escape });
         p.Fuel = fuel;
 
