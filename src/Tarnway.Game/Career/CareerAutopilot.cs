@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnway.Game.Scenes.City;
+using Tarnway.Game.Scenes.GamePlay;
 using Tarnway.Platform;
 using Tarnway.Platform.Vehicles;
 
@@ -14,7 +15,7 @@ namespace Tarnway.Game.Career;
 /// </summary>
 public sealed class CareerAutopilot : Behaviour, IVehicleDriver
 {
-    public const string SceneName = "GamePlay";
+    public const string SceneName = GamePlayScene.Name;
 
     /// <summary>The method every fine volume's behaviour hides its panel with.</summary>
     private const string FineHideMethod = "ChallanTxt";
