@@ -30,14 +30,7 @@ public sealed class rotation : Behaviour
             return;
         }
         // World axes: bring the turn into the parent's frame first.
-        var parent = WorldRotation(o.Parent);
+        var parent = o.Parent?.Rotation ?? Quaternion.Identity;
         o.LocalRotation = Quaternion.Inverse(parent) * delta * parent * o.LocalRotation;
-    }
-
-    private static Quaternion WorldRotation(SceneObject? o)
-    {
-        var q = Quaternion.Identity;
-        for (; o != null; o = o.Parent) q = o.LocalRotation * q;
-        return q;
     }
 }
