@@ -30,21 +30,24 @@ public sealed class AdOverlay(Fonts fonts, IconPainter icons)
         var full = ads.FullScreen;
         if (full.Kind != FullScreenKind.None && full.CanClose)
         {
-            var close = CloseRect(screen, scale);
-            if (pointer.Pressed) pressStartedOnClose = close.Contains(pointer.Position);
-            if (pointer.Released && pressStartedOnClose && close.Contains(pointer.Position)) ads.CloseFullScreen();
+            if (Clicked(pointer, CloseRect(screen, scale), ref pressStartedOnClose)) ads.CloseFullScreen();
         }
         else if (ads.Inspector.IsOpen)
         {
-            var close = InspectorCloseRect(screen, scale);
-            if (pointer.Pressed) pressStartedOnInspectorClose = close.Contains(pointer.Position);
-            if (pointer.Released && pressStartedOnInspectorClose && close.Contains(pointer.Position)) ads.Inspector.Close();
+            if (Clicked(pointer, InspectorCloseRect(screen, scale), ref pressStartedOnInspectorClose)) ads.Inspector.Close();
         }
         if (pointer.Released)
         {
             pressStartedOnClose = false;
             pressStartedOnInspectorClose = false;
         }
+    }
+
+    // A click counts only when the press began on the button too, as the game's own buttons do.
+    private static bool Clicked(Pointer pointer, RectangleF button, ref bool pressStarted)
+    {
+        if (pointer.Pressed) pressStarted = button.Contains(pointer.Position);
+        return pointer.Released && pressStarted && button.Contains(pointer.Position);
     }
 
     /// <summary>Where one of the overlay's buttons is now, for input scripts.</summary>
