@@ -101,7 +101,7 @@ public sealed class AdOverlay(Fonts fonts, IconPainter icons)
         var big = banner.Size.Height >= 150;
         if (big) DrawBigBanner(ad, r, scale, accent, text);
         else DrawSmallBanner(ad, r, scale, accent, text);
-        Badge(r, scale);
+        Badge(new RectangleF(r.X + 3 * scale, r.Y + 3 * scale, 20 * scale, 13 * scale), 3 * scale, 10 * scale);
         if (banner.IsTestAd) TestLabel(r, scale, 11);
     }
 
@@ -144,11 +144,11 @@ public sealed class AdOverlay(Fonts fonts, IconPainter icons)
         return y;
     }
 
-    private void Badge(RectangleF r, float scale)
+    /// <summary>The yellow "Ad" mark every advert carries in its top-left corner.</summary>
+    private void Badge(RectangleF badge, float corner, float pixels)
     {
-        var badge = new RectangleF(r.X + 3 * scale, r.Y + 3 * scale, 20 * scale, 13 * scale);
-        Shapes.Rounded(badge, 3 * scale, new Color(255, 204, 0, 255));
-        fonts.DrawInBox("Ad", badge, 10 * scale, new Color(30, 30, 30, 255), TextAlign.Center, false);
+        Shapes.Rounded(badge, corner, new Color(255, 204, 0, 255));
+        fonts.DrawInBox("Ad", badge, pixels, new Color(30, 30, 30, 255), TextAlign.Center, false);
     }
 
     private void TestLabel(RectangleF r, float scale, float size)
@@ -193,9 +193,7 @@ public sealed class AdOverlay(Fonts fonts, IconPainter icons)
             fonts.DrawInBox("PLAY NOW", cta, 30 * scale, bg, TextAlign.Center, false);
         }
 
-        var badge = new RectangleF(18 * scale, 18 * scale, 44 * scale, 28 * scale);
-        Shapes.Rounded(badge, 5 * scale, new Color(255, 204, 0, 255));
-        fonts.DrawInBox("Ad", badge, 20 * scale, new Color(30, 30, 30, 255), TextAlign.Center, false);
+        Badge(new RectangleF(18 * scale, 18 * scale, 44 * scale, 28 * scale), 5 * scale, 20 * scale);
         if (full.IsTestAd) TestLabel(new RectangleF(0, 10 * scale, screen.X, 40 * scale), scale, 22);
 
         var seconds = (int)Math.Ceiling(full.SecondsLeft);
