@@ -49,8 +49,6 @@ public sealed unsafe class Fonts : IDisposable
         return list.ToArray();
     }
 
-    public TextCache Cache => cache;
-
     private static int Nearest(float pixels)
     {
         var best = 0;

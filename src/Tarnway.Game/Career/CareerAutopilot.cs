@@ -46,7 +46,6 @@ public sealed class CareerAutopilot : Behaviour, IVehicleDriver
     /// <summary>Plans a road route between two points: the city map's, unless a test drives on open ground.</summary>
     public Func<Vector3, Vector3, List<Vector3>> Planner { get; set; } = static (from, to) => CityMap.Default.Route(from, to);
 
-    public PathFollower Follower => follower;
     /// <summary>The route target being driven to, or null while waiting for one.</summary>
     public SceneObject? Heading => heading;
     public int FuelPurchases { get; private set; }

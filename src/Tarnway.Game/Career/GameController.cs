@@ -85,8 +85,6 @@ public sealed class GameController : Behaviour
 
     /// <summary>Remaining level time in seconds.</summary>
     public float TimeLeft => timee;
-    /// <summary>Whether the low-coins notice has been raised and not cancelled.</summary>
-    public bool NoticeRaised => isonce;
 
     private static GameManagar Store => GameManagar.instance;
     private static VehicleController Vehicle => VehicleController.current;

@@ -17,6 +17,4 @@ public readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)
     }
 
     public static Rgba Hex(uint rgb) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
-
-    public uint Packed => (uint)(R | G << 8 | B << 16 | A << 24);
 }

@@ -28,15 +28,6 @@ public sealed partial class CityMap
         return new LanePlace(e.Index, forward, forward ? s : e.Length - s);
     }
 
-    /// <summary>The lane-centre point of a lane place.</summary>
-    public Vector3 LanePoint(LanePlace place)
-    {
-        var e = edges[place.Edge];
-        var dir = place.Forward ? e.Direction : -e.Direction;
-        var start = place.Forward ? e.PositionA : e.PositionB;
-        return start + dir * place.Along + RightOf(dir) * e.LaneOffset;
-    }
-
     /// <summary>
     /// Lane-centre points along the roads from one point to another, keeping right, turning at intersections on
     /// arcs that follow the rounded kerbs, never turning back on a segment. Both ends are taken to the lane they
