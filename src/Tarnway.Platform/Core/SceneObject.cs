@@ -280,17 +280,5 @@ public sealed class SceneObject
 
     internal void RemoveChild(SceneObject child) => children.Remove(child);
 
-    internal void DetachFromParent()
-    {
-        if (Parent is null) return;
-        var world = Rotation;
-        var pos = Position;
-        Parent.RemoveChild(this);
-        Parent = null;
-        localRotation = world;
-        localPosition = pos;
-        MarkDirty();
-    }
-
     public override string ToString() => Path;
 }
