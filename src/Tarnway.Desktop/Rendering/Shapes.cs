@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Tarnway.Platform;
-using Tarnway.Platform.Ads;
 
 namespace Tarnway.Desktop.Rendering;
 
@@ -11,7 +10,6 @@ public static class Shapes
     private const int CornerSegments = 8;
 
     public static Color ToColor(this Rgba c) => new(c.R, c.G, c.B, c.A);
-    public static Color ToColor(this AdColor c) => new(c.R, c.G, c.B, c.A);
 
     public static Color WithAlpha(this Color c, float alpha) => new(c.R, c.G, c.B, (byte)Math.Clamp(c.A * alpha, 0, 255));
 

@@ -1,12 +1,9 @@
 namespace Tarnway.Platform.Ads;
 
-/// <summary>An RGBA colour of a house advert.</summary>
-public readonly record struct AdColor(byte R, byte G, byte B, byte A = 255);
-
 /// <summary>One of our own adverts about the game, drawn by the host in place of a network creative.</summary>
 public sealed class HouseAd
 {
-    internal HouseAd(string title, string subtitle, AdColor background, AdColor accent, AdColor text)
+    internal HouseAd(string title, string subtitle, Rgba background, Rgba accent, Rgba text)
     {
         Title = title;
         Subtitle = subtitle;
@@ -22,13 +19,13 @@ public sealed class HouseAd
     public string Subtitle { get; }
 
     /// <summary>Fill of the advert.</summary>
-    public AdColor Background { get; }
+    public Rgba Background { get; }
 
     /// <summary>Frame and button colour.</summary>
-    public AdColor Accent { get; }
+    public Rgba Accent { get; }
 
     /// <summary>Colour of the text.</summary>
-    public AdColor Text { get; }
+    public Rgba Text { get; }
 }
 
 /// <summary>The built-in house adverts the service picks from.</summary>
