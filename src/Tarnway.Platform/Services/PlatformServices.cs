@@ -48,8 +48,7 @@ public sealed class SilentAudio : IAudio
 {
     public float MasterVolume { get; set; } = 1f;
     public bool Paused { get; set; }
-    public List<string> Played { get; } = new();
-    public void PlayOneShot(string sound, Vector3 position) => Played.Add(sound);
+    public void PlayOneShot(string sound, Vector3 position) { }
 }
 
 /// <summary>A browser stand-in that only records the addresses it was asked to open.</summary>
