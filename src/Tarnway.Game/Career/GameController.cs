@@ -180,22 +180,27 @@ public sealed class GameController : Behaviour
         timer.SetPair(TimerFormat, (int)minutes, (int)seconds);
     }
 
+    /// <summary>The Engine button (E): starts the engine of any of the six buses.</summary>
     public void enginestart()
     {
         if (IsKnownBus(Store.SelectedBus)) Vehicle.engineRunning = true;
     }
 
+    /// <summary>The Stop button (E): stops the engine.</summary>
     public void Engineoff()
     {
         if (IsKnownBus(Store.SelectedBus)) Vehicle.engineRunning = false;
     }
 
+    /// <summary>The pause panel's Wheel button: on-screen steering wheel.</summary>
     public void SteeringWheel() => VehicleControls.Settings.SelectMobile(ControlMode.SteeringWheel);
 
+    /// <summary>The pause panel's Buttons button: on-screen left and right buttons.</summary>
     public void Touchpad() => VehicleControls.Settings.SelectMobile(ControlMode.Buttons);
 
     private void Interstitial() => Instantiate(intersitial, Vector3.Zero, Quaternion.Identity);
 
+    /// <summary>The pause button (Escape): an interstitial, the big banner and the pause panel. The clock keeps running.</summary>
     public void Pause()
     {
         Interstitial();
@@ -204,6 +209,7 @@ public sealed class GameController : Behaviour
         Pausepanal.SetActive(true);
     }
 
+    /// <summary>The pause panel's Resume button.</summary>
     public void Pause_Back()
     {
         AdsManager.instance.HideBigBanner();
@@ -211,6 +217,7 @@ public sealed class GameController : Behaviour
         Pausepanal.SetActive(false);
     }
 
+    /// <summary>Main menu, from the pause, time-up, completion and out-of-fuel panels.</summary>
     public void Home()
     {
         Interstitial();
@@ -218,6 +225,7 @@ public sealed class GameController : Behaviour
         LoadScene("MainMenu");
     }
 
+    /// <summary>Plays the level again, from the pause, time-up and completion panels.</summary>
     public void Restart()
     {
         Interstitial();
@@ -225,6 +233,7 @@ public sealed class GameController : Behaviour
         LoadScene("GamePlay");
     }
 
+    /// <summary>The completion panel's Next button: the following level, opening it when this one was the furthest open.</summary>
     public void Next()
     {
         Interstitial();
@@ -233,6 +242,7 @@ public sealed class GameController : Behaviour
         LoadScene("LevelSelection");
     }
 
+    /// <summary>The out-of-fuel panel's advert button: 70 units and the engine on, whatever the advert does.</summary>
     public void watchad()
     {
         AdsManager.instance.ShowRewarded();
@@ -241,6 +251,7 @@ public sealed class GameController : Behaviour
         Vehicle.engineRunning = true;
     }
 
+    /// <summary>The pause panel's refuel button: 70 units and the engine on, whatever the advert does.</summary>
     public void PriceFuel()
     {
         AdsManager.instance.ShowRewarded();
@@ -248,6 +259,7 @@ public sealed class GameController : Behaviour
         Vehicle.engineRunning = true;
     }
 
+    /// <summary>The low-coins notice's advert button: 1000 coins; the notice is not raised again in this scene.</summary>
     public void watchadForCoins()
     {
         AdsManager.instance.ShowRewarded();
@@ -255,6 +267,7 @@ public sealed class GameController : Behaviour
         txt.SetActive(false);
     }
 
+    /// <summary>The low-coins notice's No thanks button: one coin, and the notice comes back when the balance next hits 0.</summary>
     public void adcancel()
     {
         Store.TotalEarning = Store.TotalEarning + 1;
@@ -262,7 +275,9 @@ public sealed class GameController : Behaviour
         txt.SetActive(false);
     }
 
+    /// <summary>Shows the big banner; for scene content to call by name.</summary>
     public void Open_Mrc() => AdsManager.instance.ShowBigBanner();
 
+    /// <summary>Hides the big banner; for scene content to call by name.</summary>
     public void Close_Mrc() => AdsManager.instance.HideBigBanner();
 }
