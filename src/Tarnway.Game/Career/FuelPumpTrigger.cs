@@ -49,18 +49,21 @@ public sealed class FuelPumpTrigger : Behaviour
         if (Row(Stations, Store.selectedlevel) is { } row) On(row.Next(Controller));
     }
 
+    /// <summary>The fuel panel's cheapest option: +30 units for more than 200 coins; the engine starts either way.</summary>
     public void LessHalf()
     {
         Buy(0.3f, LessHalfPrice, 30f);
         Vehicle.engineRunning = true;
     }
 
+    /// <summary>The fuel panel's middle option: +40 units for more than 600 coins; the engine starts either way.</summary>
     public void Half()
     {
         Buy(0.6f, HalfPrice, 40f);
         Vehicle.engineRunning = true;
     }
 
+    /// <summary>The fuel panel's full option: +70 units for more than 1000 coins; the engine starts first.</summary>
     public void Full() => Buy(1f, FullPrice, 70f, engineFirst: true);
 
     /// <summary>Rewarded refill: the tank is set to 70 at once, whatever the advert does.</summary>

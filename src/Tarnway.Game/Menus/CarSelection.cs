@@ -63,6 +63,7 @@ public sealed class CarSelection : Behaviour
         nextB.SetActive(currentplayer != LastBus);
     }
 
+    /// <summary>Drive for an open bus, Buy for a locked one; every frame.</summary>
     public void LockedPlayer()
     {
         var locked = playerattributes[currentplayer].Locked;
@@ -80,12 +81,14 @@ public sealed class CarSelection : Behaviour
         Drift.fillAmount = p.Drift;
     }
 
+    /// <summary>The garage's Next arrow: the following bus.</summary>
     public void Next()
     {
         if (currentplayer >= LastBus) return;
         Step(+1);
     }
 
+    /// <summary>The garage's Previous arrow: the bus before.</summary>
     public void Previous()
     {
         if (currentplayer <= 0) return;
@@ -123,6 +126,7 @@ public sealed class CarSelection : Behaviour
         Store.SetUnlock(k, 1);
     }
 
+    /// <summary>The garage's Drive button: an interstitial, then mode selection after five seconds of loading.</summary>
     public void Play()
     {
         players.SetActive(false);
@@ -132,6 +136,7 @@ public sealed class CarSelection : Behaviour
         StartSequence(Modeselection());
     }
 
+    /// <summary>The garage's Back button: the main menu after five seconds of loading.</summary>
     public void Back()
     {
         players.SetActive(false);

@@ -28,6 +28,7 @@ public sealed class MainMenu : Behaviour
 
     public override void onTick() => cointxt.SetNumber(GameManagar.instance.TotalEarning);
 
+    /// <summary>The Play button: the loading panel, then the garage after three seconds.</summary>
     public void Play() => StartSequence(play());
 
     private IEnumerator<float> play()
@@ -56,14 +57,17 @@ public sealed class MainMenu : Behaviour
 
     public void Tilt() => VehicleControls.Settings.SelectControlMode(ControlMode.Tilt);
 
+    /// <summary>The link buttons open their pages in the system browser.</summary>
     public void PrivacyPolicy() => Platform.Browser.Open(PrivacyUrl);
 
     public void RateUS() => Platform.Browser.Open(StoreDetailsUrl);
 
     public void MoreGames() => Platform.Browser.Open(DeveloperUrl);
 
+    /// <summary>The Quit button: the desktop loop ends after this frame.</summary>
     public void Quit_Game() => Host.RequestQuit();
 
+    /// <summary>Kept for scene content that calls them by name; the main menu shows no big banner.</summary>
     public void Open_Mrc() { }
 
     public void Close_Mrc() { }

@@ -16,17 +16,20 @@ public sealed class ModeSelection : Behaviour
         AdsManager.instance.HideBigBanner();
     }
 
+    /// <summary>The Career card: an interstitial and the career level selection.</summary>
     public void Gameplay()
     {
         Instantiate(intersitial, Vector3.Zero, Quaternion.Identity);
         LoadScene("LevelSelection");
     }
 
+    /// <summary>The Free Drive card: an interstitial and the free-driving level selection.</summary>
     public void freeMode()
     {
         Instantiate(intersitial, Vector3.Zero, Quaternion.Identity);
         LoadScene("FreeLevelselection");
     }
 
+    /// <summary>The Back button: the main menu.</summary>
     public void back() => LoadScene("MainMenu");
 }
