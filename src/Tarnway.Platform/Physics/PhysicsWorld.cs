@@ -142,11 +142,7 @@ public sealed class PhysicsWorld
 
     private void Collide(Collider a, Collider b, RigidBody bodyA, RigidBody? bodyB)
     {
-        if (a.MaxY <= b.MinY || b.MaxY <= a.MinY) return;
-        var d = b.C - a.C;
-        var reach = a.Radius + b.Radius;
-        if (d.LengthSquared() >= reach * reach) return;
-        if (!Overlap(a, b, out var normal, out var depth)) return;
+        if (!Near(a, b) || !Overlap(a, b, out var normal, out var depth)) return;
 
         var key = PairKey(a.GameObject.Id, b.GameObject.Id);
         nextContactPairs.Add(key);
@@ -192,11 +188,7 @@ public sealed class PhysicsWorld
             {
                 var m = movers[j];
                 if (m.GameObject == t.GameObject) continue;
-                if (t.MaxY <= m.MinY || m.MaxY <= t.MinY) continue;
-                var d = m.C - t.C;
-                var reach = t.Radius + m.Radius;
-                if (d.LengthSquared() >= reach * reach) continue;
-                if (!Overlap(t, m, out _, out _)) continue;
+                if (!Near(t, m) || !Overlap(t, m, out _, out _)) continue;
                 var key = PairKey(t.GameObject.Id, m.GameObject.Id);
                 if (!nextTriggerPairs.Add(key)) continue;
                 if (!triggerPairs.Contains(key)) events.Add(new Event { Kind = Kind.Enter, Volume = t, Other = m });
@@ -250,6 +242,14 @@ public sealed class PhysicsWorld
             if (begin) b.onContactBegin(collision);
             else b.onContactEnd(collision);
         }
+    }
+
+    // The cheap rejection before the box test: apart in height, or outside each other's bounding circle.
+    private static bool Near(Collider a, Collider b)
+    {
+        if (a.MaxY <= b.MinY || b.MaxY <= a.MinY) return false;
+        var reach = a.Radius + b.Radius;
+        return (b.C - a.C).LengthSquared() < reach * reach;
     }
 
     private static SceneObject OwnerOf(Collider c) => c.Body?.GameObject ?? c.GameObject;
