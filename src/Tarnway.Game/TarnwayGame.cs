@@ -11,8 +11,8 @@ namespace Tarnway.Game;
 /// <summary>Makes a game host with every scene registered and the services that outlive every scene.</summary>
 public static class TarnwayGame
 {
-    /// <summary>The first scene; nothing loads it by name.</summary>
-    public const string FirstScene = "Splash";
+    /// <summary>The first scene at start-up; no screen goes back to it.</summary>
+    public const string FirstScene = MenuScenes.Splash;
 
     /// <summary>
     /// Creates the host, registers the scenes, and creates the kept-alive services object (progress store and

@@ -5,7 +5,7 @@ namespace Tarnway.Game.Scenes.Menus;
 /// <summary>The front-end screens: splash, main menu, garage, mode selection and the two level selections.</summary>
 public static class MenuScenes
 {
-    /// <summary>Name of the first scene; nothing loads it by name.</summary>
+    /// <summary>Name of the first scene at start-up; no screen goes back to it.</summary>
     public const string Splash = "Splash";
     public const string MainMenu = "MainMenu";
     public const string CarSelection = "CarSelection";
