@@ -52,17 +52,13 @@ internal static class MainMenuScene
 
     private static UiRect Row(float y, float h) => new() { AnchorMin = new(0, 0), AnchorMax = new(1, 0), OffsetMin = new(0, y), OffsetMax = new(0, y + h) };
 
-    private static UiRect Cell(float y, int i)
-    {
-        const float w = 128, gap = 8;
-        return new UiRect { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, OffsetMin = new(i * (w + gap), y), OffsetMax = new(i * (w + gap) + w, y + 64) };
-    }
+    // Buttons side by side in a row of the column: three control cells, three round buttons, two link halves.
+    private static UiRect Slot(float y, int i, float width, float height, float gap = 8) =>
+        new() { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, OffsetMin = new(i * (width + gap), y), OffsetMax = new(i * (width + gap) + width, y + height) };
 
-    private static UiRect Round(int i) => new() { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, OffsetMin = new(i * 72, 0), OffsetMax = new(i * 72 + 60, 60) };
+    private static UiRect Cell(float y, int i) => Slot(y, i, 128, 64);
 
-    private static UiRect Half(float y, int i)
-    {
-        const float w = 196, gap = 8;
-        return new UiRect { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, OffsetMin = new(i * (w + gap), y), OffsetMax = new(i * (w + gap) + w, y + 52) };
-    }
+    private static UiRect Round(int i) => Slot(0, i, 60, 60, gap: 12);
+
+    private static UiRect Half(float y, int i) => Slot(y, i, 196, 52);
 }
