@@ -299,7 +299,7 @@ public interface IActivationAware
 {
     /// <summary>
     /// Runs inside the call that makes the object active in the hierarchy, every time it does (a scene load
-    /// counts), after the onCreate of a behaviour that is new and before any onBegin.
+    /// counts): right after the component's own onCreate the first time, and before any onBegin.
     /// </summary>
     void OnActivated();
 }
