@@ -13,8 +13,9 @@ internal static class LevelSelectionScenes
 
     private static readonly string[] CareerNames =
     {
-        "First Shift", "Market Loop", "Harbour Run", "Old Town", "Rush Hour",
-        "Night Line", "Rainy Day", "Airport Link", "Hill Route", "Grand Tour",
+        // Levels 3, 6, 7 and 9 (counted from 1) are driven after dark.
+        "First Shift", "Market Loop", "Evening Run", "Old Town", "Rush Hour",
+        "Night Line", "Late Shift", "Boulevard Run", "Midnight Express", "Grand Tour",
     };
 
     private static readonly string[] FreeNames =
