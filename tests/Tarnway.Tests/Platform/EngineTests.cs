@@ -304,4 +304,48 @@ public sealed class EngineTests
         child.Rotation = wanted;
         Assert.True((Vector3.Transform(Vector3.UnitX, wanted) - Vector3.TransformNormal(Vector3.UnitX, child.WorldMatrix)).Length() < 1e-4f);
     }
+
+    [Fact]
+    public void Disabling_a_button_or_a_volume_takes_effect_at_once_and_enabling_brings_it_back()
+    {
+        var j = new List<string>();
+        Recorder? r = null;
+        Button? button = null;
+        Collider? volume = null;
+        SceneObject? body = null;
+        using var host = EngineFixture.Host(ctx =>
+        {
+            var canvas = ctx.AddRoot(new SceneObject("Canvas"));
+            canvas.AddComponent(new Canvas());
+            r = canvas.Rec(j, "ui");
+            var b = canvas.AddChild("Go");
+            b.AddComponent(UiRect.At(new Vector2(0.5f, 0.5f), new Vector2(200, 80)));
+            button = b.AddComponent(new Button()).Bind(r, nameof(Recorder.Ping));
+
+            var zone = ctx.AddRoot(new SceneObject("Zone"));
+            volume = zone.AddComponent(new Collider(new Vector3(4, 4, 4), isTrigger: true));
+            zone.Rec(j, "zone");
+            body = ctx.AddRoot(new SceneObject("Body") { LocalPosition = new Vector3(50, 0, 0) });
+            body.AddComponent(new RigidBody());
+            body.AddComponent(new Collider(new Vector3(1, 1, 1), new Vector3(0, 0.5f, 0)));
+        });
+        host.Scenes.LoadImmediately("Test");
+        host.Step();
+
+        button!.Enabled = false;
+        host.Input.Click(new Vector2(640, 360));
+        host.Step();
+        button.Enabled = true;
+        host.Input.Click(new Vector2(640, 360));
+        host.Step();
+        Assert.Single(j, s => s.StartsWith("ui.ping", StringComparison.Ordinal));
+
+        volume!.Enabled = false;
+        body!.Position = Vector3.Zero;
+        host.Step();
+        Assert.DoesNotContain("zone.enter:Body", j);
+        volume.Enabled = true;
+        host.Step();
+        Assert.Contains("zone.enter:Body", j);
+    }
 }
