@@ -252,7 +252,7 @@ public sealed class AdOverlay(Fonts fonts, IconPainter icons)
         return new RectangleF(panel.X + panel.Width / 2 - 90 * scale, panel.Y + panel.Height - 66 * scale, 180 * scale, 50 * scale);
     }
 
-    private void DrawInspector(AdInspector inspector, Vector2 screen, float scale, Pointer pointer)
+    private void DrawInspector(AdDiagnostics inspector, Vector2 screen, float scale, Pointer pointer)
     {
         Raylib.DrawRectangle(0, 0, (int)screen.X, (int)screen.Y, new Color(0, 0, 0, 170));
         var panel = InspectorRect(screen, scale);

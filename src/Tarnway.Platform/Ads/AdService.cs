@@ -56,7 +56,7 @@ public sealed partial class AdService : IDisposable
         this.errorLog = errorLog;
         random = new Random(seed);
         MainThreadQueue = new MainThreadQueue(errorLog);
-        Inspector = new AdInspector(this);
+        Inspector = new AdDiagnostics(this);
         worker = new AdWorker(clock, errorLog);
     }
 
@@ -70,7 +70,7 @@ public sealed partial class AdService : IDisposable
     public MainThreadQueue MainThreadQueue { get; }
 
     /// <summary>The debugging overlay listing every advert.</summary>
-    public AdInspector Inspector { get; }
+    public AdDiagnostics Inspector { get; }
 
     /// <summary>Goes up whenever anything on screen or in the inspector changes.</summary>
     public int Version => Volatile.Read(ref version);

@@ -4,7 +4,7 @@ namespace Tarnway.Platform.Ads;
 /// A debugging overlay over the game that lists every advert and its state. The host draws
 /// <see cref="Snapshot"/> while <see cref="IsOpen"/> and calls <see cref="Close"/> from its close button.
 /// </summary>
-public sealed class AdInspector
+public sealed class AdDiagnostics
 {
     private readonly AdService service;
     internal bool isOpen;
@@ -12,7 +12,7 @@ public sealed class AdInspector
     private IReadOnlyList<string> lines = [];
     private int linesVersion = -1;
 
-    internal AdInspector(AdService service) => this.service = service;
+    internal AdDiagnostics(AdService service) => this.service = service;
 
     /// <summary>True while the overlay is on screen.</summary>
     public bool IsOpen
