@@ -11,10 +11,7 @@ public sealed class FrontEndWindowTest : IDisposable
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(240);
     private readonly string temp = Directory.CreateTempSubdirectory("tarnway-frontend-").FullName;
 
-    public void Dispose()
-    {
-        try { Directory.Delete(temp, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => GameProcess.RemoveFolder(temp);
 
     // One game step per rendered frame at 60 steps a second: the splash hands over at frame 181, the menu's
     // loading panel takes 180 frames and the garage's 300, so the script is exact up to mode selection.

@@ -43,6 +43,12 @@ internal static class GameProcess
         return new Run(process.ExitCode, stdout.Result + stderr.Result);
     }
 
+    /// <summary>Removes a test's temporary folder; a folder still held open is left for the system to clear.</summary>
+    public static void RemoveFolder(string path)
+    {
+        try { Directory.Delete(path, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
     private static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 
     /// <summary>The desktop build of the same configuration as these tests (the test project builds it).</summary>

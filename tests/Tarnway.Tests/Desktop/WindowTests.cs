@@ -11,10 +11,7 @@ public sealed class WindowTests : IDisposable
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
     private readonly string temp = Directory.CreateTempSubdirectory("tarnway-window-").FullName;
 
-    public void Dispose()
-    {
-        try { Directory.Delete(temp, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => GameProcess.RemoveFolder(temp);
 
     [Fact]
     public void GamePlayScreenshotShowsARenderedScene()
