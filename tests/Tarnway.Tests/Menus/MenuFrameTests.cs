@@ -14,11 +14,20 @@ public sealed class MenuFrameTests
         using var w = new MenuWorld(scene: scene);
         w.Step(120);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        w.Step(120);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The runtime may allocate once on this thread (a method compiled late, a type loaded), which is not
+        // the screen's doing. Anything the screen allocates every frame, or every second, shows up in every
+        // two-second window, so a clean window among three proves steady frames are free.
+        var windows = new List<long>();
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            w.Step(120);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (allocated == 0) break;
+            windows.Add(allocated);
+        }
 
         Assert.Equal(scene, w.Scene);
-        Assert.Equal(0, allocated);
+        Assert.True(windows.Count < 3, $"every window allocated: {string.Join(", ", windows)} bytes");
     }
 }
