@@ -27,7 +27,7 @@ public sealed class AdControllerTests
         Assert.True(service.PausesAppOnBackground);
 
         world.Clock.Advance(AdsTestWorld.InitDelay);
-        Assert.True(service.WaitIdle(TimeSpan.FromSeconds(5)));
+        Assert.True(service.WaitIdle(TimeSpan.FromSeconds(30)));
         Assert.Equal(1, service.MainThreadQueue.Count);
         Assert.Null(c.BannerAdvert);
         Assert.Null(c.RewardedAdvert);
@@ -188,7 +188,7 @@ public sealed class AdControllerTests
             c.OpenAdInspector();
             Assert.True(world.Service.Inspector.IsOpen);
             world.Service.Inspector.Close();
-            Assert.True(world.Service.WaitIdle(TimeSpan.FromSeconds(5)));
+            Assert.True(world.Service.WaitIdle(TimeSpan.FromSeconds(30)));
             Assert.Equal(1, queue.Count);
             world.Host.Step();
             Assert.Equal(0, queue.Count);

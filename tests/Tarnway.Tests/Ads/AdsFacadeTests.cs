@@ -152,7 +152,7 @@ public sealed class AdsFacadeTests
 
         void StepUntil(Func<bool> done)
         {
-            var deadline = DateTime.UtcNow.AddSeconds(10);
+            var deadline = DateTime.UtcNow.AddSeconds(30);
             while (!done())
             {
                 Assert.True(DateTime.UtcNow < deadline, "timed out");

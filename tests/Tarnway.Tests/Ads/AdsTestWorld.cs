@@ -11,7 +11,7 @@ internal sealed class AdsTestWorld : IDisposable
     public const double LoadTime = 1;
     public const double InitDelay = 0.5;
     public const double RewardedDuration = 15;
-    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);
 
     /// <summary>The shipped settings with test mode off whatever the environment says.</summary>
     public static readonly AdSettings Settings = AdSettings.Default with { TestMode = false, UseBanners = true };

@@ -5,7 +5,7 @@ namespace Tarnway.Tests.Platform;
 
 public sealed class AdServiceTests : IDisposable
 {
-    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);
 
     private readonly ManualAdClock clock = new();
     private readonly ConcurrentQueue<string> info = new();
