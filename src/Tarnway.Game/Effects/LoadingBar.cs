@@ -12,7 +12,8 @@ public sealed class LoadingBar : Behaviour, IActivationAware
     /// <summary>Optional label showing the percentage.</summary>
     [Optional] public TextLabel? percent;
 
-    private const string PercentFormat = "{0}%";
+    // Made once, so the label never builds a string while a panel fills.
+    private static readonly string[] PercentTexts = Enumerable.Range(0, 101).Select(i => i + "%").ToArray();
     private float elapsed;
 
     public void OnActivated()
@@ -26,6 +27,6 @@ public sealed class LoadingBar : Behaviour, IActivationAware
         elapsed += Time.deltaTime;
         var t = duration <= 0f ? 1f : MathF.Min(1f, elapsed / duration);
         bar.fillAmount = t;
-        percent?.SetPair(PercentFormat, (int)(t * 100f), 0);
+        if (percent != null) percent.text = PercentTexts[(int)(t * 100f)];
     }
 }

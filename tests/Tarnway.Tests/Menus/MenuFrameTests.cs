@@ -14,20 +14,37 @@ public sealed class MenuFrameTests
         using var w = new MenuWorld(scene: scene);
         w.Step(120);
 
-        // The runtime may allocate once on this thread (a method compiled late, a type loaded), which is not
-        // the screen's doing. Anything the screen allocates every frame, or every second, shows up in every
-        // two-second window, so a clean window among three proves steady frames are free.
-        var windows = new List<long>();
-        for (var attempt = 0; attempt < 3; attempt++)
+        AssertSomeWindowAllocatesNothing(w, windows: 3, frames: 120);
+        Assert.Equal(scene, w.Scene);
+    }
+
+    [Fact]
+    public void The_loading_panel_fills_its_bar_and_percentage_without_allocating()
+    {
+        using var w = new MenuWorld(scene: "MainMenu");
+        w.Step(60);
+        w.Click("Play");
+        w.Step(20);
+
+        // The percentage changes nearly every frame of the three-second wait.
+        AssertSomeWindowAllocatesNothing(w, windows: 2, frames: 50);
+        Assert.Equal("MainMenu", w.Scene);
+    }
+
+    // The runtime may allocate once on this thread (a method compiled late, a type loaded), which is not
+    // the screen's doing. Anything the screen allocates every frame, or every second, shows up in every
+    // window, so one clean window proves steady frames are free.
+    private static void AssertSomeWindowAllocatesNothing(MenuWorld w, int windows, int frames)
+    {
+        var seen = new List<long>();
+        for (var attempt = 0; attempt < windows; attempt++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
-            w.Step(120);
+            w.Step(frames);
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (allocated == 0) break;
-            windows.Add(allocated);
+            if (allocated == 0) return;
+            seen.Add(allocated);
         }
-
-        Assert.Equal(scene, w.Scene);
-        Assert.True(windows.Count < 3, $"every window allocated: {string.Join(", ", windows)} bytes");
+        Assert.Fail($"every window of {frames} frames allocated: {string.Join(", ", seen)} bytes");
     }
 }

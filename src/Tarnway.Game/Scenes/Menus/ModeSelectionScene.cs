@@ -18,7 +18,7 @@ internal static class ModeSelectionScene
         MenuUi.Heading(canvas, "CHOOSE YOUR SHIFT", "TARNWAY · CITY BUS DRIVER");
 
         Card(canvas, "Gameplay", -230, "CAREER", IconKind.Bus, "Ten routes: pick up passengers,\nrefuel, beat the clock, earn coins.", mode, nameof(ModeSelection.Gameplay), ButtonStyle.Primary);
-        Card(canvas, "freeMode", 230, "FREE DRIVE", IconKind.Steering, "Ten drives against the clock\nfrom the depot to the finish.", mode, nameof(ModeSelection.freeMode), ButtonStyle.Secondary);
+        Card(canvas, "freeMode", 230, "FREE DRIVE", IconKind.Steering, "Beat the clock from the depot\nto the finish. Coming soon.", mode, nameof(ModeSelection.freeMode), ButtonStyle.Secondary);
         mode.intersitial = InterstitialOverlay.Template();
     }
 
