@@ -98,6 +98,8 @@ public sealed class GarageTests
         Assert.True(garage.play.ActiveSelf);
         Assert.False(garage.previousB.ActiveSelf);
         Assert.True(garage.nextB.ActiveSelf);
+        garage.Previous();
+        Assert.Equal((0, 0), (garage.currentplayer, w.Store.SelectedBus));
 
         ShowBus(w, 3);
         var stats = BusCatalog.Stats(3);
@@ -116,5 +118,20 @@ public sealed class GarageTests
         w.Click("Previous");
         Assert.Equal(4, w.Store.SelectedBus);
         Assert.Equal(1, w.Host.Log.Count(LogLevel.Info, "4"));
+    }
+
+    [Theory]
+    [InlineData("Play")]
+    [InlineData("Back")]
+    public void Leaving_the_garage_puts_the_buses_away_under_the_loading_panel(string button)
+    {
+        using var w = new MenuWorld(scene: "CarSelection");
+        var garage = w.Screen<CarSelection>();
+        w.Step();
+
+        w.Click(button);
+
+        Assert.False(garage.players.ActiveInHierarchy);
+        Assert.True(garage.loading.ActiveInHierarchy);
     }
 }

@@ -62,7 +62,7 @@ public sealed class LevelSelectionTests
     [Theory]
     [InlineData("LevelSelection", "selectedlevel")]
     [InlineData("FreeLevelselection", "Freeselectedlevel")]
-    public void A_level_tap_stores_the_level_at_once_and_shows_the_big_banner(string scene, string selectedKey)
+    public void A_level_tap_stores_the_level_at_once_and_opens_the_loading_panel(string scene, string selectedKey)
     {
         using var w = new MenuWorld(h => h.Prefs.SetInt(scene == "LevelSelection" ? "unlocklevel" : "Freeunlocklevel", 10), scene);
 

@@ -25,7 +25,7 @@ internal sealed class MenuWorld : IDisposable
         {
             StrictScenes = true,
             EchoLogToStderr = false,
-            AdServiceFactory = h => new AdService(Clock, 1, options, h.Log.Info, h.Log.Error),
+            AdServiceFactory = h => Service = new AdService(Clock, 1, options, h.Log.Info, h.Log.Error),
         });
         beforeStart?.Invoke(Host);
         TarnwayGame.Start(Host, scene);
@@ -36,6 +36,20 @@ internal sealed class MenuWorld : IDisposable
             if (what == "rewardedAd") RewardedRequests.Add(Host.Time.time);
         };
     }
+
+    public AdService Service { get; private set; } = null!;
+
+    /// <summary>Lets the advertising service finish starting, so the controller builds its banners.</summary>
+    public void StartAdService()
+    {
+        Clock.Advance(1);
+        Assert.True(Service.WaitIdle(TimeSpan.FromSeconds(30)));
+        Step();
+        Assert.NotNull(AdsManager.instance.GoogleAdMob!.BigBannerAdvert);
+    }
+
+    public bool BigBannerVisible => AdsManager.instance.GoogleAdMob!.BigBannerAdvert?.IsVisible == true;
+    public bool BannerVisible => AdsManager.instance.GoogleAdMob!.BannerAdvert?.IsVisible == true;
 
     public GameManagar Store => GameManagar.instance;
     public PrefStore Prefs => Host.Prefs;
