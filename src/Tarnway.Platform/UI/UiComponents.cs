@@ -74,7 +74,20 @@ public sealed class TextLabel : Component
     private int cachedA, cachedB;
     private string? cachedFormat;
 
-    public string text { get; set; } = "";
+    private string shown = "";
+
+    /// <summary>The text shown. Setting it directly forgets the number cache, so a later SetNumber always writes.</summary>
+    public string text
+    {
+        get => shown;
+        set
+        {
+            shown = value;
+            hasNumber = false;
+            cachedFormat = null;
+        }
+    }
+
     /// <summary>Height of the text in reference pixels.</summary>
     public float FontSize { get; set; } = 28f;
     public Rgba Color { get; set; } = Rgba.White;
@@ -85,10 +98,10 @@ public sealed class TextLabel : Component
     public void SetNumber(int value)
     {
         if (hasNumber && value == cachedNumber) return;
+        shown = NumberText(value);
         hasNumber = true;
         cachedFormat = null;
         cachedNumber = value;
-        text = NumberText(value);
     }
 
     // Speeds, distances and balances change every frame; their texts are made once and shared.
@@ -113,11 +126,11 @@ public sealed class TextLabel : Component
     public void SetPair(string format, int a, int b)
     {
         if (ReferenceEquals(format, cachedFormat) && a == cachedA && b == cachedB) return;
+        shown = string.Format(CultureInfo.InvariantCulture, format, a, b);
         cachedFormat = format;
         cachedA = a;
         cachedB = b;
         hasNumber = false;
-        text = string.Format(CultureInfo.InvariantCulture, format, a, b);
     }
 }
 

@@ -30,6 +30,7 @@ public class FuelStationTests
     {
         var (f, pump) = AtStation(coins);
         using var _ = f;
+        f.Game.Cointxt.text = "stale";
         typeof(FuelPumpTrigger).GetMethod(option)!.Invoke(pump, null);
 
         Assert.Equal(coinsAfter, f.Store.TotalEarning);
