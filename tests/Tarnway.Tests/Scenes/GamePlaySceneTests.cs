@@ -84,4 +84,29 @@ public sealed class GamePlaySceneTests
         // Three seconds of play: the timer's text changes three (or four) times.
         Assert.InRange(allocatingFrames, 0, 4);
     }
+
+    [Fact]
+    public void Level_0_hands_back_the_driving_controls_with_the_doors_shut_when_its_boarding_scene_ends()
+    {
+        using var host = Career(0, 0);
+        host.Step();
+        var gc = GameController.instance;
+        gc.enginestart();
+        var bus = gc.Buses[0];
+        bus.Position = gc.pickup.Position;
+        host.Step();
+        host.Step();
+        Assert.False(gc.driveCanvas.ActiveSelf);
+        Assert.True(gc.Door1.GetRequired<Animator>().GetBool("Open"));
+
+        host.Run(12.1f);
+
+        Assert.True(gc.driveCanvas.ActiveSelf);
+        Assert.False(bus.GetRequired<RigidBody>().isKinematic);
+        for (var i = 1; i <= 8; i++)
+        {
+            var door = Route.Door(gc, i).GetRequired<Animator>();
+            Assert.False(door.GetBool("Open") || door.GetBool("Door"), $"door {i} still open");
+        }
+    }
 }
