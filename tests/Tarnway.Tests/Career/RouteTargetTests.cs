@@ -250,6 +250,24 @@ public class RouteTargetTests
         Assert.Equal("1500", f.Game.Cointxt.text);
     }
 
+    [Fact]
+    public void Time_running_out_in_the_drop_scene_shows_the_time_up_panel_and_still_pays()
+    {
+        using var f = CareerFixture.Start(4, 0, coins: 500, levelTime: 5f);
+        f.Step();
+        f["Droppointlvl5"].SetActive(true);
+        f.Enter("Droppointlvl5");
+
+        f.Run(6f);
+        Assert.True(f.IsOn("GameOverPanel"));
+        Assert.Equal(500, f.Store.TotalEarning);
+
+        f.Run(6.1f);
+        Assert.Equal(1500, f.Store.TotalEarning);
+        Assert.True(f.IsOn("complete"));
+        Assert.True(f.IsOn("GameOverPanel"));
+    }
+
     [Theory]
     [InlineData(0, "Traffic")]
     [InlineData(2, "Pedestrian")]
