@@ -169,6 +169,8 @@ public enum ButtonStyle { Primary, Secondary, Accent, Danger, Ghost, Round, Leve
 public sealed class Button : Component
 {
     private Action? action;
+    // Further methods a press calls after the main one, as scene wiring may add (an advert with a choice).
+    private List<(Behaviour Target, string Method, int? Argument, Action Call)>? extras;
 
     public bool interactable { get; set; } = true;
     public string Label { get; set; } = "";
@@ -199,6 +201,13 @@ public sealed class Button : Component
         return this;
     }
 
+    /// <summary>Adds a method, by exact name, that a press calls after the bound one.</summary>
+    public Button AlsoBind(Behaviour target, string method, int? argument = null)
+    {
+        (extras ??= new()).Add((target, method, argument, HookTable.Bind(target, method, argument)));
+        return this;
+    }
+
     /// <summary>Binds to code of the platform itself (on-screen vehicle controls, ad close buttons).</summary>
     public Button OnClick(Action onClick)
     {
@@ -220,6 +229,8 @@ public sealed class Button : Component
         if (!interactable) return;
         ClickCount++;
         action?.Invoke();
+        if (extras == null) return;
+        foreach (var extra in extras) extra.Call();
     }
 
     internal protected override void RemapReferences(Func<object, object> map)
@@ -228,6 +239,13 @@ public sealed class Button : Component
         {
             var mapped = (Behaviour)map(Target);
             if (!ReferenceEquals(mapped, Target)) Bind(mapped, MethodName, Argument);
+        }
+        if (extras == null) return;
+        for (var i = 0; i < extras.Count; i++)
+        {
+            var (target, method, argument, _) = extras[i];
+            var mapped = (Behaviour)map(target);
+            if (!ReferenceEquals(mapped, target)) extras[i] = (mapped, method, argument, HookTable.Bind(mapped, method, argument));
         }
     }
 }

@@ -47,4 +47,24 @@ public sealed class MenuBannerTests
 
         Assert.Equal(shown, w.BigBannerVisible);
     }
+
+    [Fact]
+    public void Choosing_a_mode_puts_the_small_banner_up_for_the_level_selection_and_the_drive_takes_it_down()
+    {
+        using var w = new MenuWorld(scene: "Mode selection");
+        w.StartAdService();
+        w.Step(2);
+        Assert.False(w.BannerVisible);
+
+        w.Click("Gameplay");
+        Assert.True(w.BannerVisible);
+        w.Run(5);
+        Assert.Equal("LevelSelection", w.Scene);
+        Assert.True(w.BannerVisible);
+
+        w.Click("Level1");
+        w.Run(5);
+        Assert.Equal("GamePlay", w.Scene);
+        Assert.False(w.BannerVisible);
+    }
 }

@@ -207,6 +207,25 @@ public sealed class EngineTests
     }
 
     [Fact]
+    public void A_copied_button_calls_its_own_copies_of_the_bound_methods_in_order()
+    {
+        var j = new List<string>();
+        var template = new SceneObject("Panel");
+        var main = template.Rec(j, "main");
+        var extra = template.AddChild("Ads").Rec(j, "extra");
+        template.AddChild("Button").AddComponent(new Button()).Bind(main, nameof(Recorder.Ping)).AlsoBind(extra, nameof(Recorder.Ping));
+        using var host = EngineFixture.Host(_ => { });
+        host.Scenes.LoadImmediately("Test");
+
+        var copy = host.World.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        copy.GetRequired<Recorder>().Label = "copy";
+        copy.FindChild("Ads")!.GetRequired<Recorder>().Label = "copyExtra";
+        copy.FindChild("Button")!.GetRequired<Button>().Click();
+
+        Assert.Equal(new[] { "copy.ping", "copyExtra.ping" }, j.Where(e => e.Contains(".ping")).Select(e => e[..e.IndexOf('@')]));
+    }
+
+    [Fact]
     public void A_copy_destroyed_in_its_onCreate_never_begins_and_a_new_host_empties_single_instances()
     {
         var j = new List<string>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarnway.Game.Ads;
 using Tarnway.Game.Menus;
 using Tarnway.Game.Scenes.Ui;
 using Tarnway.Platform;
@@ -17,14 +18,19 @@ internal static class ModeSelectionScene
         MenuUi.Back(canvas, mode, nameof(ModeSelection.back));
         MenuUi.Heading(canvas, "CHOOSE YOUR SHIFT", "TARNWAY · CITY BUS DRIVER");
 
-        Card(canvas, "Gameplay", -230, "CAREER", IconKind.Bus, "Ten routes: pick up passengers,\nrefuel, beat the clock, earn coins.", mode, nameof(ModeSelection.Gameplay), ButtonStyle.Primary);
-        Card(canvas, "freeMode", 230, "FREE DRIVE", IconKind.Steering, "Beat the clock from the depot\nto the finish. Coming soon.", mode, nameof(ModeSelection.freeMode), ButtonStyle.Secondary);
+        // The level selections are the screens that leave the small banner up; choosing a mode puts it there.
+        var ads = canvas.AddComponent(new AdsLoader());
+        Card(canvas, "Gameplay", -230, "CAREER", IconKind.Bus, "Ten routes: pick up passengers,\nrefuel, beat the clock, earn coins.", mode, nameof(ModeSelection.Gameplay), ButtonStyle.Primary)
+            .AlsoBind(ads, nameof(AdsLoader.Show_Banner));
+        Card(canvas, "freeMode", 230, "FREE DRIVE", IconKind.Steering, "Beat the clock from the depot\nto the finish. Coming soon.", mode, nameof(ModeSelection.freeMode), ButtonStyle.Secondary)
+            .AlsoBind(ads, nameof(AdsLoader.Show_Banner));
         mode.intersitial = InterstitialOverlay.Template();
     }
 
-    private static void Card(SceneObject canvas, string name, float x, string title, IconKind icon, string text, Behaviour target, string method, ButtonStyle style)
+    private static Button Card(SceneObject canvas, string name, float x, string title, IconKind icon, string text, Behaviour target, string method, ButtonStyle style)
     {
         var b = UiKit.Button(canvas, name, UiRect.At(UiKit.Center, new Vector2(400, 300), new Vector2(x, 40)), title, target, method, style: style, icon: icon, fontSize: 46);
         UiKit.Label(b.GameObject, "Text", UiRect.At(UiKit.Bottom, new Vector2(380, 70), new Vector2(0, -52)), text, 21, UiKit.Soft);
+        return b;
     }
 }
