@@ -102,7 +102,7 @@ public sealed class AdOverlay(Fonts fonts, IconPainter icons)
         if (big) DrawBigBanner(ad, r, scale, accent, text);
         else DrawSmallBanner(ad, r, scale, accent, text);
         Badge(new RectangleF(r.X + 3 * scale, r.Y + 3 * scale, 20 * scale, 13 * scale), 3 * scale, 10 * scale);
-        if (banner.IsTestAd) TestLabel(r, scale, 11);
+        if (banner.IsTestAd) TestLabel(r, scale, 11, outside: !big, screen);
     }
 
     private void DrawSmallBanner(HouseAd ad, RectangleF r, float scale, Color accent, Color text)
@@ -151,10 +151,17 @@ public sealed class AdOverlay(Fonts fonts, IconPainter icons)
         fonts.DrawInBox("Ad", badge, pixels, new Color(30, 30, 30, 255), TextAlign.Center, false);
     }
 
-    private void TestLabel(RectangleF r, float scale, float size)
+    /// <summary>
+    /// The "Test ad" tag. A small banner has no room for it inside, so it sits as a tab on the edge that faces the
+    /// middle of the screen.
+    /// </summary>
+    private void TestLabel(RectangleF r, float scale, float size, bool outside = false, Vector2 screen = default)
     {
         var w = size * 5.2f * scale;
-        var label = new RectangleF(r.X + (r.Width - w) / 2, r.Y + 1, w, size * 1.4f * scale);
+        var h = size * 1.4f * scale;
+        var y = r.Y + 1;
+        if (outside) y = r.Y + r.Height / 2 > screen.Y / 2 ? r.Y - h : r.Y + r.Height;
+        var label = new RectangleF(r.X + (r.Width - w) / 2, y, w, h);
         Shapes.Rounded(label, 3 * scale, new Color(0, 0, 0, 150));
         fonts.DrawInBox("Test ad", label, size * scale, Color.White, TextAlign.Center, false);
     }

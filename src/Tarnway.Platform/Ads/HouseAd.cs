@@ -36,11 +36,11 @@ public static class HouseAds
     [
         new("Drive the double-decker!", "Two decks, twice the passengers. Find it in the bus garage.",
             new(178, 34, 34), new(255, 215, 0), new(255, 255, 255)),
-        new("Try Free Mode", "No timetable, no fares: just you, the bus and the open road.",
+        new("Bend it like a bendy bus", "The articulated bus seats the most. Can you take it round the corners?",
             new(30, 90, 160), new(120, 200, 255), new(255, 255, 255)),
         new("Ten levels of career", "Pick up, refuel, drop off. Can you open every level?",
             new(34, 120, 60), new(180, 240, 120), new(255, 255, 255)),
-        new("Mind the speed camera", "It flashes at 60 km/h. Drive smart and keep your coins.",
+        new("Drive the night shift", "After dark the city lights up. Can you still keep to time?",
             new(40, 40, 48), new(255, 140, 0), new(240, 240, 240)),
         new("Six buses to choose", "Browse the garage and pick today's ride.",
             new(250, 200, 40), new(40, 40, 40), new(20, 20, 20)),
