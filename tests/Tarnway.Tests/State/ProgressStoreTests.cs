@@ -40,6 +40,41 @@ public sealed class ProgressStoreTests
     }
 
     [Fact]
+    public void Every_property_reads_and_writes_its_own_key_and_no_other()
+    {
+        var (host, store, _) = Start();
+        using var _h = host;
+        for (var i = 0; i < Keys.Length; i++) typeof(GameManagar).GetProperty(Keys[i])!.SetValue(store, 100 + i);
+        for (var i = 0; i < Keys.Length; i++) Assert.Equal(100 + i, host.Prefs.GetInt(Keys[i], -1));
+
+        for (var i = 0; i < Keys.Length; i++) host.Prefs.SetInt(Keys[i], 200 + i);
+        for (var i = 0; i < Keys.Length; i++) Assert.Equal(200 + i, (int)typeof(GameManagar).GetProperty(Keys[i])!.GetValue(store)!);
+    }
+
+    [Fact]
+    public void Progress_outlives_the_game_closing_and_starting_again()
+    {
+        var dir = Directory.CreateTempSubdirectory("tarnway-progress-").FullName;
+        try
+        {
+            using (var first = Tarnway.Game.TarnwayGame.CreateHost(new HostOptions { DataDirectory = dir, EchoLogToStderr = false }))
+            {
+                Tarnway.Game.TarnwayGame.Start(first, "MainMenu");
+                GameManagar.instance.TotalEarning = 1700;
+                GameManagar.instance.unlocklevel = 4;
+            }
+
+            using var second = Tarnway.Game.TarnwayGame.CreateHost(new HostOptions { DataDirectory = dir, EchoLogToStderr = false });
+            Tarnway.Game.TarnwayGame.Start(second, "MainMenu");
+            Assert.Equal((1700, 4), (GameManagar.instance.TotalEarning, GameManagar.instance.unlocklevel));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Values_are_stored_as_given_and_the_task_counter_stays_apart_from_the_balance()
     {
         var (host, store, coins) = Start();
