@@ -109,4 +109,42 @@ public sealed class GamePlaySceneTests
             Assert.False(door.GetBool("Open") || door.GetBool("Door"), $"door {i} still open");
         }
     }
+
+    [Theory]
+    [InlineData("PausePanel")]
+    [InlineData("CompletePanel")]
+    [InlineData("NoFuelPanel")]
+    [InlineData("FuelPanel")]
+    public void Time_up_and_the_low_coins_notice_sit_over_any_other_panel_and_take_its_clicks(string panel)
+    {
+        using var host = Career(0, 0);
+        host.Step();
+        var gc = GameController.instance;
+        var canvas = gc.GameOverPanel.Parent!;
+        canvas.FindChild(panel)!.SetActive(true);
+        gc.GameOverPanel.SetActive(true);
+        gc.txt.SetActive(true);
+        host.Ui.LayoutNow();
+
+        Assert.Same(Pressed(gc.txt, "WatchForCoins"), Under(host, gc.txt, "WatchForCoins"));
+        Assert.Same(Pressed(gc.GameOverPanel, "Home"), Under(host, gc.GameOverPanel, "Home"));
+    }
+
+    private static Button Pressed(SceneObject panel, string button) => Descendant(panel, button).GetRequired<Button>();
+
+    private static Button? Under(GameHost host, SceneObject panel, string button) =>
+        host.Ui.HitTest(Descendant(panel, button).GetRequired<UiRect>().Rect.Center)?.Button;
+
+    private static SceneObject Descendant(SceneObject root, string name) =>
+        Find(root, name) ?? throw new Xunit.Sdk.XunitException($"no {name} under {root.Name}");
+
+    private static SceneObject? Find(SceneObject root, string name)
+    {
+        foreach (var child in root.Children)
+        {
+            if (child.Name == name) return child;
+            if (Find(child, name) is { } found) return found;
+        }
+        return null;
+    }
 }

@@ -63,13 +63,6 @@ internal static class DrivingScreen
 
     private static void BuildPanels(Parts p, SceneObject canvas, GameController gc, FuelPanelCloser closer, Behaviour pump)
     {
-        // Low-coins notice: small and on top, so it can show over the fuel panel when a purchase is short.
-        var notice = Panel(canvas, "LowCoins", UiRect.At(Top, new(520, 150), new(0, 230)), new Rgba(60, 20, 20, 235), active: false, border: new Rgba(255, 120, 100, 120));
-        Label(notice, "Text", UiRect.At(Top, new(480, 40), new(0, 32)), "Not enough coins", 30, Gold);
-        Button(notice, "WatchForCoins", UiRect.At(Bottom, new(250, 54), new(-120, -42)), "+1000 (ad)", gc, nameof(GameController.watchadForCoins), style: ButtonStyle.Accent, icon: IconKind.Video, fontSize: 22);
-        Button(notice, "Cancel", UiRect.At(Bottom, new(190, 54), new(140, -42)), "No thanks", gc, nameof(GameController.adcancel), style: ButtonStyle.Ghost, fontSize: 22);
-        p.Notice = notice;
-
         var (pause, pauseCard) = ModalCard(canvas, "PausePanel", new(520, 470), "Paused");
         Button(pauseCard, "Resume", UiRect.At(Top, new(380, 62), new(0, 130)), "Resume", gc, nameof(GameController.Pause_Back), icon: IconKind.Play, shortcuts: new[] { Key.Escape, Key.Enter });
         Button(pauseCard, "Restart", UiRect.At(Top, new(380, 56), new(0, 204)), "Restart", gc, nameof(GameController.Restart), style: ButtonStyle.Secondary, icon: IconKind.Restart, shortcuts: Key.R);
@@ -78,12 +71,6 @@ internal static class DrivingScreen
         Button(pauseCard, "Wheel", UiRect.At(Top, new(180, 46), new(-95, 404)), "Wheel", gc, nameof(GameController.SteeringWheel), style: ButtonStyle.Ghost, icon: IconKind.Steering, fontSize: 20);
         Button(pauseCard, "Buttons", UiRect.At(Top, new(180, 46), new(95, 404)), "Buttons", gc, nameof(GameController.Touchpad), style: ButtonStyle.Ghost, icon: IconKind.Arrow, fontSize: 20);
         p.Pause = pause;
-
-        var (over, overCard) = ModalCard(canvas, "GameOverPanel", new(520, 330), "Time's up!");
-        Label(overCard, "Text", UiRect.At(Top, new(460, 40), new(0, 100)), "The passengers are still waiting.", 24, Soft);
-        Button(overCard, "Restart", UiRect.At(Top, new(380, 62), new(0, 170)), "Try again", gc, nameof(GameController.Restart), icon: IconKind.Restart, shortcuts: Key.Enter);
-        Button(overCard, "Home", UiRect.At(Top, new(380, 56), new(0, 244)), "Main menu", gc, nameof(GameController.Home), style: ButtonStyle.Secondary, icon: IconKind.Home, shortcuts: Key.H);
-        p.GameOver = over;
 
         var (done, doneCard) = ModalCard(canvas, "CompletePanel", new(540, 380), "Level complete!");
         Icon(doneCard, "Star", UiRect.At(Top, new(70, 70), new(0, 118)), IconKind.Star, Gold);
@@ -109,6 +96,20 @@ internal static class DrivingScreen
         Button(fuelCard, "Tank", UiRect.At(Top, new(560, 56), new(0, 290)), "Fill to 70: watch an ad", pump, nameof(FuelPumpTrigger.Tank), style: ButtonStyle.Accent, icon: IconKind.Video, fontSize: 22);
         Button(fuelCard, "Close", UiRect.At(Top, new(300, 60), new(0, 380)), "Drive on", closer, nameof(FuelPanelCloser.Close), icon: IconKind.Forward, shortcuts: new[] { Key.Enter, Key.Escape });
         p.Fuel = fuel;
+
+        // Siblings draw and take input in build order: time-up ends the level, so it goes over the other panels.
+        var (over, overCard) = ModalCard(canvas, "GameOverPanel", new(520, 330), "Time's up!");
+        Label(overCard, "Text", UiRect.At(Top, new(460, 40), new(0, 100)), "The passengers are still waiting.", 24, Soft);
+        Button(overCard, "Restart", UiRect.At(Top, new(380, 62), new(0, 170)), "Try again", gc, nameof(GameController.Restart), icon: IconKind.Restart, shortcuts: Key.Enter);
+        Button(overCard, "Home", UiRect.At(Top, new(380, 56), new(0, 244)), "Main menu", gc, nameof(GameController.Home), style: ButtonStyle.Secondary, icon: IconKind.Home, shortcuts: Key.H);
+        p.GameOver = over;
+
+        // Low-coins notice: small and above every panel, so a short purchase shows over the fuel panel.
+        var notice = Panel(canvas, "LowCoins", UiRect.At(Top, new(520, 150), new(0, 230)), new Rgba(60, 20, 20, 235), active: false, border: new Rgba(255, 120, 100, 120));
+        Label(notice, "Text", UiRect.At(Top, new(480, 40), new(0, 32)), "Not enough coins", 30, Gold);
+        Button(notice, "WatchForCoins", UiRect.At(Bottom, new(250, 54), new(-120, -42)), "+1000 (ad)", gc, nameof(GameController.watchadForCoins), style: ButtonStyle.Accent, icon: IconKind.Video, fontSize: 22);
+        Button(notice, "Cancel", UiRect.At(Bottom, new(190, 54), new(140, -42)), "No thanks", gc, nameof(GameController.adcancel), style: ButtonStyle.Ghost, fontSize: 22);
+        p.Notice = notice;
 
         var (loading, _) = ModalCard(canvas, "LoadingPanel", new(420, 200), "Loading…");
         p.Loading = loading;
