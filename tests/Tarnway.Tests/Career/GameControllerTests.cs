@@ -105,6 +105,7 @@ public class GameControllerTests
         f.Step();
         Assert.False(f.IsOn("txt"));
         Assert.Equal(-10, f.Store.TotalEarning);
+        Assert.Equal("-10", f.Game.Cointxt.text);
     }
 
     [Fact]
@@ -168,6 +169,42 @@ public class GameControllerTests
         Assert.True(f.IsOn("complete"));
         f.Game.Pause_Back();
         Assert.False(f.IsOn("Pausepanal"));
+    }
+
+    [Fact]
+    public void Engine_buttons_switch_a_fuelled_engine_and_scheme_buttons_pick_on_screen_controls()
+    {
+        using var f = CareerFixture.Start(0);
+        f.Step();
+        f.Game.enginestart();
+        Assert.True(f.Vehicle.engineRunning);
+        f.Step();
+        Assert.True(f.Vehicle.engineRunning);
+        f.Game.Engineoff();
+        Assert.False(f.Vehicle.engineRunning);
+
+        VehicleControls.Settings.controllerType = ControllerType.Keyboard;
+        f.Game.SteeringWheel();
+        Assert.Equal((ControllerType.Mobile, ControlMode.SteeringWheel), (VehicleControls.Settings.controllerType, VehicleControls.Settings.controlMode));
+        f.Game.Touchpad();
+        Assert.Equal(ControlMode.Buttons, VehicleControls.Settings.controlMode);
+        Assert.False(f.Host.Prefs.HasKey("Controle"));
+    }
+
+    [Fact]
+    public void Restart_makes_one_overlay_and_plays_the_same_level_and_bus_again()
+    {
+        using var f = CareerFixture.Start(3, bus: 2);
+        f.Run(2f);
+        var before = f.Game;
+        f.Game.Restart();
+        Assert.Equal(1, f.OverlayCount());
+        f.Step();
+        Assert.Equal("GamePlay", f.Host.Scenes.CurrentScene);
+        Assert.Equal((3, 2), (f.Store.selectedlevel, f.Store.SelectedBus));
+        Assert.True(f.Bus.ActiveSelf);
+        Assert.NotSame(before, f.Game);
+        Assert.True(f.Game.TimeLeft > 899f, "the clock starts again");
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using Tarnway.Game.Ads;
 namespace Tarnway.Tests.Menus;
 
 [Collection("Game")]
-public sealed class MenuBannerTests
+public sealed class ScreenBannerTests
 {
     [Theory]
     // scene, whether entering it leaves the small banner up (only the level selections keep it)
@@ -12,6 +12,7 @@ public sealed class MenuBannerTests
     [InlineData("CarSelection", false)]
     [InlineData("LevelSelection", true)]
     [InlineData("FreeLevelselection", true)]
+    [InlineData("GamePlay", false)]
     public void Every_screen_takes_the_big_banner_down_when_it_opens(string scene, bool smallBannerStays)
     {
         using var w = new MenuWorld(h => h.Prefs.SetInt("unlocklevel", 10), "MainMenu");
@@ -66,5 +67,19 @@ public sealed class MenuBannerTests
         w.Run(5);
         Assert.Equal("GamePlay", w.Scene);
         Assert.False(w.BannerVisible);
+    }
+
+    [Fact]
+    public void Pausing_a_drive_puts_the_big_banner_up_and_resuming_takes_it_down()
+    {
+        using var w = new MenuWorld(scene: "GamePlay");
+        w.StartAdService();
+        w.Step(2);
+        Assert.False(w.BigBannerVisible);
+
+        w.Click("PauseButton");
+        Assert.True(w.BigBannerVisible);
+        w.Click("Resume");
+        Assert.False(w.BigBannerVisible);
     }
 }
