@@ -1,6 +1,7 @@
 using Tarnway.Game.Ads;
 using Tarnway.Game.Career;
 using Tarnway.Game.Scenes.City;
+using Tarnway.Game.Scenes.Free;
 using Tarnway.Game.Scenes.GamePlay;
 using Tarnway.Game.Scenes.Menus;
 using Tarnway.Game.State;
@@ -26,6 +27,7 @@ public static class TarnwayGame
         var host = new GameHost(withAds);
         MenuScenes.RegisterAll(host.Scenes);
         GamePlayScene.Register(host.Scenes);
+        FreeModeScene.Register(host.Scenes);
 
         var services = AdsObjects.CreateFacadeObject(adSettings ?? AdSettings.Default);
         services.Name = "GameServices";

@@ -2,13 +2,24 @@ using System.Numerics;
 using Tarnway.Game.Career;
 using Tarnway.Game.Scenes.Ui;
 using Tarnway.Platform;
+using Tarnway.Platform.Vehicles;
 using static Tarnway.Game.Scenes.Ui.UiKit;
 
 namespace Tarnway.Game.Scenes.GamePlay;
 
-/// <summary>The driving screen of a career level: the HUD, the driving controls and every panel.</summary>
+/// <summary>The driving screen of a level: the HUD, the driving controls and every panel.</summary>
 internal static class DrivingScreen
 {
+    /// <summary>
+    /// What differs between the career's screen and a free drive's: the time-up line, extra HUD pieces (drawn
+    /// under every panel) and extra panels (drawn under time-up).
+    /// </summary>
+    public sealed record Options(string TimeUpText, Action<Parts, SceneObject>? Hud = null, Action<Parts, SceneObject>? Panels = null)
+    {
+        /// <summary>The pause panel's refuel button.</summary>
+        public string RefuelText { get; init; } = "Refuel: watch an ad";
+    }
+
     public sealed class Parts
     {
         public SceneObject Canvas = null!;
@@ -21,6 +32,17 @@ internal static class DrivingScreen
     }
 
     public static Parts Build(GameController gc, FuelPanelCloser closer, DriveHud hud, Behaviour pump)
+    {
+        var p = Build(gc, hud, new Options("The passengers are still waiting.", Panels: (parts, canvas) => FuelPanel(parts, canvas, closer, pump)));
+        LowCoinsNotice(p, p.Canvas, gc);
+        return p;
+    }
+
+    /// <summary>
+    /// The screen for a level controller: its buttons call the controller's methods by name (Pause, enginestart,
+    /// Engineoff, Pause_Back, Restart, Home, PriceFuel, SteeringWheel, Touchpad, Next, watchad).
+    /// </summary>
+    public static Parts Build(Behaviour gc, DriveHud hud, Options options)
     {
         var p = new Parts();
         var canvas = UiKit.Canvas("Canvas", sortOrder: 0);
@@ -56,18 +78,22 @@ internal static class DrivingScreen
         p.EngineOff.SetActive(false);
         hud.engineOn = p.EngineOn;
         hud.engineOff = p.EngineOff;
+        hud.speedLabel = p.Speed;
+        hud.fuelGauge = p.FuelGauge;
+        p.DriveCanvas.AddComponent(new DriveControls()).parent = p.DriveCanvas;
+        options.Hud?.Invoke(p, hudRoot);
 
-        BuildPanels(p, canvas, gc, closer, pump);
+        BuildPanels(p, canvas, gc, options);
         return p;
     }
 
-    private static void BuildPanels(Parts p, SceneObject canvas, GameController gc, FuelPanelCloser closer, Behaviour pump)
+    private static void BuildPanels(Parts p, SceneObject canvas, Behaviour gc, Options options)
     {
         var (pause, pauseCard) = ModalCard(canvas, "PausePanel", new(520, 470), "Paused");
         Button(pauseCard, "Resume", UiRect.At(Top, new(380, 62), new(0, 130)), "Resume", gc, nameof(GameController.Pause_Back), icon: IconKind.Play, shortcuts: new[] { Key.Escape, Key.Enter });
         Button(pauseCard, "Restart", UiRect.At(Top, new(380, 56), new(0, 204)), "Restart", gc, nameof(GameController.Restart), style: ButtonStyle.Secondary, icon: IconKind.Restart, shortcuts: Key.R);
         Button(pauseCard, "Home", UiRect.At(Top, new(380, 56), new(0, 270)), "Main menu", gc, nameof(GameController.Home), style: ButtonStyle.Secondary, icon: IconKind.Home, shortcuts: Key.H);
-        Button(pauseCard, "RefuelAd", UiRect.At(Top, new(380, 50), new(0, 336)), "Refuel: watch an ad", gc, nameof(GameController.PriceFuel), style: ButtonStyle.Ghost, icon: IconKind.Fuel, fontSize: 22);
+        Button(pauseCard, "RefuelAd", UiRect.At(Top, new(380, 50), new(0, 336)), options.RefuelText, gc, nameof(GameController.PriceFuel), style: ButtonStyle.Ghost, icon: IconKind.Fuel, fontSize: 22);
         Button(pauseCard, "Wheel", UiRect.At(Top, new(180, 46), new(-95, 404)), "Wheel", gc, nameof(GameController.SteeringWheel), style: ButtonStyle.Ghost, icon: IconKind.Steering, fontSize: 20);
         Button(pauseCard, "Buttons", UiRect.At(Top, new(180, 46), new(95, 404)), "Buttons", gc, nameof(GameController.Touchpad), style: ButtonStyle.Ghost, icon: IconKind.Arrow, fontSize: 20);
         p.Pause = pause;
@@ -86,6 +112,21 @@ internal static class DrivingScreen
         Button(noFuelCard, "Home", UiRect.At(Top, new(400, 56), new(0, 244)), "Main menu", gc, nameof(GameController.Home), style: ButtonStyle.Secondary, icon: IconKind.Home, shortcuts: Key.H);
         p.NoFuel = noFuel;
 
+        options.Panels?.Invoke(p, canvas);
+
+        // Siblings draw and take input in build order: time-up ends the level, so it goes over the other panels.
+        var (over, overCard) = ModalCard(canvas, "GameOverPanel", new(520, 330), "Time's up!");
+        Label(overCard, "Text", UiRect.At(Top, new(460, 40), new(0, 100)), options.TimeUpText, 24, Soft);
+        Button(overCard, "Restart", UiRect.At(Top, new(380, 62), new(0, 170)), "Try again", gc, nameof(GameController.Restart), icon: IconKind.Restart, shortcuts: Key.Enter);
+        Button(overCard, "Home", UiRect.At(Top, new(380, 56), new(0, 244)), "Main menu", gc, nameof(GameController.Home), style: ButtonStyle.Secondary, icon: IconKind.Home, shortcuts: Key.H);
+        p.GameOver = over;
+
+        var (loading, _) = ModalCard(canvas, "LoadingPanel", new(420, 200), "Loading…");
+        p.Loading = loading;
+    }
+
+    private static void FuelPanel(Parts p, SceneObject canvas, FuelPanelCloser closer, Behaviour pump)
+    {
         var (fuel, fuelCard) = ModalCard(canvas, "FuelPanel", new(640, 470), "Fuel station");
         var gaugeBack = Panel(fuelCard, "Gauge", UiRect.At(Top, new(520, 34), new(0, 104)), Ink, radius: 12);
         Icon(gaugeBack, "Icon", new UiRect { AnchorMax = new(0, 1), OffsetMin = new(6, 3), OffsetMax = new(34, -3) }, IconKind.Fuel, Gold);
@@ -96,22 +137,15 @@ internal static class DrivingScreen
         Button(fuelCard, "Tank", UiRect.At(Top, new(560, 56), new(0, 290)), "Fill to 70: watch an ad", pump, nameof(FuelPumpTrigger.Tank), style: ButtonStyle.Accent, icon: IconKind.Video, fontSize: 22);
         Button(fuelCard, "Close", UiRect.At(Top, new(300, 60), new(0, 380)), "Drive on", closer, nameof(FuelPanelCloser.Close), icon: IconKind.Forward, shortcuts: new[] { Key.Enter, Key.Escape });
         p.Fuel = fuel;
+    }
 
-        // Siblings draw and take input in build order: time-up ends the level, so it goes over the other panels.
-        var (over, overCard) = ModalCard(canvas, "GameOverPanel", new(520, 330), "Time's up!");
-        Label(overCard, "Text", UiRect.At(Top, new(460, 40), new(0, 100)), "The passengers are still waiting.", 24, Soft);
-        Button(overCard, "Restart", UiRect.At(Top, new(380, 62), new(0, 170)), "Try again", gc, nameof(GameController.Restart), icon: IconKind.Restart, shortcuts: Key.Enter);
-        Button(overCard, "Home", UiRect.At(Top, new(380, 56), new(0, 244)), "Main menu", gc, nameof(GameController.Home), style: ButtonStyle.Secondary, icon: IconKind.Home, shortcuts: Key.H);
-        p.GameOver = over;
-
+    private static void LowCoinsNotice(Parts p, SceneObject canvas, GameController gc)
+    {
         // Low-coins notice: small and above every panel, so a short purchase shows over the fuel panel.
         var notice = Panel(canvas, "LowCoins", UiRect.At(Top, new(520, 150), new(0, 230)), new Rgba(60, 20, 20, 235), active: false, border: new Rgba(255, 120, 100, 120));
         Label(notice, "Text", UiRect.At(Top, new(480, 40), new(0, 32)), "Not enough coins", 30, Gold);
         Button(notice, "WatchForCoins", UiRect.At(Bottom, new(250, 54), new(-120, -42)), "+1000 (ad)", gc, nameof(GameController.watchadForCoins), style: ButtonStyle.Accent, icon: IconKind.Video, fontSize: 22);
         Button(notice, "Cancel", UiRect.At(Bottom, new(190, 54), new(140, -42)), "No thanks", gc, nameof(GameController.adcancel), style: ButtonStyle.Ghost, fontSize: 22);
         p.Notice = notice;
-
-        var (loading, _) = ModalCard(canvas, "LoadingPanel", new(420, 200), "Loading…");
-        p.Loading = loading;
     }
 }

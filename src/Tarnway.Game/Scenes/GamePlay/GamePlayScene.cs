@@ -23,10 +23,7 @@ public static class GamePlayScene
     private static void Build(SceneContext ctx)
     {
         var root = ctx.AddRoot(new SceneObject("GamePlay"));
-        var city = CityBuilder.Build(CityMap.Default, root);
-        // The depot's barrier lets nothing through: it turns solid while the bus touches it.
-        city.DepotGate.AddComponent(new Enterexittrigger { trigger = city.DepotGate });
-        TrafficProps.Build(root);
+        Streets(root);
 
         var sun = root.AddChild("Directional Light");
         sun.AddComponent(new DirectionalLight());
@@ -39,10 +36,7 @@ public static class GamePlayScene
 
         BuildBuses(root, gc);
 
-        var cam = root.AddChild("DriveCamera");
-        cam.AddComponent(new Camera { FieldOfView = 62f, Far = 700f });
-        cam.AddComponent(new ChaseCamera());
-        gc.driveCam = cam;
+        gc.driveCam = DriveCamera(root);
 
         // The fuel panel's buttons run on a station behaviour of their own: it holds no data and acts by the
         // selected level, so it answers for whichever station opened the panel.
@@ -52,11 +46,6 @@ public static class GamePlayScene
         var screen = DrivingScreen.Build(gc, closer, hud, panelPump);
         root.Add(screen.Canvas);
         screen.Fuel.AddComponent(panelPump);
-        hud.speedLabel = screen.Speed;
-        hud.fuelGauge = screen.FuelGauge;
-
-        var controls = screen.DriveCanvas.AddComponent(new DriveControls());
-        controls.parent = screen.DriveCanvas;
         gc.driveCanvas = screen.DriveCanvas;
         gc.timer = screen.Timer;
         gc.Cointxt = screen.Coins;
@@ -107,6 +96,23 @@ public static class GamePlayScene
         screen.LevelName.text = $"Level {shown + 1}";
     }
 
+    /// <summary>The city with its parked cars; the depot's barrier lets nothing through (it turns solid while the bus touches it).</summary>
+    internal static void Streets(SceneObject root)
+    {
+        var city = CityBuilder.Build(CityMap.Default, root);
+        city.DepotGate.AddComponent(new Enterexittrigger { trigger = city.DepotGate });
+        TrafficProps.Build(root);
+    }
+
+    /// <summary>The camera that follows the driven bus.</summary>
+    internal static SceneObject DriveCamera(SceneObject root)
+    {
+        var cam = root.AddChild("DriveCamera");
+        cam.AddComponent(new Camera { FieldOfView = 62f, Far = 700f });
+        cam.AddComponent(new ChaseCamera());
+        return cam;
+    }
+
     private static void BuildBuses(SceneObject root, GameController gc)
     {
         var hubs = new SceneObject[8];
@@ -124,19 +130,8 @@ public static class GamePlayScene
         var humans = new SceneObject[BusCatalog.Count];
         for (var k = 0; k < BusCatalog.Count; k++)
         {
-            var model = BusCatalog.Build(k);
+            var model = DrivableBus(k);
             var bus = model.Root;
-            bus.Name = "Bus" + k;
-            bus.Tag = "Player";
-            bus.SetActive(false);
-            bus.AddComponent(new RigidBody { Mass = 12000f });
-            bus.AddComponent(new Collider(model.Size, new Vector3(0, model.Size.Y / 2, 0)));
-            var stats = model.Stats;
-            var vehicle = bus.AddComponent(new VehicleController());
-            vehicle.MaxSpeedKmh = stats.MaxSpeedKmh;
-            vehicle.Acceleration = stats.AccelerationMs2;
-            vehicle.SteerRate = stats.SteerRate;
-            vehicle.Wheelbase = MathF.Max(4.5f, model.Size.Z * 0.55f);
             foreach (var door in model.Doors) door.Behaviour.hub = hubs[door.Hub - 1];
             buses.Add(bus);
             gc.Buses[k] = bus;
@@ -144,6 +139,25 @@ public static class GamePlayScene
         }
         (gc.Humans1, gc.Humans2, gc.Humans3, gc.Humans4, gc.Humans5, gc.Humans6) =
             (humans[0], humans[1], humans[2], humans[3], humans[4], humans[5]);
+    }
+
+    /// <summary>Bus k of the catalogue, switched off, ready to drive: the player's tag, a body, its box and its driving stats.</summary>
+    internal static BusModel DrivableBus(int k)
+    {
+        var model = BusCatalog.Build(k);
+        var bus = model.Root;
+        bus.Name = "Bus" + k;
+        bus.Tag = "Player";
+        bus.SetActive(false);
+        bus.AddComponent(new RigidBody { Mass = 12000f });
+        bus.AddComponent(new Collider(model.Size, new Vector3(0, model.Size.Y / 2, 0)));
+        var stats = model.Stats;
+        var vehicle = bus.AddComponent(new VehicleController());
+        vehicle.MaxSpeedKmh = stats.MaxSpeedKmh;
+        vehicle.Acceleration = stats.AccelerationMs2;
+        vehicle.SteerRate = stats.SteerRate;
+        vehicle.Wheelbase = MathF.Max(4.5f, model.Size.Z * 0.55f);
+        return model;
     }
 
     private static readonly FieldInfo[] PerLevelFields = typeof(GameController)

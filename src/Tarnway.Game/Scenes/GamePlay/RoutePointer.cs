@@ -16,6 +16,8 @@ public sealed class RoutePointer : Behaviour
     /// <summary>The chosen level's route targets, with what to tell the player about each.</summary>
     public SceneObject[] targets = Array.Empty<SceneObject>();
     public string[] goals = Array.Empty<string>();
+    /// <summary>What the guide says while no target is on.</summary>
+    public string idleText = "Stand by: the stop is being served";
 
     private int shown = -2;
     private bool engineHint;
@@ -33,7 +35,7 @@ public sealed class RoutePointer : Behaviour
         {
             shown = active;
             engineHint = needsEngine;
-            objective.text = active < 0 ? "Stand by: the stop is being served" : needsEngine ? "Start the engine (E)" : goals[active];
+            objective.text = active < 0 ? idleText : needsEngine ? "Start the engine (E)" : goals[active];
             pointer.GameObject.SetActive(active >= 0);
             distance.GameObject.SetActive(active >= 0);
         }

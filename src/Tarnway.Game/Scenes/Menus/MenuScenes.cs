@@ -12,7 +12,7 @@ public static class MenuScenes
     public const string ModeSelection = "Mode selection";
     public const string LevelSelection = "LevelSelection";
     public const string FreeLevelselection = "FreeLevelselection";
-    /// <summary>Registered here as a stand-in only when the free-driving scene is not registered yet.</summary>
+    /// <summary>The free-driving scene the free level selection loads (registered with the driving scenes).</summary>
     public const string FreeMode = "Free Mode";
 
     /// <summary>Registers every front-end scene with the loader.</summary>
@@ -24,6 +24,5 @@ public static class MenuScenes
         scenes.Register(ModeSelection, ModeSelectionScene.Build);
         scenes.Register(LevelSelection, LevelSelectionScenes.BuildCareer);
         scenes.Register(FreeLevelselection, LevelSelectionScenes.BuildFree);
-        if (!scenes.Exists(FreeMode)) scenes.Register(FreeMode, FreeModePlaceholder.Build);
     }
 }

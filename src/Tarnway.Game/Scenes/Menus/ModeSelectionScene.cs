@@ -22,7 +22,7 @@ internal static class ModeSelectionScene
         var ads = canvas.AddComponent(new AdsLoader());
         Card(canvas, "Gameplay", -230, "CAREER", IconKind.Bus, "Ten routes: pick up passengers,\nrefuel, beat the clock, earn coins.", mode, nameof(ModeSelection.Gameplay), ButtonStyle.Primary)
             .AlsoBind(ads, nameof(AdsLoader.Show_Banner));
-        Card(canvas, "freeMode", 230, "FREE DRIVE", IconKind.Steering, "Beat the clock from the depot\nto the finish. Coming soon.", mode, nameof(ModeSelection.freeMode), ButtonStyle.Secondary)
+        Card(canvas, "freeMode", 230, "FREE DRIVE", IconKind.Steering, "Ten drives against the clock\nfrom the spawn to the finish.", mode, nameof(ModeSelection.freeMode), ButtonStyle.Secondary)
             .AlsoBind(ads, nameof(AdsLoader.Show_Banner));
         mode.intersitial = InterstitialOverlay.Template();
     }

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Tarnway.Game.Scenes.City;
+
+namespace Tarnway.Game.Scenes.Free;
+
+/// <summary>
+/// A free drive: where the bus starts (on a lane, facing along it), where the finish gate stands, the road the
+/// gate spans, the time allowed and whether it is driven at night. <see cref="Route"/> is the planner's way there.
+/// </summary>
+public sealed record FreeLevel(int Number, string Name, Pose Spawn, Pose Finish, RoadEdge Road, float Time, bool Night, IReadOnlyList<Vector3> Route, float Length)
+{
+    /// <summary>The gate's pose: on the road's centreline beside the finish, facing along the lane.</summary>
+    public Pose Gate => new(Finish.Position - Finish.Right * Road.LaneOffset, Finish.Yaw);
+
+    public string Instruction => $"Drive {MathF.Round(Length / 10f) * 10f:0} m to the chequered gate";
+}
+
+/// <summary>
+/// The ten free drives through the career city, one row each: a spawn and a finish site. Each later drive is
+/// longer and leaves less spare time; the times are worked out from the roads.
+/// </summary>
+public static class FreeLevels
+{
+    /// <summary>Seconds to read the card and start the engine.</summary>
+    public const float StartSeconds = 10f;
+    /// <summary>How far past its kerb site along the lane a finish stands, clear of the shelter.</summary>
+    public const float PastSite = 8f;
+
+    private static readonly (string Spawn, string Finish, bool Night)[] Rows =
+    {
+        ("P0", "S16", false),
+        ("P3", "S09", false),
+        ("P8", "S11", true),
+        ("P1", "S07", false),
+        ("P4", "S14", false),
+        ("P2", "S15", true),
+        ("P5", "S10", false),
+        ("P9", "S17", true),
+        ("P7", "S19", false),
+        ("P6", "F1", true),
+    };
+
+    /// <summary>Names the free level selection shows, by level.</summary>
+    public static readonly string[] Names =
+    {
+        "Depot Dash", "Ring Road", "Riverside", "Uptown", "Backstreets",
+        "Bridge Run", "Park Lane", "Industrial", "Coastal", "Cross Town",
+    };
+
+    private static readonly Lazy<IReadOnlyList<FreeLevel>> AllLevels = new(() => Rows.Select((r, i) => Make(CityMap.Default, i, r.Spawn, r.Finish, r.Night)).ToList());
+
+    /// <summary>Free levels 0 to 9.</summary>
+    public static IReadOnlyList<FreeLevel> All => AllLevels.Value;
+
+    /// <summary>Spare time on top of a careful drive: generous at first, tight by the last level.</summary>
+    public static float Margin(int level) => 0.8f - 0.05f * level;
+
+    private static FreeLevel Make(CityMap map, int number, string spawnSite, string finishSite, bool night)
+    {
+        var spawn = map.Sites[spawnSite].Lane;
+        var site = map.Sites[finishSite];
+        var finish = new Pose(site.Lane.Position + site.Lane.Forward * PastSite, site.Lane.Yaw);
+        var route = map.Route(spawn.Position, finish.Position);
+        var length = CityMap.LengthOf(route);
+        var seconds = StartSeconds + length / CareerLevels.AverageSpeed * (1 + Margin(number));
+        return new FreeLevel(number, Names[number], spawn, finish, map.Edges[site.Edge], MathF.Ceiling(seconds / 5) * 5, night, route, length);
+    }
+}
