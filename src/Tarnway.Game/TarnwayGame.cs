@@ -1,5 +1,6 @@
 using Tarnway.Game.Ads;
 using Tarnway.Game.Career;
+using Tarnway.Game.Free;
 using Tarnway.Game.Scenes.City;
 using Tarnway.Game.Scenes.Free;
 using Tarnway.Game.Scenes.GamePlay;
@@ -37,11 +38,13 @@ public static class TarnwayGame
         return host;
     }
 
-    /// <summary>Hands the wheel of every career level to the automated driver (attract mode, watching a level played).</summary>
+    /// <summary>Hands the wheel of every career and free level to the automated drivers (attract mode, watching a level played).</summary>
     public static void UseAutopilot(GameHost host)
     {
         CareerAutopilot.FollowLoads(host);
+        FreeAutopilot.FollowLoads(host);
         if (host.Scenes.CurrentScene == CareerAutopilot.SceneName) CareerAutopilot.AttachTo(host.World);
+        if (host.Scenes.CurrentScene == FreeAutopilot.SceneName) FreeAutopilot.AttachTo(host.World);
     }
 
     /// <summary>Loads the first scene (the splash unless another is named).</summary>

@@ -230,7 +230,7 @@ public sealed class CareerAutopilot : Behaviour, IVehicleDriver
         else path.AddRange(Planner(from, point));
         path.Add(point);
         var box = Route.ActiveBus.GetComponent<Collider>();
-        if (box != null) KeepEndsInLane(path, box.Size.Z / 2);
+        if (box != null) KeepEndsInLane(path, box.Size.Z / 2, shifts);
         follower.SetPath(path, cruiseKmh);
         heading = target;
         stuckTimer = 0f;
@@ -242,7 +242,7 @@ public sealed class CareerAutopilot : Behaviour, IVehicleDriver
     /// over twice the radius. Where that is more than the lane leaves, the path moves towards the inside of the
     /// curve, so a long bus's ends stay off the outer kerb of a wide turn.
     /// </summary>
-    private void KeepEndsInLane(List<Vector3> points, float halfLength)
+    internal static void KeepEndsInLane(List<Vector3> points, float halfLength, List<Vector3> shifts)
     {
         const float MaxShift = 1.2f;    // more brings the inner side onto the inner kerb
         const float KerbMargin = 1.2f;  // a lane's room between a bus side and the kerb, less a little

@@ -44,6 +44,8 @@ public static class HouseAds
             new(40, 40, 48), new(255, 140, 0), new(240, 240, 240)),
         new("Six buses to choose", "Browse the garage and pick today's ride.",
             new(250, 200, 40), new(40, 40, 40), new(20, 20, 20)),
+        new("Try Free Mode", "Ten drives against the clock to the chequered gate. How fast can you go?",
+            new(20, 24, 30), new(255, 196, 46), new(255, 255, 255)),
         new("Out of fuel?", "Watch a short video at the fuel station and keep rolling.",
             new(90, 40, 140), new(255, 120, 200), new(255, 255, 255)),
     ];

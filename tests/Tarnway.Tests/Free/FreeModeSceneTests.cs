@@ -10,23 +10,13 @@ namespace Tarnway.Tests.Free;
 [Collection("Game")]
 public sealed class FreeModeSceneTests
 {
-    internal static GameHost Free(int level, int bus = 0, int? coins = null)
-    {
-        var host = TarnwayGame.CreateHost(new HostOptions { StrictScenes = true, EchoLogToStderr = false, RandomSeed = 3 });
-        host.Prefs.SetInt("Freeselectedlevel", level);
-        host.Prefs.SetInt("SelectedBus", bus);
-        if (coins is { } c) host.Prefs.SetInt("TotalEarning", c);
-        TarnwayGame.Start(host, "Free Mode");
-        return host;
-    }
-
     [Theory]
     [InlineData(0, 0)]
     [InlineData(4, 3)]
     [InlineData(9, 5)]
     public void Level_starts_with_the_stored_bus_at_its_spawn_engine_off_and_only_its_world_on(int level, int bus)
     {
-        using var host = Free(level, bus, coins: 777);
+        using var host = FreeScene.Load(level, bus, coins: 777);
         var fm = FreeMode.instance;
         // Set-up has run; no frame has yet.
         Assert.Equal("00: 00", fm.timer.text);

@@ -95,13 +95,13 @@ public static class FreeModeScene
     /// <summary>The card over the start: the level, what it asks, its time and the big Start engine button.</summary>
     private static SceneObject StartCard(SceneObject hudRoot, FreeMode fm, FreeLevel level)
     {
-        var card = Panel(hudRoot, "StartCard", UiRect.At(Bottom, new(560, 250), new(0, -150)), PanelTop, PanelBottom, radius: 26, border: new Rgba(255, 255, 255, 40));
-        Label(card, "Title", UiRect.At(Top, new(520, 40), new(0, 34)), $"FREE DRIVE {level.Number + 1} · {level.Name.ToUpperInvariant()}", 30, Gold);
+        var card = Panel(hudRoot, "StartCard", UiRect.At(Bottom, new(540, 200), new(0, -118)), PanelTop, PanelBottom, radius: 26, border: new Rgba(255, 255, 255, 40));
+        Label(card, "Title", UiRect.At(Top, new(520, 40), new(0, 30)), $"FREE DRIVE {level.Number + 1} · {level.Name.ToUpperInvariant()}", 30, Gold);
         var when = level.Night ? "Night drive" : "Day drive";
-        Label(card, "Instruction", UiRect.At(Top, new(520, 30), new(0, 76)), level.Instruction, 22, Rgba.White);
-        Label(card, "Details", UiRect.At(Top, new(520, 28), new(0, 108)),
+        Label(card, "Instruction", UiRect.At(Top, new(520, 30), new(0, 66)), level.Instruction, 22, Rgba.White);
+        Label(card, "Details", UiRect.At(Top, new(520, 28), new(0, 96)),
             when + " · " + string.Format(CultureInfo.InvariantCulture, GameController.TimerFormat, (int)level.Time / 60, (int)level.Time % 60) + " on the clock", 20, Soft);
-        Button(card, "StartEngine", UiRect.At(Bottom, new(360, 72), new(0, -56)), "Start engine", fm, nameof(FreeMode.starteng),
+        Button(card, "StartEngine", UiRect.At(Bottom, new(340, 64), new(0, -44)), "Start engine", fm, nameof(FreeMode.starteng),
             style: ButtonStyle.Accent, icon: IconKind.Engine, fontSize: 30, shortcuts: Key.E);
         return card;
     }

@@ -18,11 +18,7 @@ internal static class LevelSelectionScenes
         "Night Line", "Late Shift", "Boulevard Run", "Midnight Express", "Grand Tour",
     };
 
-    private static readonly string[] FreeNames =
-    {
-        "Depot Dash", "Ring Road", "Riverside", "Uptown", "Backstreets",
-        "Bridge Run", "Park Lane", "Industrial", "Coastal", "Cross Town",
-    };
+    private static readonly string[] FreeNames = Free.FreeLevels.Names;
 
     public static void BuildCareer(SceneContext ctx) =>
         Build(ctx, new LevelSelection(), "CAREER ROUTES", "Finish a route to open the next one", CareerNames);

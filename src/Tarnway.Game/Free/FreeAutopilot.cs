@@ -1,0 +1,119 @@
+using System.Numerics;
+using Tarnway.Game.Career;
+using Tarnway.Game.Scenes.City;
+using Tarnway.Platform;
+using Tarnway.Platform.Vehicles;
+
+namespace Tarnway.Game.Free;
+
+/// <summary>
+/// Drives a free level the way a player does: presses the big Start engine button, follows the roads to the
+/// finish gate and refuels by advert if the tank runs dry. It only steers, presses pedals and presses buttons.
+/// Used by the desktop's attract mode and the whole-level tests.
+/// </summary>
+public sealed class FreeAutopilot : Behaviour, IVehicleDriver
+{
+    public const string SceneName = FreeMode.SceneName;
+
+    /// <summary>Cruising speed in km/h.</summary>
+    public float cruiseKmh = 42f;
+    /// <summary>Seconds at a standstill with the engine running before the route is planned again.</summary>
+    public float stuckSeconds = 4f;
+
+    private readonly PathFollower follower = new();
+    private readonly List<Vector3> path = new();
+    private readonly List<Vector3> shifts = new();
+    private FreeMode fm = null!;
+    private Collider? finish;
+    private Button? startButton, engineButton, refillButton;
+    private bool ready, planned;
+    private float stuckTimer;
+
+    public bool Finished => ready && fm.complete.ActiveSelf;
+    public bool TimeUp => ready && fm.GameOverPanel.ActiveSelf;
+    public int Plans { get; private set; }
+    public int Refills { get; private set; }
+
+    /// <summary>Adds a driver to the running free-driving scene.</summary>
+    public static FreeAutopilot AttachTo(World world)
+    {
+        var o = new SceneObject("FreeAutopilot");
+        var pilot = o.AddComponent(new FreeAutopilot());
+        world.AddRoot(o);
+        return pilot;
+    }
+
+    /// <summary>From now on every free-driving scene the host loads gets a driver.</summary>
+    public static void FollowLoads(GameHost host) =>
+        host.Scenes.Loaded += name =>
+        {
+            if (name == SceneName) AttachTo(host.World);
+        };
+
+    public override void onTick()
+    {
+        if (!ready) Prepare();
+        var vehicle = VehicleController.current;
+        if (vehicle.Driver != this) vehicle.Driver = this;
+        if (fm.complete.ActiveSelf || fm.GameOverPanel.ActiveSelf || finish == null || !finish.GameObject.ActiveInHierarchy) return;
+        if (fm.NoFuelpnl.ActiveSelf && vehicle.tankFuel <= 0f)
+        {
+            Press(refillButton, fm.watchad);
+            Refills++;
+        }
+        if (!fm.driveCanvas.ActiveSelf) Press(startButton, fm.starteng);
+        else if (!vehicle.engineRunning && vehicle.tankFuel > 0f) Press(engineButton, fm.enginestart);
+
+        if (!planned || follower.Arrived) Plan();
+        else if (vehicle.engineRunning && vehicle.speed < 1.5f)
+        {
+            stuckTimer += Time.deltaTime;
+            if (stuckTimer > stuckSeconds) Plan();
+        }
+        else stuckTimer = 0f;
+    }
+
+    public VehicleInput Drive(VehicleController vehicle, float dt) => follower.Drive(vehicle, dt);
+
+    private void Prepare()
+    {
+        ready = true;
+        fm = FreeMode.instance;
+        foreach (var f in Host.World.BehavioursOf<FinishFreeMode>())
+        {
+            if (f.GameObject.ActiveInHierarchy) finish = f.GameObject.GetComponent<Collider>();
+        }
+        var buttons = new List<Button>();
+        foreach (var root in Host.World.Roots) root.GetComponentsInChildren(buttons);
+        foreach (var b in buttons)
+        {
+            if (b.Target != fm) continue;
+            if (b.MethodName == nameof(FreeMode.starteng)) startButton ??= b;
+            if (b.MethodName == nameof(FreeMode.enginestart)) engineButton ??= b;
+            if (b.MethodName == nameof(FreeMode.watchad)) refillButton ??= b;
+        }
+    }
+
+    private void Plan()
+    {
+        var bus = fm.ActiveBus;
+        var goal = finish!.GameObject.TransformPoint(finish.Center);
+        path.Clear();
+        // Once the road has been followed, a last short hop straight into the volume.
+        if (planned && follower.Arrived) path.Add(bus.Position);
+        else path.AddRange(CityMap.Default.Route(bus.Position, goal));
+        path.Add(goal);
+        var box = bus.GetComponent<Collider>();
+        if (box != null) CareerAutopilot.KeepEndsInLane(path, box.Size.Z / 2, shifts);
+        follower.SetPath(path, cruiseKmh);
+        planned = true;
+        stuckTimer = 0f;
+        Plans++;
+    }
+
+    private static void Press(Button? button, Action otherwise)
+    {
+        if (button != null && button.interactable && button.GameObject.ActiveInHierarchy) button.Click();
+        else otherwise();
+    }
+}
