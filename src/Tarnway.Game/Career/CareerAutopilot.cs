@@ -59,19 +59,25 @@ public sealed class CareerAutopilot : Behaviour, IVehicleDriver
     public bool TimeUp => ready && gc.GameOverPanel.ActiveSelf;
 
     /// <summary>Adds a driver to the running career scene.</summary>
-    public static CareerAutopilot AttachTo(World world)
+    public static CareerAutopilot AttachTo(World world) => Attach(world, new CareerAutopilot());
+
+    /// <summary>From now on every career scene the host loads gets a driver.</summary>
+    public static void FollowLoads(GameHost host) => FollowLoads(host, SceneName, AttachTo);
+
+    /// <summary>Adds a driver on an object of its own, named after its kind, to the running scene.</summary>
+    internal static T Attach<T>(World world, T pilot) where T : Behaviour
     {
-        var o = new SceneObject("CareerAutopilot");
-        var pilot = o.AddComponent(new CareerAutopilot());
+        var o = new SceneObject(typeof(T).Name);
+        o.AddComponent(pilot);
         world.AddRoot(o);
         return pilot;
     }
 
-    /// <summary>From now on every career scene the host loads gets a driver.</summary>
-    public static void FollowLoads(GameHost host) =>
+    /// <summary>From now on every load of the scene gets a driver.</summary>
+    internal static void FollowLoads(GameHost host, string scene, Func<World, Behaviour> attach) =>
         host.Scenes.Loaded += name =>
         {
-            if (name == SceneName) AttachTo(host.World);
+            if (name == scene) attach(host.World);
         };
 
     public override void onTick()
@@ -297,7 +303,8 @@ public sealed class CareerAutopilot : Behaviour, IVehicleDriver
         return true;
     }
 
-    private static void Press(Button? button, Action? otherwise)
+    /// <summary>Clicks a button the way a player would, or does its work directly where the scene has no such button.</summary>
+    internal static void Press(Button? button, Action? otherwise)
     {
         if (button != null && button.interactable && button.GameObject.ActiveInHierarchy) button.Click();
         else otherwise?.Invoke();

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tarnway.Game.Ads;
 using Tarnway.Game.State;
 using Tarnway.Platform;
@@ -95,38 +94,15 @@ public sealed class GameController : Behaviour
     {
         AdsManager.instance.HideBigBanner();
         AdsManager.instance.HideBanner();
-        ClampStoredChoices();
-        Buses[Store.SelectedBus].SetActive(true);
+        if (LevelRules.OutOfRange(Store.selectedlevel, LevelAttributes.Length, "selectedlevel", "level", "playing")) Store.selectedlevel = 0;
+        LevelRules.CheckStoredBus(Buses.Length);
         var level = LevelAttributes[Store.selectedlevel];
-        level.LevelObject.SetActive(true);
-        var bus = Buses[Store.SelectedBus];
-        bus.Position = level.SpawnPoint.Position;
-        bus.Rotation = level.SpawnPoint.Rotation;
+        LevelRules.Begin(Buses, level.LevelObject, level.SpawnPoint);
         timee = level.time;
         timer.SetPair(TimerFormat, (int)minutes, (int)seconds);
-        if (IsKnownBus(Store.SelectedBus)) Vehicle.engineRunning = false;
+        LevelRules.SetEngine(false);
         SetLevelLight(Store.selectedlevel);
     }
-
-    // A hand-edited file, or Next on the last level, can leave an index outside the scene's arrays.
-    // Playing level 0 or bus 0 beats crashing; the corrected value is stored so every reader agrees.
-    private void ClampStoredChoices()
-    {
-        var level = Store.selectedlevel;
-        if (level < 0 || level >= LevelAttributes.Length)
-        {
-            Log.Error($"selectedlevel {level} has no level; playing level 0");
-            Store.selectedlevel = 0;
-        }
-        var bus = Store.SelectedBus;
-        if (bus < 0 || bus >= Buses.Length)
-        {
-            Log.Error($"SelectedBus {bus} has no bus; driving bus 0");
-            Store.SelectedBus = 0;
-        }
-    }
-
-    private static bool IsKnownBus(int bus) => bus is >= 0 and <= 5;
 
     private void SetLevelLight(int level)
     {
@@ -150,47 +126,18 @@ public sealed class GameController : Behaviour
             txt.SetActive(true);
         }
         Cointxt.SetNumber(Store.TotalEarning);
-        if (Vehicle.tankFuel == 0f)
-        {
-            NoFuelpnl.SetActive(true);
-            Vehicle.engineRunning = false;
-        }
-        var t = timee;
-        if (t > 0f && !isStop)
-        {
-            t -= Time.deltaTime;
-            timee = t;
-        }
-        if (t < 0.5f && !isStop)
-        {
-            timee = 0f;
-            GameOverPanel.SetActive(true);
-            t = 0f;
-            isStop = true;
-        }
-        DisplayTime(t);
+        LevelRules.CheckTank(NoFuelpnl);
+        DisplayTime(LevelRules.CountDown(ref timee, ref isStop, GameOverPanel));
     }
 
     /// <summary>Writes the timer label for a remaining time; it counts one second up, so 59.5 s shows 01: 00.</summary>
-    public void DisplayTime(float timetodisplay)
-    {
-        var d = timetodisplay < 0f ? 0f : timetodisplay > 0f ? timetodisplay + 1f : 0f;
-        minutes = (int)MathF.Floor(d / 60f);
-        seconds = (int)MathF.Floor(d % 60f);
-        timer.SetPair(TimerFormat, (int)minutes, (int)seconds);
-    }
+    public void DisplayTime(float timetodisplay) => LevelRules.DisplayTime(timer, timetodisplay, out minutes, out seconds);
 
     /// <summary>The Engine button (E): starts the engine of any of the six buses.</summary>
-    public void enginestart()
-    {
-        if (IsKnownBus(Store.SelectedBus)) Vehicle.engineRunning = true;
-    }
+    public void enginestart() => LevelRules.SetEngine(true);
 
     /// <summary>The Stop button (E): stops the engine.</summary>
-    public void Engineoff()
-    {
-        if (IsKnownBus(Store.SelectedBus)) Vehicle.engineRunning = false;
-    }
+    public void Engineoff() => LevelRules.SetEngine(false);
 
     /// <summary>The pause panel's Wheel button: on-screen steering wheel.</summary>
     public void SteeringWheel() => VehicleControls.Settings.SelectMobile(ControlMode.SteeringWheel);
@@ -198,7 +145,7 @@ public sealed class GameController : Behaviour
     /// <summary>The pause panel's Buttons button: on-screen left and right buttons.</summary>
     public void Touchpad() => VehicleControls.Settings.SelectMobile(ControlMode.Buttons);
 
-    private void Interstitial() => Instantiate(intersitial, Vector3.Zero, Quaternion.Identity);
+    private void Interstitial() => LevelRules.Interstitial(intersitial);
 
     /// <summary>The pause button (Escape): an interstitial, the big banner and the pause panel. The clock keeps running.</summary>
     public void Pause()
@@ -218,20 +165,10 @@ public sealed class GameController : Behaviour
     }
 
     /// <summary>Main menu, from the pause, time-up, completion and out-of-fuel panels.</summary>
-    public void Home()
-    {
-        Interstitial();
-        Time.timeScale = 1f;
-        LoadScene("MainMenu");
-    }
+    public void Home() => LevelRules.Leave(intersitial, "MainMenu");
 
     /// <summary>Plays the level again, from the pause, time-up and completion panels.</summary>
-    public void Restart()
-    {
-        Interstitial();
-        Time.timeScale = 1f;
-        LoadScene("GamePlay");
-    }
+    public void Restart() => LevelRules.Leave(intersitial, "GamePlay");
 
     /// <summary>The completion panel's Next button: the following level, opening it when this one was the furthest open.</summary>
     public void Next()
@@ -245,19 +182,12 @@ public sealed class GameController : Behaviour
     /// <summary>The out-of-fuel panel's advert button: 70 units and the engine on, whatever the advert does.</summary>
     public void watchad()
     {
-        AdsManager.instance.ShowRewarded();
-        Vehicle.tankFuel = 70f;
+        LevelRules.Refill(advert: true);
         NoFuelpnl.SetActive(false);
-        Vehicle.engineRunning = true;
     }
 
     /// <summary>The pause panel's refuel button: 70 units and the engine on, whatever the advert does.</summary>
-    public void PriceFuel()
-    {
-        AdsManager.instance.ShowRewarded();
-        Vehicle.tankFuel = 70f;
-        Vehicle.engineRunning = true;
-    }
+    public void PriceFuel() => LevelRules.Refill(advert: true);
 
     /// <summary>The low-coins notice's advert button: 1000 coins; the notice is not raised again in this scene.</summary>
     public void watchadForCoins()

@@ -35,20 +35,10 @@ public sealed class FreeAutopilot : Behaviour, IVehicleDriver
     public int Refills { get; private set; }
 
     /// <summary>Adds a driver to the running free-driving scene.</summary>
-    public static FreeAutopilot AttachTo(World world)
-    {
-        var o = new SceneObject("FreeAutopilot");
-        var pilot = o.AddComponent(new FreeAutopilot());
-        world.AddRoot(o);
-        return pilot;
-    }
+    public static FreeAutopilot AttachTo(World world) => CareerAutopilot.Attach(world, new FreeAutopilot());
 
     /// <summary>From now on every free-driving scene the host loads gets a driver.</summary>
-    public static void FollowLoads(GameHost host) =>
-        host.Scenes.Loaded += name =>
-        {
-            if (name == SceneName) AttachTo(host.World);
-        };
+    public static void FollowLoads(GameHost host) => CareerAutopilot.FollowLoads(host, SceneName, AttachTo);
 
     public override void onTick()
     {
@@ -58,11 +48,11 @@ public sealed class FreeAutopilot : Behaviour, IVehicleDriver
         if (fm.complete.ActiveSelf || fm.GameOverPanel.ActiveSelf || finish == null || !finish.GameObject.ActiveInHierarchy) return;
         if (fm.NoFuelpnl.ActiveSelf && vehicle.tankFuel <= 0f)
         {
-            Press(refillButton, fm.watchad);
+            CareerAutopilot.Press(refillButton, fm.watchad);
             Refills++;
         }
-        if (!fm.driveCanvas.ActiveSelf) Press(startButton, fm.starteng);
-        else if (!vehicle.engineRunning && vehicle.tankFuel > 0f) Press(engineButton, fm.enginestart);
+        if (!fm.driveCanvas.ActiveSelf) CareerAutopilot.Press(startButton, fm.starteng);
+        else if (!vehicle.engineRunning && vehicle.tankFuel > 0f) CareerAutopilot.Press(engineButton, fm.enginestart);
 
         if (!planned || follower.Arrived) Plan();
         else if (vehicle.engineRunning && vehicle.speed < 1.5f)
@@ -109,11 +99,5 @@ public sealed class FreeAutopilot : Behaviour, IVehicleDriver
         planned = true;
         stuckTimer = 0f;
         Plans++;
-    }
-
-    private static void Press(Button? button, Action otherwise)
-    {
-        if (button != null && button.interactable && button.GameObject.ActiveInHierarchy) button.Click();
-        else otherwise();
     }
 }

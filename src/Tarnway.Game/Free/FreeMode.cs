@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tarnway.Game.Ads;
 using Tarnway.Game.Career;
 using Tarnway.Game.State;
@@ -74,82 +73,32 @@ public sealed class FreeMode : Behaviour
     public override void onBegin()
     {
         AdsManager.instance.HideBigBanner();
-        ClampStoredChoices();
+        // A stored choice the scene has not got is played as 0, and the 0 is stored.
+        if (LevelRules.OutOfRange(Store.Freeselectedlevel, LevelAttributes.Length, "Freeselectedlevel", "free level", "playing")) Store.Freeselectedlevel = 0;
+        LevelRules.CheckStoredBus(Buses.Length);
         Cointxt.SetNumber(Store.TotalEarning);
-        Buses[Store.SelectedBus].SetActive(true);
         var level = LevelAttributes[Store.Freeselectedlevel];
-        level.LevelObject.SetActive(true);
-        var bus = ActiveBus;
-        bus.Position = level.SpawnPoint.Position;
-        bus.Rotation = level.SpawnPoint.Rotation;
+        LevelRules.Begin(Buses, level.LevelObject, level.SpawnPoint);
         timee = level.time;
         timer.SetPair(GameController.TimerFormat, (int)minutes, (int)seconds);
-        if (IsKnownBus(Store.SelectedBus)) Vehicle.engineRunning = false;
+        LevelRules.SetEngine(false);
     }
-
-    // As in the career: a stored choice the scene has not got is played as 0, and the 0 is stored.
-    private void ClampStoredChoices()
-    {
-        var level = Store.Freeselectedlevel;
-        if (level < 0 || level >= LevelAttributes.Length)
-        {
-            Log.Error($"Freeselectedlevel {level} has no free level; playing level 0");
-            Store.Freeselectedlevel = 0;
-        }
-        var bus = Store.SelectedBus;
-        if (bus < 0 || bus >= Buses.Length)
-        {
-            Log.Error($"SelectedBus {bus} has no bus; driving bus 0");
-            Store.SelectedBus = 0;
-        }
-    }
-
-    private static bool IsKnownBus(int bus) => bus is >= 0 and <= 5;
 
     public override void onTick()
     {
-        if (Vehicle.tankFuel == 0f)
-        {
-            NoFuelpnl.SetActive(true);
-            Vehicle.engineRunning = false;
-        }
-        var t = timee;
-        if (t > 0f && !isStop)
-        {
-            t -= Time.deltaTime;
-            timee = t;
-        }
+        LevelRules.CheckTank(NoFuelpnl);
         // Reaching the finish does not stop the clock: time-up can still follow the completion panel.
-        if (t < 0.5f && !isStop)
-        {
-            timee = 0f;
-            GameOverPanel.SetActive(true);
-            t = 0f;
-            isStop = true;
-        }
-        DisplayTime(t);
+        DisplayTime(LevelRules.CountDown(ref timee, ref isStop, GameOverPanel));
     }
 
     /// <summary>Writes the timer label for a remaining time; it counts one second up, so 119.5 s shows 02: 00.</summary>
-    public void DisplayTime(float timetodisplay)
-    {
-        var d = timetodisplay < 0f ? 0f : timetodisplay > 0f ? timetodisplay + 1f : 0f;
-        minutes = (int)MathF.Floor(d / 60f);
-        seconds = (int)MathF.Floor(d % 60f);
-        timer.SetPair(GameController.TimerFormat, (int)minutes, (int)seconds);
-    }
+    public void DisplayTime(float timetodisplay) => LevelRules.DisplayTime(timer, timetodisplay, out minutes, out seconds);
 
     /// <summary>The driving controls' Engine button (E).</summary>
-    public void enginestart()
-    {
-        if (IsKnownBus(Store.SelectedBus)) Vehicle.engineRunning = true;
-    }
+    public void enginestart() => LevelRules.SetEngine(true);
 
     /// <summary>The driving controls' Stop button (E).</summary>
-    public void Engineoff()
-    {
-        if (IsKnownBus(Store.SelectedBus)) Vehicle.engineRunning = false;
-    }
+    public void Engineoff() => LevelRules.SetEngine(false);
 
     /// <summary>The start screen's big button (E): starts a stopped engine or stops a running one, and hands over the controls.</summary>
     public void starteng()
@@ -164,12 +113,10 @@ public sealed class FreeMode : Behaviour
     /// <summary>The pause panel's Buttons button: on-screen left and right buttons.</summary>
     public void Touchpad() => VehicleControls.Settings.SelectMobile(ControlMode.Buttons);
 
-    private void Interstitial() => Instantiate(intersitial, Vector3.Zero, Quaternion.Identity);
-
     /// <summary>The pause button (Escape): an interstitial and the pause panel. The clock keeps running.</summary>
     public void Pause()
     {
-        Interstitial();
+        LevelRules.Interstitial(intersitial);
         Time.timeScale = 1f;
         Pausepanal.SetActive(true);
     }
@@ -182,25 +129,15 @@ public sealed class FreeMode : Behaviour
     }
 
     /// <summary>Main menu, from the pause, time-up, completion and out-of-fuel panels.</summary>
-    public void Home()
-    {
-        Interstitial();
-        Time.timeScale = 1f;
-        LoadScene("MainMenu");
-    }
+    public void Home() => LevelRules.Leave(intersitial, "MainMenu");
 
     /// <summary>Drives the level again, from the pause, time-up and completion panels.</summary>
-    public void Restart()
-    {
-        Interstitial();
-        Time.timeScale = 1f;
-        LoadScene(SceneName);
-    }
+    public void Restart() => LevelRules.Leave(intersitial, SceneName);
 
     /// <summary>The completion panel's Next button: the following drive, opening it when this one was the furthest open.</summary>
     public void Next()
     {
-        Interstitial();
+        LevelRules.Interstitial(intersitial);
         Store.Freeselectedlevel = Store.Freeselectedlevel + 1;
         if (Store.Freeunlocklevel == Store.Freeselectedlevel) Store.Freeunlocklevel = Store.Freeunlocklevel + 1;
         LoadScene("FreeLevelselection");
@@ -209,18 +146,12 @@ public sealed class FreeMode : Behaviour
     /// <summary>The out-of-fuel panel's advert button: 70 units and the engine on, whatever the advert does.</summary>
     public void watchad()
     {
-        AdsManager.instance.ShowRewarded();
-        Vehicle.tankFuel = 70f;
+        LevelRules.Refill(advert: true);
         NoFuelpnl.SetActive(false);
-        Vehicle.engineRunning = true;
     }
 
     /// <summary>The pause panel's Refuel button: free drives refill on the house, no advert.</summary>
-    public void PriceFuel()
-    {
-        Vehicle.tankFuel = 70f;
-        Vehicle.engineRunning = true;
-    }
+    public void PriceFuel() => LevelRules.Refill(advert: false);
 
     /// <summary>Shows the big banner; for scene content to call by name.</summary>
     public void Open_Mrc() => AdsManager.instance.ShowBigBanner();

@@ -17,7 +17,7 @@ public static class FreeLevelWorld
     /// <summary>Depth of the finish volume along the lane, metres.</summary>
     public const float FinishDepth = 6f;
     /// <summary>Pieces of confetti in one burst.</summary>
-    public const int ConfettiPieces = 48;
+    public const int ConfettiPieces = 64;
 
     private static readonly Rgba[] ConfettiColours =
     {
@@ -27,7 +27,7 @@ public static class FreeLevelWorld
     private static readonly Lazy<MeshData[]> Confetti = new(() => ConfettiColours.Select(c =>
     {
         var mb = new MeshBuilder();
-        mb.Box(Vector3.Zero, new Vector3(0.32f, 0.02f, 0.22f), c);
+        mb.Box(Vector3.Zero, new Vector3(0.5f, 0.03f, 0.34f), c);
         return mb.BuildOne();
     }).ToArray());
 
