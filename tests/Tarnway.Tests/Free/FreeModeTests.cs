@@ -14,9 +14,12 @@ public sealed class FreeModeTests
     private static FinishFreeMode Finish(int level) =>
         FreeMode.instance.LevelAttributes[level].LevelObject.GetComponentInChildren<FinishFreeMode>()!;
 
-    private static void DriveInto(GameHost host, SceneObject where, SceneObject who)
+    /// <summary>Sets a body down in the middle of the finish volume; the entry comes from the next physics phase.</summary>
+    private static void DriveInto(GameHost host, FinishFreeMode finish, SceneObject who)
     {
-        who.Position = where.Position;
+        var volume = finish.GameObject.GetRequired<Collider>();
+        var centre = finish.GameObject.TransformPoint(volume.Center);
+        who.Position = new Vector3(centre.X, 0f, centre.Z);
         host.Step();
     }
 
@@ -40,7 +43,7 @@ public sealed class FreeModeTests
         var fm = FreeMode.instance;
         var finish = Finish(0);
         Assert.Same(finish.GameObject, finish.finsh);
-        DriveInto(host, finish.GameObject, fm.ActiveBus);
+        DriveInto(host, finish, fm.ActiveBus);
         Assert.True(finish.Particle.ActiveSelf);
         Assert.False(finish.finsh.ActiveSelf);
         Assert.True(fm.ActiveBus.GetRequired<RigidBody>().isKinematic);
@@ -57,7 +60,7 @@ public sealed class FreeModeTests
         fm.ActiveBus.GetRequired<RigidBody>().isKinematic = false;
         fm.ActiveBus.Position = fm.LevelAttributes[0].SpawnPoint.Position;
         host.Step();
-        DriveInto(host, finish.GameObject, fm.ActiveBus);
+        DriveInto(host, finish, fm.ActiveBus);
         host.Run(3.5f);
         Assert.Equal(1500, GameManagar.instance.TotalEarning);
         Assert.Single(host.World.Roots, r => r.Name == "Particle");
@@ -73,7 +76,7 @@ public sealed class FreeModeTests
         car.AddComponent(new RigidBody());
         car.AddComponent(new Collider(new Vector3(2, 1.5f, 4), new Vector3(0, 0.75f, 0)));
         host.World.AddRoot(car);
-        DriveInto(host, finish.GameObject, car);
+        DriveInto(host, finish, car);
         host.Run(3.5f);
         Assert.True(finish.finsh.ActiveSelf);
         Assert.False(finish.Particle.ActiveSelf);

@@ -16,6 +16,8 @@ public static class FreeLevelWorld
 {
     /// <summary>Depth of the finish volume along the lane, metres.</summary>
     public const float FinishDepth = 6f;
+    /// <summary>How far past the gate line the finish volume begins, metres.</summary>
+    public const float GateClearance = 2f;
     /// <summary>Pieces of confetti in one burst.</summary>
     public const int ConfettiPieces = 64;
 
@@ -49,10 +51,12 @@ public static class FreeLevelWorld
         for (var i = 0; i < ConfettiPieces; i++)
             particle.AddChild("Piece" + i, active: false).AddComponent(new MeshRenderer(meshes[i % meshes.Length]) { Emissive = true });
 
-        // The volume spans the whole road, so the finish counts from either lane.
+        // The volume spans the whole road, so the finish counts from either lane, and starts just past the gate:
+        // the bus is held with its nose through it.
         var finish = Place(levelObject, new SceneObject("Finish"), level.Gate);
-        finish.AddComponent(new Collider(new Vector3(level.Road.Width, 4f, FinishDepth), new Vector3(0, 2f, 0), isTrigger: true));
-        finish.AddChild("Marker", new Vector3(level.Road.LaneOffset, 0, 0)).AddComponent(new MeshRenderer(LevelMeshes.MarkerMesh(TargetKind.Drop)) { Emissive = true });
+        var past = FinishDepth / 2 + GateClearance;
+        finish.AddComponent(new Collider(new Vector3(level.Road.Width, 4f, FinishDepth), new Vector3(0, 2f, past), isTrigger: true));
+        finish.AddChild("Marker", new Vector3(level.Road.LaneOffset, 0, past)).AddComponent(new MeshRenderer(LevelMeshes.MarkerMesh(TargetKind.Drop)) { Emissive = true });
         var behaviour = finish.AddComponent(new FinishFreeMode { Particle = particle, finsh = finish });
 
         if (!level.Night) levelObject.AddChild("Sun").AddComponent(new DirectionalLight());
