@@ -117,6 +117,51 @@ public sealed class FreeModeTests
     }
 
     [Fact]
+    public void Key_E_starts_the_engine_from_the_card_then_the_driving_controls_stop_it()
+    {
+        using var host = FreeScene.Load(6);
+        host.Step();
+        host.Input.Tap(Key.E);
+        host.Step();
+        Assert.True(VehicleController.current.engineRunning);
+        Assert.True(FreeMode.instance.driveCanvas.ActiveSelf);
+        host.Step();
+        host.Input.Tap(Key.E);
+        host.Step();
+        Assert.False(VehicleController.current.engineRunning);
+    }
+
+    [Fact]
+    public void Steady_driving_and_the_confetti_allocate_nothing_but_the_timer_text_once_a_second()
+    {
+        using var host = FreeScene.Load(0);
+        host.Step();
+        var fm = FreeMode.instance;
+        fm.starteng();
+        host.Input.SetKey(Key.Up, true);
+        host.Run(2f);
+        Assert.InRange(AllocatingFrames(host, 120), 0, 3);
+
+        host.Input.SetKey(Key.Up, false);
+        DriveInto(host, Finish(0), fm.ActiveBus);
+        host.Run(0.5f);
+        // Two bursts in the air, the original and its copy.
+        Assert.InRange(AllocatingFrames(host, 120), 0, 3);
+    }
+
+    private static int AllocatingFrames(GameHost host, int frames)
+    {
+        var allocating = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            if (GC.GetAllocatedBytesForCurrentThread() != before) allocating++;
+        }
+        return allocating;
+    }
+
+    [Fact]
     public void Next_from_level_2_stores_3_opens_4_and_goes_to_the_free_level_selection()
     {
         using var host = FreeScene.Load(2);
