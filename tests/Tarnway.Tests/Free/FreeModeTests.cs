@@ -161,6 +161,22 @@ public sealed class FreeModeTests
         return allocating;
     }
 
+    [Theory]
+    [InlineData("PausePanel")]
+    [InlineData("CompletePanel")]
+    [InlineData("NoFuelPanel")]
+    public void Time_up_sits_over_any_other_panel_and_takes_its_clicks(string panel)
+    {
+        using var host = FreeScene.Load(0);
+        host.Step();
+        var over = FreeMode.instance.GameOverPanel;
+        over.Parent!.FindChild(panel)!.SetActive(true);
+        over.SetActive(true);
+        host.Ui.LayoutNow();
+        var home = over.FindDeep("Home")!;
+        Assert.Same(home.GetRequired<Button>(), host.Ui.HitTest(home.GetRequired<UiRect>().Rect.Center)?.Button);
+    }
+
     [Fact]
     public void Next_from_level_2_stores_3_opens_4_and_goes_to_the_free_level_selection()
     {
