@@ -17,7 +17,7 @@ public sealed class RoutePointer : Behaviour
     public SceneObject[] targets = Array.Empty<SceneObject>();
     public string[] goals = Array.Empty<string>();
     /// <summary>What the guide says while no target is on.</summary>
-    public string idleText = "Stand by: the stop is being served";
+    public string idleText = "Stand by for the next stop";
 
     private int shown = -2;
     private bool engineHint;
