@@ -43,8 +43,8 @@ public static class FreeLevels
     /// <summary>Names the free level selection shows, by level.</summary>
     public static readonly string[] Names =
     {
-        "Depot Dash", "Ring Road", "Riverside", "Uptown", "Backstreets",
-        "Bridge Run", "Park Lane", "Industrial", "Coastal", "Cross Town",
+        "Depot Dash", "Ring Road", "Lamplight Run", "Uptown", "Backstreets",
+        "Night Owl", "Park Lane", "After Hours", "Long Way Round", "Cross Town",
     };
 
     private static readonly Lazy<IReadOnlyList<FreeLevel>> AllLevels = new(() => Rows.Select((r, i) => Make(CityMap.Default, i, r.Spawn, r.Finish, r.Night)).ToList());
