@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnway.Game.Scenes.City;
 using Tarnway.Game.Scenes.GamePlay;
+using Tarnway.Game.Traffic;
 using Tarnway.Platform;
 using Tarnway.Platform.Vehicles;
 
@@ -17,11 +18,6 @@ public sealed class CareerAutopilot : Behaviour, IVehicleDriver
 {
     public const string SceneName = GamePlayScene.Name;
 
-    /// <summary>The method every fine volume's behaviour hides its panel with.</summary>
-    private const string FineHideMethod = "ChallanTxt";
-    /// <summary>Braking the driver plans with before a fine volume, m/s².</summary>
-    private const float StopDeceleration = 4f;
-
     /// <summary>Cruising speed in km/h, well under the speed camera's limit.</summary>
     public float cruiseKmh = 42f;
     /// <summary>Seconds before a panel is answered, as a player would take.</summary>
@@ -34,7 +30,7 @@ public sealed class CareerAutopilot : Behaviour, IVehicleDriver
     private readonly PathFollower follower = new();
     private readonly List<SceneObject> targets = new();
     private readonly List<Collider?> volumes = new();
-    private readonly List<Collider> fineVolumes = new();
+    private readonly FineWatch fines = new();
     private readonly List<Vector3> path = new();
     private readonly List<Vector3> shifts = new();
     private GameController gc = null!;
@@ -146,38 +142,8 @@ public sealed class CareerAutopilot : Behaviour, IVehicleDriver
     public VehicleInput Drive(VehicleController vehicle, float dt)
     {
         var input = follower.Drive(vehicle, dt);
-        holding = FineAhead(vehicle);
-        if (!holding) return input;
-        // Brake to a stop; at a standstill the brake pedal would reverse, so hold the handbrake instead.
-        return vehicle.speed > 2f ? new VehicleInput(0f, 1f, input.Steer) : new VehicleInput(0f, 0f, input.Steer, handbrake: true);
-    }
-
-    /// <summary>True when an armed fine volume lies across the bus's way within braking distance.</summary>
-    private bool FineAhead(VehicleController vehicle)
-    {
-        if (fineVolumes.Count == 0) return false;
-        var bus = vehicle.GameObject;
-        var position = bus.Position;
-        var forward = Flat(bus.Forward);
-        var side = new Vector2(-forward.Y, forward.X);
-        var box = bus.GetComponent<Collider>();
-        var nose = box == null ? 3f : box.Size.Z / 2;
-        var speed = MathF.Abs(vehicle.ForwardSpeed);
-        var reach = nose + speed * speed / (2f * StopDeceleration) + 4f;
-        for (var i = 0; i < fineVolumes.Count; i++)
-        {
-            var v = fineVolumes[i];
-            if (!v.Enabled || !v.GameObject.ActiveInHierarchy) continue;
-            var centre = v.GameObject.TransformPoint(v.Center);
-            var d = new Vector2(centre.X - position.X, centre.Z - position.Z);
-            var radius = MathF.Max(v.Size.X, v.Size.Z) / 2;
-            var ahead = Vector2.Dot(d, forward);
-            // Already over its edge: stopping now would only stop inside it.
-            if (ahead - radius < nose) continue;
-            if (ahead - radius > reach) continue;
-            if (MathF.Abs(Vector2.Dot(d, side)) < radius + 2f) return true;
-        }
-        return false;
+        holding = fines.Ahead(vehicle);
+        return holding ? FineWatch.Hold(vehicle, input) : input;
     }
 
     private void Prepare()
@@ -186,14 +152,7 @@ public sealed class CareerAutopilot : Behaviour, IVehicleDriver
         gc = GameController.instance;
         Route.TargetsOf(gc, Route.Store.selectedlevel, targets);
         foreach (var t in targets) volumes.Add(t.GetComponentInChildren<Collider>());
-        var behaviours = new List<Behaviour>();
-        foreach (var root in Host.World.Roots) root.GetComponentsInChildren(behaviours);
-        foreach (var b in behaviours)
-        {
-            // A fine volume is known by its hide call; it is armed while its object is on.
-            if (b.GetType().GetMethod(FineHideMethod) != null && b.GameObject.GetComponent<Collider>() is { IsTrigger: true } volume)
-                fineVolumes.Add(volume);
-        }
+        fines.Collect(Host.World);
         var buttons = new List<Button>();
         foreach (var root in Host.World.Roots) root.GetComponentsInChildren(buttons);
         foreach (var b in buttons)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnway.Game.Career;
 using Tarnway.Game.Scenes.City;
+using Tarnway.Game.Traffic;
 using Tarnway.Platform;
 using Tarnway.Platform.Vehicles;
 
@@ -8,7 +9,8 @@ namespace Tarnway.Game.Free;
 
 /// <summary>
 /// Drives a free level the way a player does: presses the big Start engine button, follows the roads to the
-/// finish gate and refuels by advert if the tank runs dry. It only steers, presses pedals and presses buttons.
+/// finish gate, waits at a red light until it turns green, and refuels by advert if the tank runs dry. It only
+/// steers, presses pedals and presses buttons.
 /// Used by the desktop's attract mode and the whole-level tests.
 /// </summary>
 public sealed class FreeAutopilot : Behaviour, IVehicleDriver
@@ -21,12 +23,13 @@ public sealed class FreeAutopilot : Behaviour, IVehicleDriver
     public float stuckSeconds = 4f;
 
     private readonly PathFollower follower = new();
+    private readonly FineWatch fines = new();
     private readonly List<Vector3> path = new();
     private readonly List<Vector3> shifts = new();
     private FreeMode fm = null!;
     private Collider? finish;
     private Button? startButton, engineButton, refillButton;
-    private bool ready, planned;
+    private bool ready, planned, holding;
     private float stuckTimer;
 
     public bool Finished => ready && fm.complete.ActiveSelf;
@@ -55,7 +58,7 @@ public sealed class FreeAutopilot : Behaviour, IVehicleDriver
         else if (!vehicle.engineRunning && vehicle.tankFuel > 0f) CareerAutopilot.Press(engineButton, fm.enginestart);
 
         if (!planned || follower.Arrived) Plan();
-        else if (vehicle.engineRunning && vehicle.speed < 1.5f)
+        else if (vehicle.engineRunning && vehicle.speed < 1.5f && !holding)
         {
             stuckTimer += Time.deltaTime;
             if (stuckTimer > stuckSeconds) Plan();
@@ -63,12 +66,22 @@ public sealed class FreeAutopilot : Behaviour, IVehicleDriver
         else stuckTimer = 0f;
     }
 
-    public VehicleInput Drive(VehicleController vehicle, float dt) => follower.Drive(vehicle, dt);
+    /// <summary>Waiting before an armed fine volume.</summary>
+    public bool Holding => holding;
+
+    /// <summary>The follower's commands, held back before an armed fine volume on the road ahead.</summary>
+    public VehicleInput Drive(VehicleController vehicle, float dt)
+    {
+        var input = follower.Drive(vehicle, dt);
+        holding = fines.Ahead(vehicle);
+        return holding ? FineWatch.Hold(vehicle, input) : input;
+    }
 
     private void Prepare()
     {
         ready = true;
         fm = FreeMode.instance;
+        fines.Collect(Host.World);
         foreach (var f in Host.World.BehavioursOf<FinishFreeMode>())
         {
             if (f.GameObject.ActiveInHierarchy) finish = f.GameObject.GetComponent<Collider>();

@@ -4,6 +4,7 @@ using Tarnway.Game.Free;
 using Tarnway.Game.Scenes.Buses;
 using Tarnway.Game.Scenes.GamePlay;
 using Tarnway.Game.Scenes.Menus;
+using Tarnway.Game.Scenes.Traffic;
 using Tarnway.Game.State;
 using Tarnway.Platform;
 using static Tarnway.Game.Scenes.Ui.UiKit;
@@ -46,7 +47,8 @@ public static class FreeModeScene
 
         var hud = fmObject.AddComponent(new DriveHud());
         SceneObject? card = null;
-        var options = new DrivingScreen.Options("The finish gate is still waiting.", Hud: (_, hudRoot) => card = StartCard(hudRoot, fm, shown))
+        RulePanels rules = null!;
+        var options = new DrivingScreen.Options("The finish gate is still waiting.", Hud: (_, hudRoot) => card = StartCard(hudRoot, fm, shown), Panels: (_, canvas) => rules = RulePanels.Build(canvas))
         {
             RefuelText = "Refuel to 70",
         };
@@ -70,6 +72,7 @@ public static class FreeModeScene
         foreach (var level in FreeLevels.All)
         {
             var objects = FreeLevelWorld.Build(level, levels.AddChild("FreeLevel" + level.Number, active: false));
+            RoadRules.AddToFree(level.Route, level.Spawn, level.Finish.Position, objects.LevelObject, rules);
             finishes[level.Number] = objects.Finish;
             fm.LevelAttributes[level.Number] = new Free_Attributes
             {

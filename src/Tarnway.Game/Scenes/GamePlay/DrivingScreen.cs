@@ -31,9 +31,14 @@ internal static class DrivingScreen
         public SceneObject EngineOn = null!, EngineOff = null!;
     }
 
-    public static Parts Build(GameController gc, FuelPanelCloser closer, DriveHud hud, Behaviour pump)
+    /// <summary>The career's screen; <paramref name="panels"/> adds panels over the fuel panel and under time-up.</summary>
+    public static Parts Build(GameController gc, FuelPanelCloser closer, DriveHud hud, Behaviour pump, Action<Parts, SceneObject>? panels = null)
     {
-        var p = Build(gc, hud, new Options("The passengers are still waiting.", Panels: (parts, canvas) => FuelPanel(parts, canvas, closer, pump)));
+        var p = Build(gc, hud, new Options("The passengers are still waiting.", Panels: (parts, canvas) =>
+        {
+            FuelPanel(parts, canvas, closer, pump);
+            panels?.Invoke(parts, canvas);
+        }));
         LowCoinsNotice(p, p.Canvas, gc);
         return p;
     }

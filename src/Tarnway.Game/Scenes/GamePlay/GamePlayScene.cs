@@ -4,6 +4,7 @@ using Tarnway.Game.Career;
 using Tarnway.Game.Scenes.Buses;
 using Tarnway.Game.Scenes.City;
 using Tarnway.Game.Scenes.Menus;
+using Tarnway.Game.Scenes.Traffic;
 using Tarnway.Game.State;
 using Tarnway.Platform;
 using Tarnway.Platform.Vehicles;
@@ -43,7 +44,8 @@ public static class GamePlayScene
         var closer = gcObject.AddComponent(new FuelPanelCloser());
         var hud = gcObject.AddComponent(new DriveHud());
         var panelPump = new FuelPumpTrigger();
-        var screen = DrivingScreen.Build(gc, closer, hud, panelPump);
+        RulePanels rules = null!;
+        var screen = DrivingScreen.Build(gc, closer, hud, panelPump, (_, canvas) => rules = RulePanels.Build(canvas));
         root.Add(screen.Canvas);
         screen.Fuel.AddComponent(panelPump);
         gc.driveCanvas = screen.DriveCanvas;
@@ -69,6 +71,7 @@ public static class GamePlayScene
             var world = LevelWorldBuilder.Build(data, levelObject);
             worlds[l] = world;
             RouteBehaviours.Attach(world);
+            RoadRules.AddToCareer(data, levelObject, rules);
             AssignFields(gc, world);
             gc.LevelAttributes[l] = new Level_Attributes
             {

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Tarnway.Platform;
+using Tarnway.Platform.Vehicles;
+
+namespace Tarnway.Game.Traffic;
+
+/// <summary>
+/// What an automated driver needs to stop at a red light: the scene's fine volumes (known by their hide call,
+/// armed while their object is on) and whether an armed one lies across the bus's way within braking distance.
+/// </summary>
+public sealed class FineWatch
+{
+    /// <summary>The method every fine volume's behaviour hides its panel with.</summary>
+    private const string FineHideMethod = nameof(FineVolume.ChallanTxt);
+    /// <summary>Braking the driver plans with before a fine volume, m/s².</summary>
+    private const float StopDeceleration = 4f;
+
+    private readonly List<Collider> volumes = new();
+
+    public int Count => volumes.Count;
+
+    /// <summary>Finds every fine volume of the running scene, armed or not.</summary>
+    public void Collect(World world)
+    {
+        volumes.Clear();
+        var behaviours = new List<Behaviour>();
+        foreach (var root in world.Roots) root.GetComponentsInChildren(behaviours);
+        foreach (var b in behaviours)
+        {
+            if (b.GetType().GetMethod(FineHideMethod) != null && b.GameObject.GetComponent<Collider>() is { IsTrigger: true } volume)
+                volumes.Add(volume);
+        }
+    }
+
+    /// <summary>True when an armed fine volume lies across the bus's way within braking distance.</summary>
+    public bool Ahead(VehicleController vehicle)
+    {
+        if (volumes.Count == 0) return false;
+        var bus = vehicle.GameObject;
+        var position = bus.Position;
+        var forward = Flat(bus.Forward);
+        var side = new Vector2(-forward.Y, forward.X);
+        var box = bus.GetComponent<Collider>();
+        var nose = box == null ? 3f : box.Size.Z / 2;
+        var speed = MathF.Abs(vehicle.ForwardSpeed);
+        var reach = nose + speed * speed / (2f * StopDeceleration) + 4f;
+        for (var i = 0; i < volumes.Count; i++)
+        {
+            var v = volumes[i];
+            if (!v.Enabled || !v.GameObject.ActiveInHierarchy) continue;
+            var centre = v.GameObject.TransformPoint(v.Center);
+            var d = new Vector2(centre.X - position.X, centre.Z - position.Z);
+            var radius = MathF.Max(v.Size.X, v.Size.Z) / 2;
+            var ahead = Vector2.Dot(d, forward);
+            // Already over its edge: stopping now would only stop inside it.
+            if (ahead - radius < nose) continue;
+            if (ahead - radius > reach) continue;
+            if (MathF.Abs(Vector2.Dot(d, side)) < radius + 2f) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Brake to a stop; at a standstill the brake pedal would reverse, so hold the handbrake instead.</summary>
+    public static VehicleInput Hold(VehicleController vehicle, in VehicleInput input) =>
+        vehicle.speed > 2f ? new VehicleInput(0f, 1f, input.Steer) : new VehicleInput(0f, 0f, input.Steer, handbrake: true);
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+}
