@@ -1,3 +1,4 @@
+using Tarnway.Game.Free;
 using Tarnway.Game.Traffic;
 using Tarnway.Platform;
 
@@ -25,6 +26,23 @@ public sealed class TrafficRuleTests
         Assert.Equal("-20", b.CoinText);
         Assert.True(panel.ActiveSelf);
         Assert.False(point.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Each_fine_volume_writes_its_own_controller_s_coin_label(bool free)
+    {
+        using var b = new RuleBench(coins: 120);
+        var freeLabel = b.Flag("FreeCoins").AddComponent(new TextLabel { text = "?" });
+        FreeMode.instance = new FreeMode { Cointxt = freeLabel };
+        FineVolume fine = free ? new ChallanTrigger() : new ChallanTrigger1();
+        fine.Challanpnl = b.Flag("Challanpnl");
+        fine.point = b.Flag("StopLine", on: true);
+        b.Enter(b.Volume(fine));
+        Assert.Equal(70, b.Store.TotalEarning);
+        Assert.Equal(free ? "70" : "?", freeLabel.text);
+        Assert.Equal(free ? "120" : "70", b.CoinText);
     }
 
     [Fact]
