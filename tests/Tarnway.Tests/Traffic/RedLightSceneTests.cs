@@ -70,4 +70,56 @@ public sealed class RedLightSceneTests
         Assert.IsType<ChallanTrigger>(live[0].ChallanTrigger.GetComponent<FineVolume>());
         Assert.True(live[0].Greenlights.ActiveSelf && !live[0].ChallanTrigger.ActiveSelf);
     }
+
+    public static IEnumerable<object[]> FreeLevels => Enumerable.Range(0, 10).Select(l => new object[] { l });
+
+    [Theory]
+    [MemberData(nameof(FreeLevels))]
+    public void The_free_driver_waits_out_the_red_and_is_never_fined(int level)
+    {
+        using var host = Tarnway.Tests.Free.FreeScene.Load(level, coins: 500);
+        var pilot = Tarnway.Game.Free.FreeAutopilot.AttachTo(host.World);
+        host.Step();
+        var light = host.World.BehavioursOf<TrafficlightsTrigger>().Single(l => l.GameObject.ActiveInHierarchy);
+        var panel = light.ChallanTrigger.GetRequired<ChallanTrigger>().Challanpnl;
+        bool red = false, held = false, fined = false;
+        for (var i = 0; i < 60 * 240 && !pilot.Finished && !pilot.TimeUp; i++)
+        {
+            host.Step();
+            red |= light.Redlights.ActiveSelf;
+            held |= pilot.Holding;
+            fined |= panel.ActiveSelf;
+        }
+        Assert.True(pilot.Finished);
+        Assert.True(red, "red"); Assert.True(held, "held");
+        Assert.False(fined);
+        Assert.True(Tarnway.Game.Free.FreeMode.instance.ActiveBus.GetRequired<Tarnway.Platform.Vehicles.VehicleController>().speed < 60f);
+    }
+
+    public static IEnumerable<object[]> CareerLevels => Enumerable.Range(0, 10).Select(l => new object[] { l });
+
+    [Theory]
+    [MemberData(nameof(CareerLevels))]
+    public void The_career_driver_waits_out_the_red_and_passes_the_camera_unflashed(int level)
+    {
+        using var host = Career(level);
+        var pilot = CareerAutopilot.AttachTo(host.World);
+        var light = host.World.BehavioursOf<TrafficlightsTrigger>().Single(l => l.GameObject.ActiveInHierarchy);
+        var panel = light.ChallanTrigger.GetRequired<ChallanTrigger1>().Challanpnl;
+        var camera = host.World.BehavioursOf<SpeedCheckTrigger>().FirstOrDefault(c => c.GameObject.ActiveInHierarchy);
+        bool red = false, held = false, fined = false, flashed = false;
+        for (var i = 0; i < 60 * 900 && !pilot.Finished && !pilot.TimeUp; i++)
+        {
+            host.Step();
+            red |= light.Redlights.ActiveSelf;
+            held |= pilot.Holding;
+            fined |= panel.ActiveSelf;
+            flashed |= camera?.challanimg.ActiveSelf ?? false;
+        }
+        Assert.True(pilot.Finished, "finished");
+        Assert.True(red, "red");
+        Assert.True(held, "held");
+        Assert.False(fined, "fined");
+        Assert.False(flashed, "flashed");
+    }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Tarnway.Game.Career;
 using Tarnway.Game.Free;
 using Tarnway.Game.Scenes.Buses;
+using Tarnway.Game.Scenes.City;
 using Tarnway.Game.Scenes.GamePlay;
 using Tarnway.Game.Scenes.Menus;
 using Tarnway.Game.Scenes.Traffic;
@@ -72,7 +73,9 @@ public static class FreeModeScene
         foreach (var level in FreeLevels.All)
         {
             var objects = FreeLevelWorld.Build(level, levels.AddChild("FreeLevel" + level.Number, active: false));
-            RoadRules.AddToFree(level.Route, level.Spawn, level.Finish.Position, objects.LevelObject, rules);
+            // The light goes on the way to the finish volume, the way a driver heading for the gate takes.
+            var goal = objects.Finish.TransformPoint(objects.Finish.GetRequired<Collider>().Center);
+            RoadRules.AddToFree(CityMap.Default.Route(level.Spawn.Position, goal), level.Spawn, level.Finish.Position, objects.LevelObject, rules);
             finishes[level.Number] = objects.Finish;
             fm.LevelAttributes[level.Number] = new Free_Attributes
             {
