@@ -8,7 +8,7 @@ internal sealed partial class CityGeometryBuilder
     private const float PaintY = 0.03f;
 
     /// <summary>Zebra crossings at every other intersection inside the ring and wherever the boulevard crosses.</summary>
-    private bool HasZebra(RoadNode n)
+    internal static bool HasZebra(CityMap map, RoadNode n)
     {
         var last = map.ColumnsX.Length - 1;
         var ring = n.I == 0 || n.J == 0 || n.I == last || n.J == map.RowsZ.Length - 1;
@@ -26,8 +26,8 @@ internal sealed partial class CityGeometryBuilder
             var a = e.PositionA;
             var startA = map.StraightEnd(e.A, dir);
             var endB = e.Length - map.StraightEnd(e.B, dir);
-            var zebraA = HasZebra(map.Nodes[e.A]);
-            var zebraB = HasZebra(map.Nodes[e.B]);
+            var zebraA = HasZebra(map, map.Nodes[e.A]);
+            var zebraB = HasZebra(map, map.Nodes[e.B]);
 
             // Dashed centre line (the boulevard has its median instead).
             if (!e.IsBoulevard)
@@ -69,6 +69,10 @@ internal sealed partial class CityGeometryBuilder
         }
     }
 
+    /// <summary>How far before a node the stop line of a lane arriving in a direction is painted.</summary>
+    internal static float StopLineDistance(CityMap map, RoadNode node, Vector3 dir) =>
+        map.StraightEnd(node.Index, dir) + (HasZebra(map, node) ? 4.6f : 0.8f);
+
     /// <summary>Stop line across the lane that arrives at a node, with a zebra crossing before it when the node has one.</summary>
     private void EndMarkings(RoadEdge e, int node, Vector3 dir, bool zebra)
     {
@@ -79,7 +83,7 @@ internal sealed partial class CityGeometryBuilder
         var se = map.StraightEnd(node, dir);
         var inner = e.IsBoulevard ? e.Median / 2 + 0.2f : 0.2f;
         var outer = e.HalfWidth - 0.3f;
-        var stop = se + (zebra ? 4.6f : 0.8f);
+        var stop = StopLineDistance(map, map.Nodes[node], dir);
         mb.Flat(v - dir * stop + right * ((inner + outer) / 2) + new Vector3(0, PaintY, 0), outer - inner, 0.45f, Paint, yaw);
         if (!zebra) return;
         for (var l = -e.HalfWidth + 0.7f; l <= e.HalfWidth - 0.5f; l += 1.1f)

@@ -57,8 +57,8 @@ public static class RoadRules
         Balance(levelObject, map, runs, panels);
     }
 
-    /// <summary>Where the lane's stop line is: where its right-hand kerb starts to round the corner.</summary>
-    public static float StopLine(CityMap map, LaneRun run) => run.KerbEnd(map);
+    /// <summary>Where along the lane its painted stop line is (before the zebra, where the junction has one).</summary>
+    public static float StopLine(CityMap map, LaneRun run) => run.Edge.Length - CityGeometryBuilder.StopLineDistance(map, map.Nodes[run.ToNode], run.Direction);
 
     private static Pose At(LaneRun run, float along) => Pose.Along(run.Centre(along), run.Direction);
 
