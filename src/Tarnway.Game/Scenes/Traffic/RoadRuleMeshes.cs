@@ -23,7 +23,7 @@ public static class RoadRuleMeshes
     private const float HeadHeight = 5.2f;
 
     /// <summary>The signal's pole on the kerb, its arm over the lane and the unlit head (the amber lamp stays dark).</summary>
-    public static MeshData LightPole(float halfWidth, float laneCentre) => Cached("pole", halfWidth, () =>
+    public static MeshData LightPole(float halfWidth, float laneCentre) => Cached("pole" + laneCentre, halfWidth, () =>
     {
         var mb = new MeshBuilder();
         var foot = new Vector3(-(halfWidth + 0.7f), CityMap.KerbHeight, 0);
@@ -37,7 +37,7 @@ public static class RoadRuleMeshes
     });
 
     /// <summary>The lit red (top) or green (bottom) lamps of both heads.</summary>
-    public static MeshData Lamps(float halfWidth, float laneCentre, bool red) => Cached(red ? "red" : "green", halfWidth, () =>
+    public static MeshData Lamps(float halfWidth, float laneCentre, bool red) => Cached((red ? "red" : "green") + laneCentre, halfWidth, () =>
     {
         var mb = new MeshBuilder();
         var colour = red ? Rgba.Hex(0xff2a1a) : Rgba.Hex(0x2dff6a);
