@@ -1,41 +1,77 @@
 using System.Numerics;
 using Raylib_cs;
+using Tarnway.Platform;
 
 namespace Tarnway.Desktop.Rendering;
 
-/// <summary>Streaks of rain over the view while the scene's weather says so; a fixed pool, nothing allocated per frame.</summary>
+/// <summary>
+/// Rain on the lens, drawn over the picture: streaks running down, drops sitting on the glass that swell and
+/// run off, and a slight darkening. A fixed pool, nothing allocated per frame.
+/// </summary>
 public sealed class RainOverlay
 {
-    private const int Drops = 220;
-    private readonly Vector2[] drops = new Vector2[Drops];
-    private readonly float[] speeds = new float[Drops];
+    private const int StreakCapacity = 400;
+    private const int DropCapacity = 120;
+    private readonly Vector2[] streaks = new Vector2[StreakCapacity];
+    private readonly float[] speeds = new float[StreakCapacity];
+    private readonly Vector2[] drops = new Vector2[DropCapacity];
+    private readonly float[] dropAge = new float[DropCapacity];
+    private readonly float[] dropSize = new float[DropCapacity];
+    private readonly Random random = new(7);
 
     public RainOverlay()
     {
-        var random = new Random(7);
-        for (var i = 0; i < Drops; i++)
+        for (var i = 0; i < StreakCapacity; i++)
         {
-            drops[i] = new Vector2((float)random.NextDouble(), (float)random.NextDouble());
+            streaks[i] = new Vector2((float)random.NextDouble(), (float)random.NextDouble());
             speeds[i] = 0.9f + (float)random.NextDouble() * 0.8f;
+        }
+        for (var i = 0; i < DropCapacity; i++) NewDrop(i, (float)random.NextDouble() * 3f);
+    }
+
+    public void Draw(ScreenRainFilter filter, int width, int height, float deltaTime, bool day)
+    {
+        var darken = (byte)(Math.Clamp(filter.Darken, 0, 1) * 255);
+        Raylib.DrawRectangle(0, 0, width, height, new Color((byte)30, (byte)38, (byte)52, darken));
+
+        var color = day ? new Color(215, 225, 240, 120) : new Color(160, 170, 200, 100);
+        var length = height * 0.04f;
+        var slant = new Vector2(-0.18f, 1f) * length;
+        var thickness = MathF.Max(1.5f, height / 480f);
+        var count = Math.Clamp(filter.Streaks, 0, StreakCapacity);
+        for (var i = 0; i < count; i++)
+        {
+            var d = streaks[i];
+            d.Y += speeds[i] * deltaTime * 1.6f;
+            d.X -= speeds[i] * deltaTime * 0.28f;
+            if (d.Y > 1.05f) d.Y -= 1.1f;
+            if (d.X < -0.05f) d.X += 1.1f;
+            streaks[i] = d;
+            var at = new Vector2(d.X * width, d.Y * height);
+            Raylib.DrawLineEx(at, at + slant * speeds[i], thickness, color);
+        }
+
+        // Drops on the glass: a pale rim with a darker core, sliding down once they have grown heavy.
+        var scale = height / 720f;
+        var rim = day ? new Color(225, 232, 245, 90) : new Color(170, 180, 210, 70);
+        var core = new Color(40, 48, 60, 45);
+        var dropCount = Math.Clamp(filter.Droplets, 0, DropCapacity);
+        for (var i = 0; i < dropCount; i++)
+        {
+            dropAge[i] -= deltaTime;
+            if (dropAge[i] < 0) drops[i].Y += deltaTime * 0.25f;
+            if (drops[i].Y > 1.05f || dropAge[i] < -4f) NewDrop(i, 1f + (float)random.NextDouble() * 3f);
+            var at = new Vector2(drops[i].X * width, drops[i].Y * height);
+            var size = dropSize[i] * scale;
+            Raylib.DrawCircleV(at, size, rim);
+            Raylib.DrawCircleV(at + new Vector2(size * 0.15f, size * 0.2f), size * 0.7f, core);
         }
     }
 
-    public void Draw(int width, int height, float deltaTime, bool day)
+    private void NewDrop(int i, float life)
     {
-        var color = day ? new Color(210, 220, 235, 110) : new Color(150, 160, 190, 90);
-        var length = height * 0.035f;
-        var slant = new Vector2(-0.18f, 1f) * length;
-        for (var i = 0; i < Drops; i++)
-        {
-            var d = drops[i];
-            d.Y += speeds[i] * deltaTime * 1.6f;
-            d.X -= speeds[i] * deltaTime * 0.28f;
-            if (d.Y > 1.05f) { d.Y -= 1.1f; }
-            if (d.X < -0.05f) d.X += 1.1f;
-            drops[i] = d;
-            var at = new Vector2(d.X * width, d.Y * height);
-            Raylib.DrawLineEx(at, at + slant * speeds[i], 1.5f, color);
-        }
-        Raylib.DrawRectangle(0, 0, width, height, new Color(40, 50, 70, day ? 40 : 30));
+        drops[i] = new Vector2((float)random.NextDouble(), (float)random.NextDouble() * 0.9f);
+        dropAge[i] = life;
+        dropSize[i] = 3f + (float)random.NextDouble() * 6f;
     }
 }

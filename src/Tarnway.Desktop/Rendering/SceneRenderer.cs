@@ -13,7 +13,8 @@ public sealed class SceneRenderer : IDisposable
 {
     private readonly MeshCache meshes = new();
     private readonly WorldShader shader = new();
-    private readonly RainOverlay rain = new();
+    private readonly RainOverlay lensRain = new();
+    private readonly FallingRain fallingRain = new();
     private readonly SkyPainter sky = new();
     private Matrix4x4 viewProjection;
 
@@ -29,11 +30,24 @@ public sealed class SceneRenderer : IDisposable
         var env = world.Environment;
         var sun = ActiveLight(world);
         var day = sun != null;
-        var view = ViewOf(world.ActiveCamera, width, height);
+        var camera = world.ActiveCamera;
+        var view = ViewOf(camera, width, height);
+        var lens = Enabled(camera?.GameObject.GetComponent<ScreenRainFilter>());
+        var falling = Enabled(camera?.GameObject.GetComponent<AtmosphericRainFilter>());
 
         var skyTop = day ? env.SkyTop : env.NightSky;
         var skyLow = day ? env.SkyHorizon : env.NightSky.Shade(0.18f);
         var fog = day ? env.Fog : env.NightSky.Shade(0.1f);
+        var fogDensity = env.FogDensity;
+        if (falling != null)
+        {
+            // Rain in the air: the sky closes in and the distance greys out.
+            var darken = -Math.Clamp(falling.SkyDarken, 0, 1);
+            skyTop = skyTop.Shade(darken);
+            skyLow = skyLow.Shade(darken);
+            fog = fog.Shade(darken * 0.6f);
+            fogDensity *= MathF.Max(1f, falling.FogThickening);
+        }
         var forward = view.Raylib.Target - view.Position;
         Vector3? toSun = sun != null ? -Vector3.Normalize(sun.Direction) : null;
         sky.Draw(width, height, viewProjection, view.Position, forward, view.Far, skyTop.ToColor(), skyLow.ToColor(), fog.ToColor(), toSun);
@@ -52,14 +66,18 @@ public sealed class SceneRenderer : IDisposable
             lightColor = new Vector3(0.10f, 0.12f, 0.2f);
             ambient = ToVector(env.NightAmbient) * 1.3f;
         }
-        shader.SetFrame(toLight, lightColor, ambient, view.Position, ToVector(fog), env.FogDensity);
+        shader.SetFrame(toLight, lightColor, ambient, view.Position, ToVector(fog), fogDensity);
 
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.Raylib);
         DrawMeshes(world, day, Frustum.From(viewProjection));
+        if (falling != null) fallingRain.Draw(falling, view.Position, realDeltaTime, day);
         Raylib.EndMode3D();
-        if (env.Rain) rain.Draw(width, height, realDeltaTime, day);
+        if (lens != null) lensRain.Draw(lens, width, height, realDeltaTime, day);
     }
+
+    private static T? Enabled<T>(T? filter) where T : Component =>
+        filter != null && filter.Enabled ? filter : null;
 
     private void DrawMeshes(World world, bool day, Frustum frustum)
     {

@@ -307,13 +307,31 @@ public interface IActivationAware
 /// <summary>Sky colour, fog and ambient light of a scene; the renderer reads it every frame.</summary>
 public sealed class SceneEnvironment
 {
-    public Rgba SkyTop { get; set; } = new(118, 170, 230);
-    public Rgba SkyHorizon { get; set; } = new(196, 220, 240);
-    public Rgba Fog { get; set; } = new(196, 220, 240);
-    public float FogDensity { get; set; } = 0.0035f;
-    public Rgba Ambient { get; set; } = new(120, 124, 135);
+    private SkyMaterial sky = SkyMaterial.Clear;
+
+    public Rgba SkyTop { get; set; } = SkyMaterial.Clear.SkyTop;
+    public Rgba SkyHorizon { get; set; } = SkyMaterial.Clear.SkyHorizon;
+    public Rgba Fog { get; set; } = SkyMaterial.Clear.Fog;
+    public float FogDensity { get; set; } = SkyMaterial.Clear.FogDensity;
+    public Rgba Ambient { get; set; } = SkyMaterial.Clear.Ambient;
     /// <summary>Shown where no directional light is on: street lamps and lit windows glow.</summary>
-    public Rgba NightAmbient { get; set; } = new(40, 46, 70);
-    public Rgba NightSky { get; set; } = new(12, 16, 34);
-    public bool Rain { get; set; }
+    public Rgba NightAmbient { get; set; } = SkyMaterial.Clear.NightAmbient;
+    public Rgba NightSky { get; set; } = SkyMaterial.Clear.NightSky;
+
+    /// <summary>The sky material last applied; setting one replaces every sky colour of the scene at once.</summary>
+    public SkyMaterial Sky
+    {
+        get => sky;
+        set
+        {
+            sky = value;
+            SkyTop = value.SkyTop;
+            SkyHorizon = value.SkyHorizon;
+            Fog = value.Fog;
+            FogDensity = value.FogDensity;
+            Ambient = value.Ambient;
+            NightAmbient = value.NightAmbient;
+            NightSky = value.NightSky;
+        }
+    }
 }

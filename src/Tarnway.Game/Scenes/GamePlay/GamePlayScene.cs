@@ -32,12 +32,14 @@ public static class GamePlayScene
         var gcObject = root.AddChild("GameController");
         var gc = gcObject.AddComponent(new GameController());
         gc.directionlight = sun;
+        CareerWeather.AddLevelSky(root, sun);
         gc.sound = root.AddChild("Sound");
         gc.intersitial = InterstitialOverlay.Template();
 
         BuildBuses(root, gc);
 
         gc.driveCam = DriveCamera(root);
+        CareerWeather.AddRainFilters(gc.driveCam);
 
         // The fuel panel's buttons run on a station behaviour of their own: it holds no data and acts by the
         // selected level, so it answers for whichever station opened the panel.
@@ -72,6 +74,7 @@ public static class GamePlayScene
             worlds[l] = world;
             RouteBehaviours.Attach(world);
             RoadRules.AddToCareer(data, levelObject, rules);
+            CareerWeather.AddStorm(data, levelObject, gc.driveCam);
             AssignFields(gc, world);
             gc.LevelAttributes[l] = new Level_Attributes
             {
