@@ -85,6 +85,9 @@ public sealed class TimedSequence
 
     public Behaviour Owner { get; }
     public bool IsDone { get; private set; }
+
+    /// <summary>Ends the routine where it stands; its remaining steps never run.</summary>
+    public void Stop() => IsDone = true;
     internal double ResumeAt { get; private set; }
     internal long LastFrame { get; private set; }
 

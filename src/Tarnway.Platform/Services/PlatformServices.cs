@@ -86,6 +86,9 @@ public sealed class GameRandom
     /// <summary>Uniform in [min, max).</summary>
     public float Range(float min, float max) => min + (max - min) * Value;
 
+    /// <summary>Uniform in [min, max], both ends reachable.</summary>
+    public float RangeInclusive(float min, float max) => min + (max - min) * ((NextULong() >> 40) / (float)((1UL << 24) - 1));
+
     /// <summary>Uniform integer in [min, max).</summary>
     public int Range(int min, int max) => max <= min ? min : min + (int)(NextULong() % (ulong)(max - min));
 }
