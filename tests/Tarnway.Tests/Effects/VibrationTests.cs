@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnway.Game.Effects;
 using Tarnway.Platform;
+using Tarnway.Tests.Menus;
 using Tarnway.Tests.Platform;
 
 namespace Tarnway.Tests.Effects;
@@ -183,5 +184,26 @@ public sealed class VibrationTests
             }
         }
         Assert.Equal(new[] { -1, 0, 1, 2 }, seen);
+    }
+
+    [Fact]
+    public void The_garage_buses_idle_with_a_faint_rumble_while_the_turntable_turns()
+    {
+        using var w = new MenuWorld(scene: "CarSelection");
+        var buses = w.Host.World.Find("Turntable/Buses")!;
+        var turntable = buses.Parent!;
+        var rest = new Vector3(0, 0.14f, 0);
+        var spread = 0f;
+        var turnBefore = turntable.LocalRotation;
+        for (var i = 0; i < 60; i++)
+        {
+            w.Step(1);
+            var off = Vector3.Distance(buses.LocalPosition, rest);
+            Assert.True(off < 0.02f);
+            spread = MathF.Max(spread, off);
+        }
+        Assert.True(spread > 0.005f);
+        Assert.NotEqual(turnBefore, turntable.LocalRotation);
+        Assert.True(buses.GetRequired<Vibration>().IsShaking);
     }
 }

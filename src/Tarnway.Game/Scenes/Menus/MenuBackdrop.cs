@@ -31,6 +31,7 @@ internal static class MenuBackdrop
         model.Passengers.SetActive(true);
         model.Root.LocalPosition = new Vector3(0, 0, 0);
         world.Add(model.Root);
+        IdleRumble(model.Root);
         // A second bus further back gives the yard depth.
         var parked = BusCatalog.Build((bus + 1) % BusCatalog.Count);
         parked.Root.LocalPosition = new Vector3(-6.5f, 0, -2.5f);
@@ -91,7 +92,9 @@ internal static class MenuBackdrop
         ring.AttachTo(turntable, "Ring", emissive: true);
         turntable.AddComponent(new rotation { rotations = new Vector3(0, 14, 0) });
 
+        // The turntable turns; the group of buses on it only rumbles, so the two never fight.
         var players = turntable.AddChild("Buses", new Vector3(0, 0.14f, 0));
+        IdleRumble(players);
         var models = new BusModel[BusCatalog.Count];
         for (var i = 0; i < models.Length; i++)
         {
@@ -117,6 +120,16 @@ internal static class MenuBackdrop
         cam.AddComponent(new Camera { FieldOfView = fov, Near = 0.3f, Far = 400f });
         return cam;
     }
+
+    /// <summary>A running engine's faint shudder on a shown bus: a tiny endless shake that never fades.</summary>
+    private static void IdleRumble(SceneObject body) => body.AddComponent(new Vibration
+    {
+        startingShakeDistance = new Vector3(0.005f, 0.012f, 0.004f),
+        startingRotationAmount = new Quaternion(0.0012f, 0f, 0.0008f, 0f),
+        shakeSpeed = 44f,
+        decreaseMultiplier = 1f,
+        shakeContinuous = true,
+    });
 
     /// <summary>The rotation that turns +z to <paramref name="forward"/> with y kept up.</summary>
     public static Quaternion LookRotation(Vector3 forward)
