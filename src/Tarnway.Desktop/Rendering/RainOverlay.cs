@@ -53,7 +53,7 @@ public sealed class RainOverlay
 
         // Drops on the glass: a pale rim with a darker core, sliding down once they have grown heavy.
         var scale = height / 720f;
-        var rim = day ? new Color(225, 232, 245, 90) : new Color(170, 180, 210, 70);
+        var rim = day ? new Color(225, 232, 245, 70) : new Color(170, 180, 210, 55);
         var core = new Color(40, 48, 60, 45);
         var dropCount = Math.Clamp(filter.Droplets, 0, DropCapacity);
         for (var i = 0; i < dropCount; i++)
@@ -72,6 +72,6 @@ public sealed class RainOverlay
     {
         drops[i] = new Vector2((float)random.NextDouble(), (float)random.NextDouble() * 0.9f);
         dropAge[i] = life;
-        dropSize[i] = 3f + (float)random.NextDouble() * 6f;
+        dropSize[i] = 2.5f + (float)random.NextDouble() * 4f;
     }
 }
