@@ -137,17 +137,20 @@ public sealed class WeatherTests
         Assert.DoesNotContain(street.Host.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
-    [Fact]
-    public void In_the_career_scene_the_bus_driving_into_a_storm_volume_greys_the_sky_then_rains_on_the_camera()
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(6, false)]
+    public void In_the_career_scene_the_bus_driving_into_a_storm_volume_greys_the_sky_then_rains_on_the_camera(int level, bool day)
     {
         using var host = TarnwayGame.CreateHost(new HostOptions { StrictScenes = true, EchoLogToStderr = false, RandomSeed = 3 });
-        host.Prefs.SetInt("selectedlevel", 6);
+        host.Prefs.SetInt("selectedlevel", level);
         TarnwayGame.Start(host, "GamePlay");
         host.Step();
         var gc = GameController.instance;
         Assert.Same(CareerWeather.CareerSky, host.World.Environment.Sky);
-        Assert.False(gc.directionlight.ActiveSelf);
-        var volume = gc.LevelAttributes[6].LevelObject.FindChild("Weather")!;
+        Assert.Equal(day, gc.directionlight.ActiveSelf);
+        Assert.Null(gc.LevelAttributes[0].LevelObject.FindChild("Weather"));
+        var volume = gc.LevelAttributes[level].LevelObject.FindChild("Weather")!;
         var lens = gc.driveCam.GetRequired<ScreenRainFilter>();
         var falling = gc.driveCam.GetRequired<AtmosphericRainFilter>();
         Assert.False(lens.Enabled || falling.Enabled);
@@ -155,8 +158,10 @@ public sealed class WeatherTests
         var bus = gc.Buses[0];
         bus.SetPositionAndRotation(volume.Position, volume.Rotation);
         host.Step();
-        Assert.Same(CareerWeather.NightStorm, host.World.Environment.Sky);
-        host.Run(10.1f);
+        Assert.Same(day ? CareerWeather.Storm : CareerWeather.NightStorm, host.World.Environment.Sky);
+        host.Run(9.8f);
+        Assert.False(lens.Enabled || falling.Enabled);
+        host.Run(0.3f);
         Assert.True(lens.Enabled && falling.Enabled);
     }
 }
