@@ -71,10 +71,7 @@ public sealed class GameLoop : IDisposable
 
             script?.BeginFrame(frame);
             var ads = host.Ads;
-            var blocked = ads?.TakesInput ?? false;
-            host.Ui.InputBlocked = blocked;
-            input.Poll(host.Input, blocked, script);
-            if (ads != null) adOverlay.Update(ads, input.Pointer, screen, host.Ui.Scale);
+            input.Poll(host.Input, ads?.TakesInput ?? false, script);
 
             Simulate(realDelta);
             audio?.Update(ListenerPosition(), engineSource);
@@ -83,7 +80,7 @@ public sealed class GameLoop : IDisposable
             Raylib.BeginDrawing();
             scene.Draw(host.World, width, height, realDelta);
             ui.Draw(host.Ui);
-            if (ads != null) adOverlay.Draw(ads, screen, host.Ui.Scale, input.Pointer);
+            if (ads != null) adOverlay.Draw(ads, host.AdScreen!, screen, host.Ui.Scale, input.Pointer);
             if (script != null)
             {
                 foreach (var path in script.Screenshots) Capture(path);
@@ -146,11 +143,9 @@ public sealed class GameLoop : IDisposable
         return camera != null ? camera.GameObject.Position : Vector3.Zero;
     }
 
-    /// <summary>Finds a button for an input script: the game's by object name, or one of the advert overlay's.</summary>
+    /// <summary>Finds a button for an input script by its object's name, the advert's close buttons included.</summary>
     private RectangleLookup Locate(string name)
     {
-        var overlay = adOverlay.Locate(host.Ads, name, host.ScreenSize, host.Ui.Scale);
-        if (overlay.Found) return overlay;
         // Lay out afresh: a click of the last frame may have opened the panel this button is on.
         host.Ui.LayoutNow();
         var button = host.Ui.FindButton(name);
