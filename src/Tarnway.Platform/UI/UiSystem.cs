@@ -213,6 +213,34 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>
+    /// Finds a button by its object's name that a click at its centre would press now: active, above the top modal
+    /// panel and not covered there by another element. Input scripts press buttons this way.
+    /// </summary>
+    public bool TryLocate(string name, out ScreenRect rect)
+    {
+        for (var i = DrawList.Count - 1; i >= modalStart; i--)
+        {
+            var e = DrawList[i];
+            if (e.Button == null || e.Object.Name != name) continue;
+            if (HitTest(e.Rect.Center)?.Button != e.Button) continue;
+            rect = e.Rect;
+            return true;
+        }
+        rect = default;
+        return false;
+    }
+
+    /// <summary>The names of the buttons a click can reach now, topmost last (for messages).</summary>
+    public void ReachableButtonNames(List<string> into)
+    {
+        for (var i = modalStart; i < DrawList.Count; i++)
+        {
+            var e = DrawList[i];
+            if (e.Button != null) into.Add(e.Object.Name);
+        }
+    }
+
     /// <summary>Lays out now against the current window size (tests and scripts that need rectangles).</summary>
     public void LayoutNow()
     {
