@@ -20,10 +20,10 @@ public sealed class AdServiceTests : IDisposable
     public void Dispose() => service.Dispose();
 
     // The service knows nothing of the app: the app hands it its creatives and its reward.
-    private static readonly HouseAd[] Creatives =
+    internal static readonly HouseAd[] Creatives =
         [new("Try our app", "It is good.", IconKind.Star, new(10, 20, 30), new(200, 200, 0), new(255, 255, 255))];
 
-    private static readonly Reward Coins = new(10, "coins");
+    internal static readonly Reward Coins = new(10, "coins");
 
     private AdService Create(double failureRate, IReadOnlyList<HouseAd>? creatives = null)
     {
