@@ -19,7 +19,8 @@ public sealed record HostOptions
     /// game time and their results are handed over at a fixed point of the frame, so a run repeats exactly.
     /// </summary>
     public bool AdvertsOnWallClock { get; init; }
-    public int RandomSeed { get; init; } = Environment.TickCount;
+    /// <summary>Seed of the game's random numbers and the advertising service; fixed unless the host is told otherwise, so runs repeat.</summary>
+    public int RandomSeed { get; init; } = 1;
 }
 
 /// <summary>
