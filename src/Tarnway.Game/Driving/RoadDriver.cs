@@ -35,9 +35,12 @@ public sealed class RoadDriver : IVehicleDriver
     /// <summary>Below this speed, km/h, with the engine running and nothing holding it, the vehicle counts as stuck.</summary>
     public const float StuckKmh = 1.5f;
 
-    private readonly PathFollower follower = new();
-    private readonly List<Vector3> path = new();
-    private readonly List<Vector3> shifts = new();
+    // Room for a route across the whole city (points are at most 4 m apart), so planning does not grow the lists.
+    private const int PathCapacity = 320;
+
+    private readonly PathFollower follower = new(PathCapacity);
+    private readonly List<Vector3> path = new(PathCapacity);
+    private readonly List<Vector3> shifts = new(PathCapacity);
     private readonly List<IRoadLimit> limits = new();
     private Vector3 goal;
     private float stuckTimer;

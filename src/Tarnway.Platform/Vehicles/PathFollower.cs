@@ -9,11 +9,19 @@ namespace Tarnway.Platform.Vehicles;
 /// </summary>
 public sealed class PathFollower : IVehicleDriver
 {
-    private readonly List<Vector2> points = new();
-    private readonly List<float> along = new();        // path distance at each point
-    private readonly List<float> cornerSpeed = new();  // m/s allowed at each point
+    private readonly List<Vector2> points;
+    private readonly List<float> along;        // path distance at each point
+    private readonly List<float> cornerSpeed;  // m/s allowed at each point
     private int segment;
     private float cruise;
+
+    /// <summary>A follower with room for paths of <paramref name="capacity"/> points before its lists grow.</summary>
+    public PathFollower(int capacity = 0)
+    {
+        points = new List<Vector2>(capacity);
+        along = new List<float>(capacity);
+        cornerSpeed = new List<float>(capacity);
+    }
 
     /// <summary>Sideways acceleration the driver accepts in corners, m/s².</summary>
     public float CornerAcceleration { get; set; } = 2f;
