@@ -55,7 +55,12 @@ public sealed class DrivingSceneParts<TController, TLevel>
 /// The driving-scene kit. A driving mode is a level table, a controller and this: the kit builds what every
 /// driving scene shares (the streets, the buses, the camera, the driving screen bound to the controller's
 /// contracts, a world for every level, the rules of the road and the weather its row asks for, the route
-/// pointer) and the mode adds its own through the hooks below, in the order they are declared.
+/// pointer) and the mode adds its own through the hooks below. The build runs in this order, which is also
+/// the order the objects begin and tick in: the table check (<see cref="CheckTables"/>), the streets, the
+/// light, the controller (<see cref="AfterController"/>), the buses and the camera, the screen
+/// (<see cref="ScreenOptions"/>, <see cref="AfterScreen"/>, <see cref="Wire"/>), each level
+/// (<see cref="BuildLevel"/>, then its rules of the road and its storm), <see cref="AfterLevels"/>, and last
+/// the route pointer.
 /// </summary>
 public abstract class DrivingScene<TController, TLevel>
     where TController : Behaviour, IDrivingMode
@@ -133,7 +138,8 @@ public abstract class DrivingScene<TController, TLevel>
     {
         CheckTables(ctx.Report);
         var stored = StoredLevel;
-        var s = new DrivingSceneParts<TController, TLevel> { Shown = Levels[stored >= 0 && stored < Levels.Count ? stored : 0] };
+        var shown = stored >= 0 && stored < Levels.Count ? stored : 0;
+        var s = new DrivingSceneParts<TController, TLevel> { Shown = Levels[shown] };
         s.Root = ctx.AddRoot(new SceneObject(SceneName));
         Streets(s.Root);
 
@@ -175,13 +181,14 @@ public abstract class DrivingScene<TController, TLevel>
 
         s.Levels = s.Root.AddChild("Levels");
         LevelRoute? shownRoute = null;
-        foreach (var level in Levels)
+        for (var i = 0; i < Levels.Count; i++)
         {
+            var level = Levels[i];
             var levelObject = s.Levels.AddChild(LevelObjectName(level), active: false);
             var route = BuildLevel(level, levelObject, s);
             RoadRules.Add(level.Rules, route.Legs, route.Spawn, route.Stops, levelObject, s.Rules, Fine);
             CareerWeather.AddStorm(level, route.Legs, levelObject, s.DriveCamera);
-            if (ReferenceEquals(level, s.Shown)) shownRoute = route;
+            if (i == shown) shownRoute = route;
         }
         AfterLevels(s);
 

@@ -33,9 +33,12 @@ public static class DrivingScreen
         public SceneObject DriveCanvas = null!;
         public SceneObject TimerChip = null!, Guide = null!;
         public TextLabel Timer = null!, Coins = null!, Speed = null!, Objective = null!, Distance = null!, LevelName = null!;
-        public FillImage FuelGauge = null!, FuelSlider = null!;
+        public FillImage FuelGauge = null!;
         public UiIcon Pointer = null!;
-        public SceneObject Pause = null!, GameOver = null!, Complete = null!, NoFuel = null!, Fuel = null!, Notice = null!, Loading = null!;
+        public SceneObject Pause = null!, GameOver = null!, Complete = null!, NoFuel = null!, Loading = null!;
+        /// <summary>The career's fuel panel with its gauge, and its low-coins notice.</summary>
+        public SceneObject? Fuel, Notice;
+        public FillImage? FuelSlider;
         /// <summary>Only for a controller with the engine buttons.</summary>
         public SceneObject? EngineOn, EngineOff;
         /// <summary>Only for a controller with a next level.</summary>

@@ -21,10 +21,10 @@ public sealed class GamePlayScene : DrivingScene<GameController, CareerLevel>
 
     private readonly IReadOnlyList<CareerLevel>? levels;
 
-    /// <summary>The career scene; tests may hand it other level rows.</summary>
-    internal GamePlayScene(IReadOnlyList<CareerLevel>? levels = null) => this.levels = levels;
+    public GamePlayScene() { }
 
-    public GamePlayScene() : this(null) { }
+    /// <summary>The career scene on other level rows (tests of the table check).</summary>
+    internal GamePlayScene(IReadOnlyList<CareerLevel> levels) => this.levels = levels;
 
     public override string SceneName => Name;
     public override IReadOnlyList<CareerLevel> Levels => levels ?? CareerLevels.All;
@@ -46,7 +46,7 @@ public sealed class GamePlayScene : DrivingScene<GameController, CareerLevel>
             var closer = scene.ControllerObject.AddComponent(new FuelPanelCloser());
             var pump = new FuelPumpTrigger();
             DrivingScreen.FuelPanel(parts, canvas, closer, pump);
-            parts.Fuel.AddComponent(pump);
+            parts.Fuel!.AddComponent(pump);
         });
 
     protected override void AfterScreen(DrivingSceneParts<GameController, CareerLevel> scene) =>
@@ -73,9 +73,9 @@ public sealed class GamePlayScene : DrivingScene<GameController, CareerLevel>
         gc.complete = screen.Complete;
         gc.next_button = screen.NextButton!;
         gc.NoFuelpnl = screen.NoFuel;
-        gc.fuelPanal = screen.Fuel;
-        gc.FuelSlider = screen.FuelSlider;
-        gc.txt = screen.Notice;
+        gc.fuelPanal = screen.Fuel!;
+        gc.FuelSlider = screen.FuelSlider!;
+        gc.txt = screen.Notice!;
         gc.Loading = screen.Loading;
         gc.LevelAttributes = new Level_Attributes[Levels.Count];
     }
