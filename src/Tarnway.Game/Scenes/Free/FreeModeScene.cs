@@ -95,6 +95,8 @@ public static class FreeModeScene
             targets = new[] { finishes[shown.Number] },
             goals = new[] { "Drive to the chequered finish gate" },
             idleText = "Finished! Well driven",
+            complete = screen.Complete,
+            doneText = "Finished! Well driven",
         });
     }
 

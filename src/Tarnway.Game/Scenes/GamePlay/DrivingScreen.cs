@@ -12,7 +12,7 @@ internal static class DrivingScreen
 {
     /// <summary>
     /// What differs between the career's screen and a free drive's: the time-up line, extra HUD pieces (drawn
-    /// under every panel) and extra panels (drawn under time-up).
+    /// under every panel) and extra panels (drawn under time-up and the completion panel).
     /// </summary>
     public sealed record Options(string TimeUpText, Action<Parts, SceneObject>? Hud = null, Action<Parts, SceneObject>? Panels = null)
     {
@@ -103,14 +103,6 @@ internal static class DrivingScreen
         Button(pauseCard, "Buttons", UiRect.At(Top, new(180, 46), new(95, 404)), "Buttons", gc, nameof(GameController.Touchpad), style: ButtonStyle.Ghost, icon: IconKind.Arrow, fontSize: 20);
         p.Pause = pause;
 
-        var (done, doneCard) = ModalCard(canvas, "CompletePanel", new(540, 380), "Level complete!");
-        Icon(doneCard, "Star", UiRect.At(Top, new(70, 70), new(0, 118)), IconKind.Star, Gold);
-        Label(doneCard, "Reward", UiRect.At(Top, new(460, 40), new(0, 176)), "+1000 coins", 30, Good);
-        p.NextButton = Button(doneCard, "Next", UiRect.At(Top, new(380, 62), new(0, 240)), "Next level", gc, nameof(GameController.Next), icon: IconKind.Next, shortcuts: Key.Enter).GameObject;
-        Button(doneCard, "Restart", UiRect.At(Top, new(185, 52), new(-97, 316)), "Replay", gc, nameof(GameController.Restart), style: ButtonStyle.Secondary, icon: IconKind.Restart, fontSize: 22, shortcuts: Key.R);
-        Button(doneCard, "Home", UiRect.At(Top, new(185, 52), new(97, 316)), "Menu", gc, nameof(GameController.Home), style: ButtonStyle.Secondary, icon: IconKind.Home, fontSize: 22, shortcuts: Key.H);
-        p.Complete = done;
-
         var (noFuel, noFuelCard) = ModalCard(canvas, "NoFuelPanel", new(520, 330), "Out of fuel");
         Label(noFuelCard, "Text", UiRect.At(Top, new(460, 40), new(0, 100)), "The tank is empty.", 24, Soft);
         Button(noFuelCard, "WatchAd", UiRect.At(Top, new(400, 62), new(0, 170)), "Refuel: watch an ad", gc, nameof(GameController.watchad), style: ButtonStyle.Accent, icon: IconKind.Video, shortcuts: Key.Enter);
@@ -119,12 +111,23 @@ internal static class DrivingScreen
 
         options.Panels?.Invoke(p, canvas);
 
-        // Siblings draw and take input in build order: time-up ends the level, so it goes over the other panels.
+        // Siblings draw and take input in build order: time-up ends the level, so it goes over the other panels,
+        // all but the completion panel below.
         var (over, overCard) = ModalCard(canvas, "GameOverPanel", new(520, 330), "Time's up!");
         Label(overCard, "Text", UiRect.At(Top, new(460, 40), new(0, 100)), options.TimeUpText, 24, Soft);
         Button(overCard, "Restart", UiRect.At(Top, new(380, 62), new(0, 170)), "Try again", gc, nameof(GameController.Restart), icon: IconKind.Restart, shortcuts: Key.Enter);
         Button(overCard, "Home", UiRect.At(Top, new(380, 56), new(0, 244)), "Main menu", gc, nameof(GameController.Home), style: ButtonStyle.Secondary, icon: IconKind.Home, shortcuts: Key.H);
         p.GameOver = over;
+
+        // A finished level stays finished: whether the clock ran out during the drop or after it, the completion
+        // panel is on top and its Next opens the following level.
+        var (done, doneCard) = ModalCard(canvas, "CompletePanel", new(540, 380), "Level complete!");
+        Icon(doneCard, "Star", UiRect.At(Top, new(70, 70), new(0, 118)), IconKind.Star, Gold);
+        Label(doneCard, "Reward", UiRect.At(Top, new(460, 40), new(0, 176)), "+1000 coins", 30, Good);
+        p.NextButton = Button(doneCard, "Next", UiRect.At(Top, new(380, 62), new(0, 240)), "Next level", gc, nameof(GameController.Next), icon: IconKind.Next, shortcuts: Key.Enter).GameObject;
+        Button(doneCard, "Restart", UiRect.At(Top, new(185, 52), new(-97, 316)), "Replay", gc, nameof(GameController.Restart), style: ButtonStyle.Secondary, icon: IconKind.Restart, fontSize: 22, shortcuts: Key.R);
+        Button(doneCard, "Home", UiRect.At(Top, new(185, 52), new(97, 316)), "Menu", gc, nameof(GameController.Home), style: ButtonStyle.Secondary, icon: IconKind.Home, fontSize: 22, shortcuts: Key.H);
+        p.Complete = done;
 
         var (loading, _) = ModalCard(canvas, "LoadingPanel", new(420, 200), "Loading…");
         p.Loading = loading;

@@ -93,6 +93,7 @@ public static class GamePlayScene
             pointer = screen.Pointer,
             objective = screen.Objective,
             distance = screen.Distance,
+            complete = screen.Complete,
         });
         // The same fallback as the controller's: a level the scene has not got is played as level 0.
         var stored = GameManagar.instance.selectedlevel;
