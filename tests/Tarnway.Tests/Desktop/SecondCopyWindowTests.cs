@@ -30,20 +30,19 @@ public sealed class SecondCopyWindowTests : IDisposable
     {
         if (!GameProcess.HasDisplay()) return;
         // Presses early on, before an advert has loaded (a rewarded advert would take the next press); then the
-        // first copy stays up long enough for the second to start and give up.
-        var first = Script("first.txt", "3 click Watch", "6 click Watch", "9 click Watch", "1500 quit");
+        // first copy plays on until it is killed.
+        var first = Script("first.txt", "3 click Watch", "6 click Watch", "9 click Watch");
         var second = Script("second.txt", "3 click Watch", "6 click Watch", "9 quit");
+        var prefs = Path.Combine(Data, PrefStore.FileName);
         var start = new ProcessStartInfo(GameProcess.DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { GameProcess.GameAssembly(), "--scene", "MainMenu", "--input", first, "--data-dir", Data }) start.ArgumentList.Add(a);
         using var owner = Process.Start(start)!;
         var ownerOutput = Task.WhenAll(owner.StandardOutput.ReadToEndAsync(), owner.StandardError.ReadToEndAsync());
         try
         {
-            // The log file is opened only under the folder's lock: once it is there, the first copy owns the folder.
-            var log = Path.Combine(Data, GameHost.LogFileName);
             var deadline = DateTime.UtcNow.AddSeconds(60);
-            while (!File.Exists(log) && !owner.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(50);
-            Assert.True(File.Exists(log), "the first copy never started");
+            while (!Saved(prefs, 3500) && !owner.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(50);
+            Assert.True(Saved(prefs, 3500), "the first copy did not save its three presses");
 
             var shot = Path.Combine(temp, "second.png");
             var run = GameProcess.Start(["--scene", "MainMenu", "--input", second, "--screenshot", shot, "--frames", "10", "--data-dir", Data], Timeout);
@@ -61,17 +60,36 @@ public sealed class SecondCopyWindowTests : IDisposable
         }
         finally
         {
-            if (!owner.WaitForExit(Timeout)) owner.Kill(entireProcessTree: true);
+            // Killed outright: the system lets go of the folder with the process.
+            owner.Kill(entireProcessTree: true);
+            owner.WaitForExit();
         }
-        var outputs = await ownerOutput;
-        Assert.True(owner.ExitCode == 0, $"first copy exit code {owner.ExitCode}\n{outputs[0]}{outputs[1]}");
+        await ownerOutput;
 
         // Three presses of the first copy, none of the second: 500 + 3000, and only the first copy's lines in the log.
-        Assert.Contains("\nTotalEarning=3500\n", File.ReadAllText(Path.Combine(Data, PrefStore.FileName)));
+        Assert.True(Saved(prefs, 3500), File.ReadAllText(prefs));
         var logLines = File.ReadAllLines(Path.Combine(Data, GameHost.LogFileName));
         Assert.Equal(3, logLines.Count(l => l.Contains("input script: click \"Watch\"", StringComparison.Ordinal)));
         Assert.DoesNotContain(logLines, l => l.Contains(DataFolderLock.HeldMessage, StringComparison.Ordinal));
+
+        // The killed copy left the folder free: the next game starts on it and finds the coins.
+        var next = GameProcess.Start(["--scene", "MainMenu", "--frames", "5", "--data-dir", Data], Timeout);
+        Assert.True(next.ExitCode == 0, $"exit code {next.ExitCode}\n{next.Output}");
+        Assert.Contains($"progress loaded from {prefs}", next.Output);
+        Assert.True(Saved(prefs, 3500));
         Assert.Empty(Directory.GetFiles(Data, "*.tmp"));
+    }
+
+    private static bool Saved(string prefs, int coins)
+    {
+        try
+        {
+            return File.ReadAllText(prefs).Contains($"\nTotalEarning={coins}\n", StringComparison.Ordinal);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
     }
 
     [Theory]
