@@ -90,7 +90,7 @@ public sealed class PrefStore : IDisposable
         catch (Exception e)
         {
             log.Error($"progress location {directory} is not usable, progress kept in memory only: {e.Message}");
-            return InMemory(log);
+            return new PrefStore(log, null, Loaded.Empty(SaveProblem.NoFolder));
         }
         return new PrefStore(log, path, Load(path, log));
     }
