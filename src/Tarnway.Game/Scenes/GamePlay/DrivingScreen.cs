@@ -122,6 +122,10 @@ internal static class DrivingScreen
         // A finished level stays finished: whether the clock ran out during the drop or after it, the completion
         // panel is on top and its Next opens the following level.
         var (done, doneCard) = ModalCard(canvas, "CompletePanel", new(540, 380), "Level complete!");
+        // Opaque, so a time-up card beneath does not show through.
+        var doneBack = doneCard.GetRequired<Panel>();
+        doneBack.Color = PanelTop.WithAlpha(255);
+        doneBack.BottomColor = PanelBottom.WithAlpha(255);
         Icon(doneCard, "Star", UiRect.At(Top, new(70, 70), new(0, 118)), IconKind.Star, Gold);
         Label(doneCard, "Reward", UiRect.At(Top, new(460, 40), new(0, 176)), "+1000 coins", 30, Good);
         p.NextButton = Button(doneCard, "Next", UiRect.At(Top, new(380, 62), new(0, 240)), "Next level", gc, nameof(GameController.Next), icon: IconKind.Next, shortcuts: Key.Enter).GameObject;
