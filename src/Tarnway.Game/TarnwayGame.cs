@@ -5,6 +5,7 @@ using Tarnway.Game.Scenes.City;
 using Tarnway.Game.Scenes.Free;
 using Tarnway.Game.Scenes.GamePlay;
 using Tarnway.Game.Scenes.Menus;
+using Tarnway.Game.Scenes.Ui;
 using Tarnway.Game.State;
 using Tarnway.Platform;
 
@@ -17,8 +18,9 @@ public static class TarnwayGame
     public const string FirstScene = MenuScenes.Splash;
 
     /// <summary>
-    /// Creates the host, registers the scenes, and creates the kept-alive services object (progress store and
-    /// ad facade) so that they exist before the first scene begins, whichever scene that is.
+    /// Creates the host, registers the scenes, and creates the kept-alive services object (progress store, ad
+    /// facade and the notice shown while progress cannot be saved) so that they exist before the first scene
+    /// begins, whichever scene that is.
     /// </summary>
     public static GameHost CreateHost(HostOptions options, AdSettings? adSettings = null)
     {
@@ -27,12 +29,13 @@ public static class TarnwayGame
         _ = CityBuilder.Prewarm();
         var host = new GameHost(withAds);
         MenuScenes.RegisterAll(host.Scenes);
-        GamePlayScene.Register(host.Scenes);
-        FreeModeScene.Register(host.Scenes);
+        new GamePlayScene().Register(host.Scenes);
+        new FreeModeScene().Register(host.Scenes);
 
         var services = AdsObjects.CreateFacadeObject(adSettings ?? AdSettings.Default);
         services.Name = "GameServices";
         services.AddComponent(new GameManagar());
+        SaveNoticeBar.AddTo(services);
         host.World.AddRoot(services);
         host.World.KeepAcrossLoads(services);
         return host;
