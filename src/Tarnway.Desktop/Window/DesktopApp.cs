@@ -17,6 +17,9 @@ public static class DesktopApp
     public const string NoDisplayMessage =
         "Tarnway needs a desktop session; on a headless machine run it under Xvfb (xvfb-run -a dotnet run --project src/Tarnway.Desktop)";
 
+    /// <summary>The seed of scripted, screenshot and fixed-length runs when <c>--seed</c> is not given.</summary>
+    public const int LockstepSeed = 1;
+
     public static int Run(LaunchOptions options)
     {
         List<ScriptStep>? script = null;
@@ -47,7 +50,8 @@ public static class DesktopApp
             return CommandLine.ExitNoDisplay;
         }
 
-        var seed = options.Seed ?? (int)(DateTime.UtcNow.Ticks & 0x7FFFFFFF);
+        // Scripted and screenshot runs repeat exactly: a fixed seed unless one is given, and adverts on game time.
+        var seed = options.Seed ?? (options.Lockstep ? LockstepSeed : (int)(DateTime.UtcNow.Ticks & 0x7FFFFFFF));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
         GameHost? host = null;
@@ -70,6 +74,7 @@ public static class DesktopApp
                 FolderLock = folder,
                 Services = services,
                 RandomSeed = seed,
+                AdvertsOnWallClock = !options.Lockstep,
             });
             if (!ready) host.Log.Info("no audio device: running silent");
 
