@@ -6,6 +6,7 @@ using Tarnway.Game.Scenes.Free;
 using Tarnway.Game.Scenes.GamePlay;
 using Tarnway.Game.Scenes.Menus;
 using Tarnway.Game.Scenes.Ui;
+using Tarnway.Game.Settings;
 using Tarnway.Game.State;
 using Tarnway.Platform;
 
@@ -35,6 +36,7 @@ public static class TarnwayGame
         var services = AdsObjects.CreateFacadeObject(adSettings ?? AdSettings.Default);
         services.Name = "GameServices";
         services.AddComponent(new GameManagar());
+        services.AddComponent(new SettingsKeeper());
         SaveNoticeBar.AddTo(services);
         host.World.AddRoot(services);
         host.World.KeepAcrossLoads(services);

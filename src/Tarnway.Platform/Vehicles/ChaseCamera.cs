@@ -4,7 +4,7 @@ namespace Tarnway.Platform.Vehicles;
 
 /// <summary>
 /// The driving camera, on the camera object: follows the current vehicle from behind and above, swinging round
-/// smoothly as it turns, or sits in the driver's seat (cockpit view, toggled with <see cref="ViewKey"/>).
+/// smoothly as it turns, or sits in the driver's seat (cockpit view, toggled by <see cref="InputAction.ChangeView"/>).
 /// It snaps into place on its first frame, whenever it is switched on again and when the vehicle is teleported.
 /// </summary>
 public sealed class ChaseCamera : Behaviour, IActivationAware
@@ -33,7 +33,6 @@ public sealed class ChaseCamera : Behaviour, IActivationAware
     public Vector3 CockpitOffset { get; set; } = new(-0.6f, 2.5f, 4.4f);
     /// <summary>Downward tilt of the cockpit view, degrees.</summary>
     public float CockpitPitch { get; set; } = 6f;
-    public Key ViewKey { get; set; } = Key.C;
 
     /// <summary>Seen from the driver's seat instead of from behind.</summary>
     public bool Cockpit { get; set; }
@@ -42,7 +41,7 @@ public sealed class ChaseCamera : Behaviour, IActivationAware
 
     public override void onTick()
     {
-        if (Host.Input.WasPressed(ViewKey)) Cockpit = !Cockpit;
+        if (Host.Input.Pressed(InputAction.ChangeView)) Cockpit = !Cockpit;
         var vehicle = VehicleController.CurrentOrNull;
         if (vehicle == null) return;
         Follow(vehicle, Time.deltaTime);

@@ -82,14 +82,14 @@ public static class DrivingScreen
         p.Speed = Label(speedo, "Value", new UiRect { OffsetMin = new(10, 4), OffsetMax = new(-10, -22) }, "0", 36, Rgba.White);
         Label(speedo, "Unit", new UiRect { AnchorMin = new(0, 1), OffsetMin = new(0, -26), OffsetMax = new(0, -4) }, "km/h", 16, Soft);
 
-        Button(hudRoot, "PauseButton", UiRect.At(TopRight, new(64, 64), new(-48, 44)), "", mode.Pause, style: ButtonStyle.Round, icon: IconKind.Pause, shortcuts: Key.Escape);
+        Button(hudRoot, "PauseButton", UiRect.At(TopRight, new(64, 64), new(-48, 44)), "", mode.Pause, style: ButtonStyle.Round, icon: IconKind.Pause, shortcuts: InputAction.Pause);
 
         // The driving controls: switched off by the scripted scenes.
         p.DriveCanvas = Group(canvas, "DriveCanvas", UiRect.Fill());
         if (mode is IEngineButtons engine)
         {
-            p.EngineOn = Button(p.DriveCanvas, "EngineStart", UiRect.At(BottomRight, new(150, 56), new(-105, -180)), "Engine", engine.enginestart, style: ButtonStyle.Accent, icon: IconKind.Engine, fontSize: 24, shortcuts: Key.E).GameObject;
-            p.EngineOff = Button(p.DriveCanvas, "EngineStop", UiRect.At(BottomRight, new(150, 56), new(-105, -180)), "Stop", engine.Engineoff, style: ButtonStyle.Secondary, icon: IconKind.Engine, fontSize: 24, shortcuts: Key.E).GameObject;
+            p.EngineOn = Button(p.DriveCanvas, "EngineStart", UiRect.At(BottomRight, new(150, 56), new(-105, -180)), "Engine", engine.enginestart, style: ButtonStyle.Accent, icon: IconKind.Engine, fontSize: 24, shortcuts: InputAction.Engine).GameObject;
+            p.EngineOff = Button(p.DriveCanvas, "EngineStop", UiRect.At(BottomRight, new(150, 56), new(-105, -180)), "Stop", engine.Engineoff, style: ButtonStyle.Secondary, icon: IconKind.Engine, fontSize: 24, shortcuts: InputAction.Engine).GameObject;
             p.EngineOff.SetActive(false);
         }
         p.DriveCanvas.AddComponent(new DriveControls()).parent = p.DriveCanvas;
@@ -103,9 +103,9 @@ public static class DrivingScreen
     {
         var refills = mode as IRefills;
         var (pause, pauseCard) = ModalCard(canvas, "PausePanel", new(520, 470), "Paused");
-        Button(pauseCard, "Resume", UiRect.At(Top, new(380, 62), new(0, 130)), "Resume", mode.Pause_Back, icon: IconKind.Play, shortcuts: new[] { Key.Escape, Key.Enter });
-        Button(pauseCard, "Restart", UiRect.At(Top, new(380, 56), new(0, 204)), "Restart", mode.Restart, style: ButtonStyle.Secondary, icon: IconKind.Restart, shortcuts: Key.R);
-        Button(pauseCard, "Home", UiRect.At(Top, new(380, 56), new(0, 270)), "Main menu", mode.Home, style: ButtonStyle.Secondary, icon: IconKind.Home, shortcuts: Key.H);
+        Button(pauseCard, "Resume", UiRect.At(Top, new(380, 62), new(0, 130)), "Resume", mode.Pause_Back, icon: IconKind.Play, shortcuts: new[] { InputAction.Back, InputAction.Confirm, InputAction.Pause });
+        Button(pauseCard, "Restart", UiRect.At(Top, new(380, 56), new(0, 204)), "Restart", mode.Restart, style: ButtonStyle.Secondary, icon: IconKind.Restart, shortcuts: InputAction.Restart);
+        Button(pauseCard, "Home", UiRect.At(Top, new(380, 56), new(0, 270)), "Main menu", mode.Home, style: ButtonStyle.Secondary, icon: IconKind.Home, shortcuts: InputAction.Home);
         if (refills != null) Button(pauseCard, "RefuelAd", UiRect.At(Top, new(380, 50), new(0, 336)), options.RefuelText, refills.PriceFuel, style: ButtonStyle.Ghost, icon: IconKind.Fuel, fontSize: 22);
         Button(pauseCard, "Wheel", UiRect.At(Top, new(180, 46), new(-95, 404)), "Wheel", mode.SteeringWheel, style: ButtonStyle.Ghost, icon: IconKind.Steering, fontSize: 20);
         Button(pauseCard, "Buttons", UiRect.At(Top, new(180, 46), new(95, 404)), "Buttons", mode.Touchpad, style: ButtonStyle.Ghost, icon: IconKind.Arrow, fontSize: 20);
@@ -113,8 +113,8 @@ public static class DrivingScreen
 
         var (noFuel, noFuelCard) = ModalCard(canvas, "NoFuelPanel", new(520, 330), "Out of fuel");
         Label(noFuelCard, "Text", UiRect.At(Top, new(460, 40), new(0, 100)), "The tank is empty.", 24, Soft);
-        if (refills != null) Button(noFuelCard, "WatchAd", UiRect.At(Top, new(400, 62), new(0, 170)), "Refuel: watch an ad", refills.watchad, style: ButtonStyle.Accent, icon: IconKind.Video, shortcuts: Key.Enter);
-        Button(noFuelCard, "Home", UiRect.At(Top, new(400, 56), new(0, 244)), "Main menu", mode.Home, style: ButtonStyle.Secondary, icon: IconKind.Home, shortcuts: Key.H);
+        if (refills != null) Button(noFuelCard, "WatchAd", UiRect.At(Top, new(400, 62), new(0, 170)), "Refuel: watch an ad", refills.watchad, style: ButtonStyle.Accent, icon: IconKind.Video, shortcuts: InputAction.Confirm);
+        Button(noFuelCard, "Home", UiRect.At(Top, new(400, 56), new(0, 244)), "Main menu", mode.Home, style: ButtonStyle.Secondary, icon: IconKind.Home, shortcuts: InputAction.Home);
         p.NoFuel = noFuel;
 
         options.Panels?.Invoke(p, canvas);
@@ -123,8 +123,8 @@ public static class DrivingScreen
         // all but the completion panel below.
         var (over, overCard) = ModalCard(canvas, "GameOverPanel", new(520, 330), "Time's up!");
         Label(overCard, "Text", UiRect.At(Top, new(460, 40), new(0, 100)), options.TimeUpText, 24, Soft);
-        Button(overCard, "Restart", UiRect.At(Top, new(380, 62), new(0, 170)), "Try again", mode.Restart, icon: IconKind.Restart, shortcuts: Key.Enter);
-        Button(overCard, "Home", UiRect.At(Top, new(380, 56), new(0, 244)), "Main menu", mode.Home, style: ButtonStyle.Secondary, icon: IconKind.Home, shortcuts: Key.H);
+        Button(overCard, "Restart", UiRect.At(Top, new(380, 62), new(0, 170)), "Try again", mode.Restart, icon: IconKind.Restart, shortcuts: InputAction.Confirm);
+        Button(overCard, "Home", UiRect.At(Top, new(380, 56), new(0, 244)), "Main menu", mode.Home, style: ButtonStyle.Secondary, icon: IconKind.Home, shortcuts: InputAction.Home);
         p.GameOver = over;
 
         // A finished level stays finished: whether the clock ran out during the drop or after it, the completion
@@ -136,9 +136,9 @@ public static class DrivingScreen
         doneBack.BottomColor = PanelBottom.WithAlpha(255);
         Icon(doneCard, "Star", UiRect.At(Top, new(70, 70), new(0, 118)), IconKind.Star, Gold);
         Label(doneCard, "Reward", UiRect.At(Top, new(460, 40), new(0, 176)), "+1000 coins", 30, Good);
-        if (mode is INextLevel next) p.NextButton = Button(doneCard, "Next", UiRect.At(Top, new(380, 62), new(0, 240)), "Next level", next.Next, icon: IconKind.Next, shortcuts: Key.Enter).GameObject;
-        Button(doneCard, "Restart", UiRect.At(Top, new(185, 52), new(-97, 316)), "Replay", mode.Restart, style: ButtonStyle.Secondary, icon: IconKind.Restart, fontSize: 22, shortcuts: Key.R);
-        Button(doneCard, "Home", UiRect.At(Top, new(185, 52), new(97, 316)), "Menu", mode.Home, style: ButtonStyle.Secondary, icon: IconKind.Home, fontSize: 22, shortcuts: Key.H);
+        if (mode is INextLevel next) p.NextButton = Button(doneCard, "Next", UiRect.At(Top, new(380, 62), new(0, 240)), "Next level", next.Next, icon: IconKind.Next, shortcuts: InputAction.Confirm).GameObject;
+        Button(doneCard, "Restart", UiRect.At(Top, new(185, 52), new(-97, 316)), "Replay", mode.Restart, style: ButtonStyle.Secondary, icon: IconKind.Restart, fontSize: 22, shortcuts: InputAction.Restart);
+        Button(doneCard, "Home", UiRect.At(Top, new(185, 52), new(97, 316)), "Menu", mode.Home, style: ButtonStyle.Secondary, icon: IconKind.Home, fontSize: 22, shortcuts: InputAction.Home);
         p.Complete = done;
 
         var (loading, _) = ModalCard(canvas, "LoadingPanel", new(420, 200), "Loading…");
@@ -156,7 +156,7 @@ public static class DrivingScreen
         Button(fuelCard, "Half", UiRect.At(Top, new(178, 96), new(0, 196)), "+40 fuel\n600", pump.Half, style: ButtonStyle.Secondary, icon: IconKind.Coin, fontSize: 22);
         Button(fuelCard, "Full", UiRect.At(Top, new(178, 96), new(196, 196)), "+70 fuel\n1000", pump.Full, style: ButtonStyle.Secondary, icon: IconKind.Coin, fontSize: 22);
         Button(fuelCard, "Tank", UiRect.At(Top, new(560, 56), new(0, 290)), "Fill to 70: watch an ad", pump.Tank, style: ButtonStyle.Accent, icon: IconKind.Video, fontSize: 22);
-        Button(fuelCard, "Close", UiRect.At(Top, new(300, 60), new(0, 380)), "Drive on", closer.Close, icon: IconKind.Forward, shortcuts: new[] { Key.Enter, Key.Escape });
+        Button(fuelCard, "Close", UiRect.At(Top, new(300, 60), new(0, 380)), "Drive on", closer.Close, icon: IconKind.Forward, shortcuts: new[] { InputAction.Confirm, InputAction.Back });
         p.Fuel = fuel;
     }
 

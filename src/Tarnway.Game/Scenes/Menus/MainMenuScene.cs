@@ -18,7 +18,7 @@ internal static class MainMenuScene
         menu.cointxt = MenuUi.Coins(canvas);
 
         var column = UiKit.Group(canvas, "Column", new UiRect { AnchorMin = new(0, 0), AnchorMax = new(0, 0), OffsetMin = new(60, 200), OffsetMax = new(460, 660) });
-        UiKit.Button(column, "Play", Row(0, 92), "PLAY", menu, nameof(MainMenu.Play), icon: IconKind.Play, fontSize: 40, shortcuts: Key.Enter);
+        UiKit.Button(column, "Play", Row(0, 92), "PLAY", menu, nameof(MainMenu.Play), icon: IconKind.Play, fontSize: 40, shortcuts: InputAction.Confirm);
         UiKit.Button(column, "Watch", Row(108, 70), "+1000 COINS", menu, nameof(MainMenu.Watch), style: ButtonStyle.Accent, icon: IconKind.Video, fontSize: 28);
 
         // Controls: the on-screen scheme for the driving screens.

@@ -61,7 +61,7 @@ public static class UiKit
     }
 
     public static Button Button(SceneObject parent, string name, UiRect rect, string label, Behaviour target, string method,
-        int? argument = null, ButtonStyle style = ButtonStyle.Primary, IconKind? icon = null, float fontSize = 28, params Key[] shortcuts)
+        int? argument = null, ButtonStyle style = ButtonStyle.Primary, IconKind? icon = null, float fontSize = 28, params InputAction[] shortcuts)
     {
         var o = Group(parent, name, rect);
         var b = o.AddComponent(new Button { Label = label, Style = style, Icon = icon, FontSize = fontSize, Shortcuts = shortcuts });
@@ -71,7 +71,7 @@ public static class UiKit
 
     /// <summary>A button bound to a method given as a delegate, so a method the target lacks fails to compile.</summary>
     public static Button Button(SceneObject parent, string name, UiRect rect, string label, Action onClick,
-        ButtonStyle style = ButtonStyle.Primary, IconKind? icon = null, float fontSize = 28, params Key[] shortcuts)
+        ButtonStyle style = ButtonStyle.Primary, IconKind? icon = null, float fontSize = 28, params InputAction[] shortcuts)
     {
         var o = Group(parent, name, rect);
         return o.AddComponent(new Button { Label = label, Style = style, Icon = icon, FontSize = fontSize, Shortcuts = shortcuts }).Bind(onClick);
