@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tarnway.Game.Settings;
 using Tarnway.Platform;
 using PlatformCamera = Tarnway.Platform.Camera;
 
@@ -18,6 +19,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly SkyPainter sky = new();
     private Matrix4x4 viewProjection;
 
+    /// <summary>How much is drawn: below medium the rain's streaks are left out.</summary>
+    public Quality Quality { get; set; } = Quality.High;
+
     public int DrawnLastFrame { get; private set; }
     public int CulledLastFrame { get; private set; }
     public bool ShaderValid => shader.Valid;
@@ -32,8 +36,8 @@ public sealed class SceneRenderer : IDisposable
         var day = sun != null;
         var camera = world.ActiveCamera;
         var view = ViewOf(camera, width, height);
-        var lens = Enabled(camera?.GameObject.GetComponent<ScreenRainFilter>());
-        var falling = Enabled(camera?.GameObject.GetComponent<AtmosphericRainFilter>());
+        var lens = Enabled(OnCameraOrRig<ScreenRainFilter>(camera));
+        var falling = Enabled(OnCameraOrRig<AtmosphericRainFilter>(camera));
 
         var skyTop = day ? env.SkyTop : env.NightSky;
         var skyLow = day ? env.SkyHorizon : env.NightSky.Shade(0.18f);
@@ -71,9 +75,19 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.Raylib);
         DrawMeshes(world, day, Frustum.From(viewProjection));
-        if (falling != null) fallingRain.Draw(falling, view.Position, realDeltaTime, day);
+        if (falling != null && Quality >= Quality.Medium) fallingRain.Draw(falling, view.Position, realDeltaTime, day);
         Raylib.EndMode3D();
         if (lens != null) lensRain.Draw(lens, width, height, realDeltaTime, day);
+    }
+
+    // A screen filter sits on the camera or on the rig it hangs from (a lens that shakes inside a chasing rig).
+    private static T? OnCameraOrRig<T>(PlatformCamera? camera) where T : Component
+    {
+        for (var o = camera?.GameObject; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<T>() is { } found) return found;
+        }
+        return null;
     }
 
     private static T? Enabled<T>(T? filter) where T : Component =>

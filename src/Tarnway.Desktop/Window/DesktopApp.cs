@@ -3,6 +3,7 @@ using Tarnway.Desktop.Audio;
 using Tarnway.Desktop.Input;
 using Tarnway.Desktop.Options;
 using Tarnway.Desktop.Services;
+using Tarnway.Game.Settings;
 using Tarnway.Platform;
 using Bootstrap = Tarnway.Game.TarnwayGame;
 
@@ -84,16 +85,24 @@ public static class DesktopApp
                 return CommandLine.ExitBadInput;
             }
 
-            windowOpen = OpenWindow(host.Log, options.MeasureFrames == null, GraphicsProbe.UseMultisampling(hardwareRendering));
+            var settings = GameSettings.Current;
+            var display = new DisplayManager(settings, host.Log, options.MeasureFrames != null);
+            var multisampling = GraphicsProbe.UseMultisampling(hardwareRendering, settings.Multisampling);
+            windowOpen = OpenWindow(host.Log, display, multisampling, hardwareRendering, dataDir);
             if (!windowOpen)
             {
                 Console.Error.WriteLine(NoDisplayMessage);
                 return CommandLine.ExitNoDisplay;
             }
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(640, 360);
+            display.Start(Path.Combine(AppContext.BaseDirectory, "Assets", "Icon", "tarnway.png"));
 
-            using var loop = new GameLoop(host, options, script, audio);
+            using var loop = new GameLoop(host, options, script, audio)
+            {
+                Display = display,
+                DataDirectory = dataDir,
+                HardwareRendering = hardwareRendering,
+            };
             Bootstrap.Start(host, options.Scene);
             if (options.Autopilot) Bootstrap.UseAutopilot(host);
             return loop.Run();
@@ -115,15 +124,39 @@ public static class DesktopApp
         return Crashed(crash!, dataDir);
     }
 
-    /// <summary>Opens the 1280x720 window; false when no window could be made.</summary>
-    private static bool OpenWindow(Log log, bool vsync, bool multisampling)
+    /// <summary>Opens the window at the player's windowed size; false when no window could be made.</summary>
+    private static bool OpenWindow(Log log, DisplayManager display, bool multisampling, bool hardwareRendering, string dataDir)
     {
-        var flags = ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0) | (multisampling ? ConfigFlags.Msaa4xHint : 0);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(1280, 720, "Tarnway");
-        if (!multisampling) log.Info("no GPU rendering found: multisampling off (TARNWAY_MSAA=1 turns it on)");
+        Raylib.SetConfigFlags(display.StartFlags(multisampling));
+        // raylib's own F12 saves "screenshot000.png" into the working directory the window is made in, counting from
+        // 0 again every run. Made in the data folder, it leaves nothing beside the program or the player's files, and
+        // the game removes it once it has saved its own screenshot into the screenshots folder.
+        var workingDirectory = Directory.GetCurrentDirectory();
+        var moved = TrySetDirectory(dataDir);
+        try
+        {
+            Raylib.InitWindow(display.StartSize.Width, display.StartSize.Height, "Tarnway");
+        }
+        finally
+        {
+            if (moved) TrySetDirectory(workingDirectory);
+        }
+        if (!multisampling && !hardwareRendering) log.Info("no GPU rendering found: multisampling off (TARNWAY_MSAA=1 turns it on)");
         // Closing a window that never opened crashes inside raylib, so only a ready one is ever closed.
         return Raylib.IsWindowReady();
+    }
+
+    private static bool TrySetDirectory(string path)
+    {
+        try
+        {
+            Directory.SetCurrentDirectory(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
     }
 
     /// <summary>The stack goes to the log file only; the player gets one line.</summary>

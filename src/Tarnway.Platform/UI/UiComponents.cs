@@ -155,7 +155,7 @@ public sealed class FillImage : Component
 public enum IconKind
 {
     Coin, Fuel, Clock, Lock, Pause, Home, Restart, Next, Play, Engine, Arrow, Speed, Sound, Mute, Star,
-    Steering, Pedal, Brake, Bus, Close, Camera, Back, Forward, Gift, Video, Check,
+    Steering, Pedal, Brake, Bus, Close, Camera, Back, Forward, Gift, Video, Check, Gear, Keyboard, Gamepad,
 }
 
 /// <summary>A small vector picture drawn by the renderer (coins, fuel pump, arrows); rotation in degrees.</summary>

@@ -235,9 +235,9 @@ public sealed class UiSystem
         }
     }
 
-    // Focus goes only to focusable buttons of navigable canvases that show something: a label or an icon.
+    // Focus goes only to focusable buttons of navigable canvases that show something (a label or an icon) or hold a value.
     private static bool TakesFocus(in UiElement e) =>
-        e.Button is { interactable: true, Focusable: true } b && e.Navigable && (b.Label.Length > 0 || b.Icon != null);
+        e.Button is { interactable: true, Focusable: true } b && e.Navigable && (b.Label.Length > 0 || b.Icon != null || b.Adjust != null);
 
     /// <summary>Moves the keyboard focus to a button (a screen that opens with one chosen), or clears it.</summary>
     public void Focus(Button? button) => focused = button;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarnway.Game.Career;
 using Tarnway.Game.Driving;
 using Tarnway.Game.Scenes.Ui;
+using Tarnway.Game.Settings;
 using Tarnway.Platform;
 using Tarnway.Platform.Vehicles;
 using static Tarnway.Game.Scenes.Ui.UiKit;
@@ -32,7 +33,7 @@ public static class DrivingScreen
         public SceneObject Hud = null!;
         public SceneObject DriveCanvas = null!;
         public SceneObject TimerChip = null!, Guide = null!;
-        public TextLabel Timer = null!, Coins = null!, Speed = null!, Objective = null!, Distance = null!, LevelName = null!;
+        public TextLabel Timer = null!, Coins = null!, Speed = null!, SpeedUnit = null!, Objective = null!, Distance = null!, LevelName = null!;
         public FillImage FuelGauge = null!;
         public UiIcon Pointer = null!;
         public SceneObject Pause = null!, GameOver = null!, Complete = null!, NoFuel = null!, Loading = null!;
@@ -80,7 +81,7 @@ public static class DrivingScreen
 
         var speedo = Panel(hudRoot, "Speedometer", UiRect.At(BottomRight, new(150, 70), new(-105, -260)), Ink, radius: 20);
         p.Speed = Label(speedo, "Value", new UiRect { OffsetMin = new(10, 4), OffsetMax = new(-10, -22) }, "0", 36, Rgba.White);
-        Label(speedo, "Unit", new UiRect { AnchorMin = new(0, 1), OffsetMin = new(0, -26), OffsetMax = new(0, -4) }, "km/h", 16, Soft);
+        p.SpeedUnit = Label(speedo, "Unit", new UiRect { AnchorMin = new(0, 1), OffsetMin = new(0, -26), OffsetMax = new(0, -4) }, "km/h", 16, Soft);
 
         Button(hudRoot, "PauseButton", UiRect.At(TopRight, new(64, 64), new(-48, 44)), "", mode.Pause, style: ButtonStyle.Round, icon: IconKind.Pause, shortcuts: InputAction.Pause);
 
@@ -94,6 +95,7 @@ public static class DrivingScreen
         }
         p.DriveCanvas.AddComponent(new DriveControls()).parent = p.DriveCanvas;
         options.Hud?.Invoke(p, hudRoot);
+        FirstDriveCard(hudRoot);
 
         BuildPanels(p, canvas, mode, options);
         return p;
@@ -102,13 +104,18 @@ public static class DrivingScreen
     private static void BuildPanels(Parts p, SceneObject canvas, IDrivingMode mode, Options options)
     {
         var refills = mode as IRefills;
-        var (pause, pauseCard) = ModalCard(canvas, "PausePanel", new(520, 470), "Paused");
-        Button(pauseCard, "Resume", UiRect.At(Top, new(380, 62), new(0, 130)), "Resume", mode.Pause_Back, icon: IconKind.Play, shortcuts: new[] { InputAction.Back, InputAction.Confirm, InputAction.Pause });
-        Button(pauseCard, "Restart", UiRect.At(Top, new(380, 56), new(0, 204)), "Restart", mode.Restart, style: ButtonStyle.Secondary, icon: IconKind.Restart, shortcuts: InputAction.Restart);
-        Button(pauseCard, "Home", UiRect.At(Top, new(380, 56), new(0, 270)), "Main menu", mode.Home, style: ButtonStyle.Secondary, icon: IconKind.Home, shortcuts: InputAction.Home);
-        if (refills != null) Button(pauseCard, "RefuelAd", UiRect.At(Top, new(380, 50), new(0, 336)), options.RefuelText, refills.PriceFuel, style: ButtonStyle.Ghost, icon: IconKind.Fuel, fontSize: 22);
-        Button(pauseCard, "Wheel", UiRect.At(Top, new(180, 46), new(-95, 404)), "Wheel", mode.SteeringWheel, style: ButtonStyle.Ghost, icon: IconKind.Steering, fontSize: 20);
-        Button(pauseCard, "Buttons", UiRect.At(Top, new(180, 46), new(95, 404)), "Buttons", mode.Touchpad, style: ButtonStyle.Ghost, icon: IconKind.Arrow, fontSize: 20);
+        // The buttons on the left; on the right the controls as they are bound now, for the scheme on screen.
+        var (pause, pauseCard) = ModalCard(canvas, "PausePanel", new(960, 540), "Paused");
+        const float buttons = -232;
+        Button(pauseCard, "Resume", UiRect.At(Top, new(380, 62), new(buttons, 130)), "Resume", mode.Pause_Back, icon: IconKind.Play, shortcuts: new[] { InputAction.Back, InputAction.Confirm, InputAction.Pause });
+        Button(pauseCard, "Restart", UiRect.At(Top, new(380, 56), new(buttons, 204)), "Restart", mode.Restart, style: ButtonStyle.Secondary, icon: IconKind.Restart, shortcuts: InputAction.Restart);
+        Button(pauseCard, "Home", UiRect.At(Top, new(380, 56), new(buttons, 270)), "Main menu", mode.Home, style: ButtonStyle.Secondary, icon: IconKind.Home, shortcuts: InputAction.Home);
+        if (SettingsScreen.Instance is { } settings)
+            Button(pauseCard, "Settings", UiRect.At(Top, new(380, 56), new(buttons, 336)), "Settings", settings.Open, style: ButtonStyle.Secondary, icon: IconKind.Gear);
+        if (refills != null) Button(pauseCard, "RefuelAd", UiRect.At(Top, new(380, 50), new(buttons, 402)), options.RefuelText, refills.PriceFuel, style: ButtonStyle.Ghost, icon: IconKind.Fuel, fontSize: 22);
+        Button(pauseCard, "Wheel", UiRect.At(Top, new(185, 46), new(buttons - 97, 470)), "Wheel", mode.SteeringWheel, style: ButtonStyle.Ghost, icon: IconKind.Steering, fontSize: 20);
+        Button(pauseCard, "Buttons", UiRect.At(Top, new(185, 46), new(buttons + 97, 470)), "Buttons", mode.Touchpad, style: ButtonStyle.Ghost, icon: IconKind.Arrow, fontSize: 20);
+        ControlsHelpPanel.Build(pauseCard, "Controls", UiRect.At(Top, new(HelpWidth, ControlsHelpPanel.Height(1)), new(222, 100 + ControlsHelpPanel.Height(1) / 2)), HelpWidth);
         p.Pause = pause;
 
         var (noFuel, noFuelCard) = ModalCard(canvas, "NoFuelPanel", new(520, 330), "Out of fuel");
@@ -143,6 +150,24 @@ public static class DrivingScreen
 
         var (loading, _) = ModalCard(canvas, "LoadingPanel", new(420, 200), "Loading…");
         p.Loading = loading;
+    }
+
+    private const float HelpWidth = 450, FirstDriveWidth = 860;
+
+    /// <summary>
+    /// The card with the controls that greets a player's first drive: under the route guide, a little right of the
+    /// middle to leave the minimap's corner clear, over the HUD and under every panel and the free drive's start
+    /// card. It takes no input but its own button's, so the bus can be driven with it showing.
+    /// </summary>
+    private static void FirstDriveCard(SceneObject hudRoot)
+    {
+        var height = ControlsHelpPanel.Height(2) + 118;
+        var card = Panel(hudRoot, "FirstDriveHelp", UiRect.At(Top, new(FirstDriveWidth + 40, height), new(70, 132 + height / 2)),
+            PanelTop, PanelBottom, active: false, border: new Rgba(255, 255, 255, 40));
+        Label(card, "Title", UiRect.At(Top, new(FirstDriveWidth, 40), new(0, 30)), "How to drive", 30, Gold);
+        ControlsHelpPanel.Build(card, "Controls", UiRect.At(Top, new(FirstDriveWidth, ControlsHelpPanel.Height(2)), new(0, 56 + ControlsHelpPanel.Height(2) / 2)), FirstDriveWidth, columns: 2);
+        var help = hudRoot.AddComponent(new FirstDriveHelp { card = card });
+        Button(card, "GotIt", UiRect.At(Bottom, new(200, 48), new(0, -34)), "Got it", help.Dismiss, icon: IconKind.Check, fontSize: 22, shortcuts: InputAction.Confirm);
     }
 
     /// <summary>The career's fuel panel: three purchases and the advert on a station behaviour, and Drive on.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarnway.Game.Ads;
 using Tarnway.Game.Menus;
 using Tarnway.Game.Scenes.Ui;
+using Tarnway.Game.Settings;
 using Tarnway.Platform;
 
 namespace Tarnway.Game.Scenes.Menus;
@@ -35,6 +36,11 @@ internal static class MainMenuScene
         UiKit.Button(sound, "OFF", Round(1), "", menu, nameof(MainMenu.OFF), style: ButtonStyle.Round, icon: IconKind.Sound);
         UiKit.Button(sound, "RateUS", Round(2), "", menu, nameof(MainMenu.RateUS), style: ButtonStyle.Round, icon: IconKind.Star);
         menu.sound = sound;
+        if (SettingsScreen.Instance is { } settings)
+        {
+            UiKit.Button(sound, "Settings", new UiRect { AnchorMin = Vector2.Zero, AnchorMax = new(1, 0), OffsetMin = new(216, 0), OffsetMax = new(0, 60) },
+                "SETTINGS", settings.Open, style: ButtonStyle.Secondary, icon: IconKind.Gear, fontSize: 22);
+        }
 
         UiKit.Button(column, "PrivacyPolicy", Half(384, 0), "PRIVACY", menu, nameof(MainMenu.PrivacyPolicy), style: ButtonStyle.Ghost, fontSize: 20);
         UiKit.Button(column, "MoreGames", Half(384, 1), "MORE GAMES", menu, nameof(MainMenu.MoreGames), style: ButtonStyle.Ghost, fontSize: 20);

@@ -1,3 +1,4 @@
+using Tarnway.Game.Settings;
 using Tarnway.Platform;
 using static Tarnway.Game.Scenes.Ui.UiKit;
 
@@ -11,6 +12,8 @@ public sealed record RulePanels(SceneObject Fine, SceneObject Speeding, TextLabe
 {
     public const string FineText = "Red light! Fine \u221250 coins";
     public const string SpeedingText = "Speed camera: 60 km/h or more";
+    /// <summary>The same rule for a player who reads speeds in mph: the camera still flags 60 km/h.</summary>
+    public const string SpeedingTextMph = "Speed camera: 60 km/h (37 mph) or more";
     public const string RoadworksText = "Roadworks! Keep off the barriers";
 
     public static string SignText(SignKind kind) => kind switch
@@ -28,7 +31,8 @@ public sealed record RulePanels(SceneObject Fine, SceneObject Speeding, TextLabe
     public static RulePanels Build(SceneObject canvas)
     {
         var fine = Strip(canvas, "Challanpnl", UiRect.At(Top, new(540, 64), new(0, 168)), FineText, IconKind.Coin, Warning);
-        var speeding = Strip(canvas, "SpeedCamera", UiRect.At(Top, new(540, 64), new(0, 240)), SpeedingText, IconKind.Camera, Warning);
+        var speeding = Strip(canvas, "SpeedCamera", UiRect.At(Top, new(540, 64), new(0, 240)),
+            GameSettings.Current.SpeedUnit == SpeedUnit.Mph ? SpeedingTextMph : SpeedingText, IconKind.Camera, Warning);
         var signs = new Dictionary<SignKind, SceneObject>();
         foreach (var kind in Enum.GetValues<SignKind>())
             signs[kind] = Strip(canvas, "Rule" + kind, UiRect.At(TopLeft, new(330, 52), new(190, 150)), SignText(kind), IconKind.Arrow, Notice, 22);

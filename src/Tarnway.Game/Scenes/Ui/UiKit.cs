@@ -45,10 +45,12 @@ public static class UiKit
         return o;
     }
 
-    /// <summary>A full-screen dimmer with a centred card: the usual shape of a game panel.</summary>
+    /// <summary>A full-screen dimmer with a centred card: the usual shape of a game panel, whose buttons take the focus.</summary>
     public static (SceneObject Root, SceneObject Card) ModalCard(SceneObject parent, string name, Vector2 size, string title, bool active = false)
     {
         var root = Panel(parent, name, UiRect.Fill(), Shade, modal: true, active: active, shape: PanelShape.Rectangle);
+        // Keyboard and gamepad players move between a panel's buttons, also over a driving screen.
+        root.GetRequired<Panel>().Navigation = true;
         var card = Panel(root, "Card", UiRect.At(Center, size), border: new Rgba(255, 255, 255, 40));
         Label(card, "Title", UiRect.At(Top, new Vector2(size.X - 40, 60), new Vector2(0, 46)), title, 40, Gold);
         return (root, card);
