@@ -55,6 +55,7 @@ public sealed class ControlsPage : Behaviour
     {
         StopListening();
         Bindings.ResetToDefaults();
+        GameSettings.Current.StoreBindingsIfChanged();
         Say("Every control is back to its default", UiKit.Good);
     }
 
@@ -141,6 +142,7 @@ public sealed class ControlsPage : Behaviour
     private void Done(string text, Rgba color)
     {
         StopListening();
+        GameSettings.Current.StoreBindingsIfChanged();
         Say(text, color);
     }
 

@@ -25,7 +25,10 @@ public sealed class UiSystem
     /// <summary>Reference-to-window scale of this frame.</summary>
     public float Scale { get; private set; } = 1f;
 
-    /// <summary>The player's size for the UI, a fraction of the size that fits the reference screen into the window.</summary>
+    /// <summary>
+    /// The player's size for the UI, a fraction of the size that fits the reference screen into the window; it
+    /// shrinks the UI of a window larger than the reference screen, never below the reference size.
+    /// </summary>
     public float ScaleFactor
     {
         get => scaleFactor;
@@ -116,7 +119,9 @@ public sealed class UiSystem
         laidOutScreen = screen;
         DrawList.Clear();
         modalStart = 0;
-        Scale = MathF.Min(screen.X / 1280f, screen.Y / 720f) * scaleFactor;
+        // The player's smaller UI only takes away what a big window adds: never below the reference size.
+        var fit = MathF.Min(screen.X / 1280f, screen.Y / 720f);
+        Scale = MathF.Max(fit * scaleFactor, MathF.Min(fit, 1f));
         sortedCanvases.Clear();
         foreach (var c in host.World.Canvases)
         {

@@ -63,7 +63,7 @@ public static class DrivingScreen
         var hudRoot = Group(canvas, "Hud", UiRect.Fill());
         p.Hud = hudRoot;
         p.Coins = Chip(hudRoot, "Coins", UiRect.At(TopLeft, new(190, 52), new(115, 40)), IconKind.Coin, Gold, "0");
-        p.LevelName = Label(hudRoot, "LevelName", UiRect.At(TopLeft, new(260, 30), new(150, 84)), "Level 1", 22, Soft, TextAlign.Left);
+        p.LevelName = Label(hudRoot, "LevelName", UiRect.At(TopLeft, new(310, 30), new(175, 84)), "Level 1", 22, Soft, TextAlign.Left);
         p.Timer = Chip(hudRoot, "Timer", UiRect.At(Top, new(170, 52), new(0, 40)), IconKind.Clock, Rgba.White, "00: 00");
         p.TimerChip = p.Timer.GameObject.Parent!;
 

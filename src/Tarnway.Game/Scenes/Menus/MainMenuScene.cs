@@ -24,9 +24,9 @@ internal static class MainMenuScene
 
         // Controls: the on-screen scheme for the driving screens.
         UiKit.Label(column, "ControlsCaption", Row(196, 30), "DRIVING CONTROLS", 22, UiKit.Soft, TextAlign.Left);
-        var wheel = UiKit.Button(column, "SteeringWheel", Cell(232, 0), "WHEEL", menu, nameof(MainMenu.SteeringWheel), style: ButtonStyle.Secondary, icon: IconKind.Steering, fontSize: 20);
-        var buttons = UiKit.Button(column, "Touchpad", Cell(232, 1), "BUTTONS", menu, nameof(MainMenu.Touchpad), style: ButtonStyle.Secondary, icon: IconKind.Arrow, fontSize: 20);
-        var tilt = UiKit.Button(column, "Tilt", Cell(232, 2), "TILT", menu, nameof(MainMenu.Tilt), style: ButtonStyle.Secondary, icon: IconKind.Forward, fontSize: 20);
+        var wheel = UiKit.Button(column, "SteeringWheel", Cell(232, 0), "WHEEL", menu, nameof(MainMenu.SteeringWheel), style: ButtonStyle.Secondary, icon: IconKind.Steering, fontSize: 18);
+        var buttons = UiKit.Button(column, "Touchpad", Cell(232, 1), "BUTTONS", menu, nameof(MainMenu.Touchpad), style: ButtonStyle.Secondary, icon: IconKind.Arrow, fontSize: 18);
+        var tilt = UiKit.Button(column, "Tilt", Cell(232, 2), "TILT", menu, nameof(MainMenu.Tilt), style: ButtonStyle.Secondary, icon: IconKind.Forward, fontSize: 18);
 
         canvas.AddComponent(new ControlSchemeHighlight { wheel = wheel, buttons = buttons, tilt = tilt });
 
