@@ -117,7 +117,8 @@ public sealed class GameHost : IDisposable
 
     /// <summary>
     /// One frame, always in this order:
-    /// 1. input: the actions are read from the devices through the bindings; clicks and shortcut keys, hit-tested against the UI as it was drawn, call their bound methods;
+    /// 1. input: the actions are read from the devices through the bindings; clicks and shortcut actions, hit-tested
+    ///    against the UI as it was drawn, call their bound methods;
     ///    onBegin then runs for whatever that switched on or created, before anything else meets it;
     /// 2. physics: vehicles and bodies move, solids push back, then volume entries and contacts are dispatched;
     /// 3. the advertising service: on game time its clock moves to this frame's time and every result due by

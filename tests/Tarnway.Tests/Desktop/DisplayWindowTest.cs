@@ -6,7 +6,7 @@ namespace Tarnway.Tests.Desktop;
 /// <summary>
 /// The real window: it opens at the player's windowed size, F11 takes it to fullscreen at the monitor's resolution
 /// with the screen laid out again, F12 saves a screenshot into the data folder's screenshots folder and says so on
-/// screen, and F11 brings the window back to its size.
+/// screen, and Alt+Enter brings the window back to its size.
 /// </summary>
 [Trait("Category", "Window")]
 public sealed partial class DisplayWindowTest : IDisposable
@@ -23,13 +23,15 @@ public sealed partial class DisplayWindowTest : IDisposable
         "40 screenshot {0}/fullscreen.png",
         "42 key F12",
         "50 screenshot {0}/notice.png",
-        "52 key F11",
+        // Alt+Enter: back to the window, and the Enter goes to the window alone (not to the menu's Play).
+        "52 hold LeftAlt 4",
+        "54 key Enter",
         "80 screenshot {0}/back.png",
         "82 quit",
     ];
 
     [SkippableFact]
-    public void F11_goes_fullscreen_and_back_and_F12_saves_a_screenshot_into_the_data_folder()
+    public void F11_goes_fullscreen_Alt_Enter_comes_back_and_F12_saves_a_screenshot_into_the_data_folder()
     {
         GameProcess.RequireDisplay();
         var data = Path.Combine(temp, "data");
@@ -59,6 +61,7 @@ public sealed partial class DisplayWindowTest : IDisposable
         // Laid out again at each size: the menu's play button, orange, sits in its column at both.
         Assert.True(IsOrange(windowed.Rgb(100, 250 * 600 / 720)), "no play button in the window");
         Assert.True(IsOrange(fullscreen.Rgb(monitor.Item1 * 100 / 1024, monitor.Item2 * 250 / 720)), "no play button in fullscreen");
+        Assert.True(IsOrange(back.Rgb(100, 250 * 600 / 720)), "no play button back in the window (did Enter press it?)");
 
         var saved = Assert.Single(Directory.GetFiles(Path.Combine(data, "screenshots"), "tarnway-*.png"));
         var shot = PngPixels.Read(saved);

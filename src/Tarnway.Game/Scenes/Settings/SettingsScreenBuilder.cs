@@ -98,7 +98,7 @@ public static class SettingsScreenBuilder
             () => Array.IndexOf(GameSettings.FrameCaps, s.FrameCap), v => s.FrameCap = GameSettings.FrameCaps[v]);
         Choice(page, "Multisampling", "Smooth edges (next start)", Y(5), ["Auto", "Off", "On"], () => (int)s.Multisampling, v => s.Multisampling = (Multisampling)v);
         Choice(page, "Quality", "Quality", Y(6), ["Auto", "Low", "Medium", "High"], () => (int)s.Quality, v => s.Quality = (Quality)v);
-        Note(page, Y(7) + 4, "Low leaves out rain streaks and far buildings. F11 or Alt+Enter: fullscreen at any time; F12: a screenshot.");
+        Note(page, Y(7) + 4, "Low leaves out the rain's streaks. F11 or Alt+Enter: fullscreen at any time; F12: a screenshot.");
         return page;
     }
 
