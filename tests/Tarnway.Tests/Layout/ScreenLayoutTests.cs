@@ -79,6 +79,32 @@ public sealed class ScreenLayoutTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    [Fact]
+    public void Every_notice_the_game_can_show_fits_its_strip_at_the_smallest_window()
+    {
+        using var host = Open("MainMenu", 1024, 600, 100, false);
+        var notice = host.World.BehavioursOf<Tarnway.Game.State.SaveNotice>().Single();
+        var toast = host.World.BehavioursOf<Tarnway.Game.Scenes.Ui.NoticeToast>().Single();
+        notice.panel.SetActive(true);
+        toast.panel.SetActive(true);
+        host.Ui.LayoutNow();
+        var problems = new List<string>();
+        foreach (var p in Enum.GetValues<SaveProblem>())
+        {
+            Fits(notice.text, Tarnway.Game.State.SaveNotice.TextFor(p));
+            Fits(notice.text, Tarnway.Game.State.SaveNotice.SettingsTextFor(p));
+        }
+        Fits(toast.text, "Screenshot saved: screenshots/tarnway-2026-12-31_23-59-59-12.png");
+        Fits(toast.text, "The screenshot could not be saved (see the log)");
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+
+        void Fits(TextLabel label, string text)
+        {
+            var r = label.GameObject.GetRequired<UiRect>().Rect;
+            CheckText(problems, label.GameObject, text, label.FontSize * host.Ui.Scale, r.W, r.H);
+        }
+    }
+
     private static GameHost Open(string scene, int width, int height, int uiScale, bool mph)
     {
         var host = TarnwayGame.CreateHost(new HostOptions { StrictScenes = true, EchoLogToStderr = false });
