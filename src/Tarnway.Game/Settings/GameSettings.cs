@@ -66,7 +66,14 @@ public sealed class GameSettings
 
     private readonly PrefStore store;
     private readonly InputBindings bindings;
-    private bool restoring;
+    private int storedBindings = -1;
+    private int engineVolume, effectsVolume, fieldOfView, uiScale, frameCap, steering;
+    private bool cameraShake, startInCockpit, verticalSync, helpSeen;
+    private SpeedUnit speedUnit;
+    private WindowMode windowMode;
+    private Resolution resolution;
+    private Multisampling multisampling;
+    private Quality quality;
 
     private GameSettings(PrefStore store, InputBindings bindings)
     {
@@ -147,17 +154,6 @@ public sealed class GameSettings
     /// <summary>The first-drive help has been dismissed; it is not shown again.</summary>
     public bool HelpSeen { get => helpSeen; set => Set(ref helpSeen, value, HelpSeenKey); }
 
-    private int engineVolume = 100, effectsVolume = 100, fieldOfView = DefaultFieldOfView, uiScale = 100, frameCap, steering = 100;
-    private bool cameraShake = true, startInCockpit, verticalSync = true, helpSeen;
-    private SpeedUnit speedUnit;
-    private WindowMode windowMode;
-    private Resolution resolution = DefaultResolution;
-    private Multisampling multisampling;
-    private Quality quality;
-
-    /// <summary>The bindings back to their defaults, stored.</summary>
-    public void ResetBindings() => bindings.ResetToDefaults();
-
     /// <summary>Applies what the settings say to the parts of the platform they steer (<see cref="SettingsKeeper"/> does, after each change).</summary>
     public void ApplyTo(GameHost host)
     {
@@ -185,15 +181,13 @@ public sealed class GameSettings
         Version++;
     }
 
-    private int storedBindings = -1;
-
     internal static string BindingKey(InputAction a, int slot) => $"bind.{a}.key{slot + 1}";
 
     internal static string PadKey(InputAction a) => $"bind.{a}.pad";
 
+    // Every value from the file, or its default where the file has none or one out of range.
     private void Load()
     {
-        restoring = true;
         engineVolume = Read(EngineVolumeKey, 100, 0, 100);
         effectsVolume = Read(EffectsVolumeKey, 100, 0, 100);
         cameraShake = Read(CameraShakeKey, 1, 0, 1) == 1;
@@ -212,7 +206,6 @@ public sealed class GameSettings
         helpSeen = Read(HelpSeenKey, 0, 0, 1) == 1;
         bindings.Restore(StoredBinding);
         storedBindings = bindings.Version;
-        restoring = false;
     }
 
     // A binding as stored: none when no part of it is, else each part that names a real key or input.
@@ -262,7 +255,6 @@ public sealed class GameSettings
 
     private void Save(string key, int value)
     {
-        if (restoring) return;
         store.SetInt(key, value);
         Version++;
     }
