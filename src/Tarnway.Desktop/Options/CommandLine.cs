@@ -22,9 +22,10 @@ public static class CommandLine
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the automated driver play" };
         var measure = new Option<int?>("--measure-frames") { Description = "Print median and 95th percentile render frame times over N frames, then exit", HelpName = "N" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers", HelpName = "N" };
+        var renderScale = new Option<string?>("--render-scale") { Description = "Draw the 3D view at this fraction of the window's resolution, 0.5 to 1 (also TARNWAY_RENDER_SCALE; by default 1 on a GPU, 0.75 without)", HelpName = "SCALE" };
 
         var root = new RootCommand("Tarnway: drive a city bus through ten career levels and free drives.");
-        foreach (var o in new Option[] { scene, screenshot, frames, dataDir, input, autopilot, measure, seed }) root.Options.Add(o);
+        foreach (var o in new Option[] { scene, screenshot, frames, dataDir, input, autopilot, measure, seed, renderScale }) root.Options.Add(o);
 
         var code = ExitOk;
         root.SetAction(result =>
@@ -39,6 +40,7 @@ public static class CommandLine
                 Autopilot = result.GetValue(autopilot),
                 MeasureFrames = result.GetValue(measure),
                 Seed = result.GetValue(seed),
+                RenderScale = result.GetValue(renderScale),
             };
             code = Check(options) ?? DesktopApp.Run(options);
             return code;
@@ -62,6 +64,7 @@ public static class CommandLine
             o.Frames is <= 0 ? "--frames must be a positive number of frames" :
             o.MeasureFrames is <= 0 ? "--measure-frames must be a positive number of frames" :
             o.InputScript != null && !File.Exists(o.InputScript) ? $"input script not found: {o.InputScript}" :
+            o.RenderScale != null && GraphicsProbe.ParseRenderScale(o.RenderScale) == null ? "--render-scale must be a number from 0.5 to 1" :
             null;
         if (problem == null) return null;
         Console.Error.WriteLine(problem);

@@ -39,13 +39,20 @@ public sealed unsafe class MeshCache : IDisposable
         return mesh;
     }
 
-    /// <summary>Frees the meshes no live renderer draws any more (called after a scene load, not every frame).</summary>
+    /// <summary>
+    /// Frees the meshes no live renderer draws any more and uploads every one the scene has, far forms
+    /// included, so that driving into a new part of the city never stops to upload (called after a scene load,
+    /// not every frame).
+    /// </summary>
     public void Trim(List<MeshRenderer> renderers)
     {
         inUse.Clear();
         foreach (var r in renderers)
         {
-            if (!r.GameObject.IsDestroyed) inUse.Add(r.Mesh.Id);
+            if (r.GameObject.IsDestroyed) continue;
+            inUse.Add(r.Mesh.Id);
+            if (r.Far != null) inUse.Add(r.Far.Id);
+            if (r.Skyline != null) inUse.Add(r.Skyline.Id);
         }
         unused.Clear();
         foreach (var id in uploaded.Keys)
@@ -57,6 +64,18 @@ public sealed unsafe class MeshCache : IDisposable
             Raylib.UnloadMesh(uploaded[id]);
             uploaded.Remove(id);
         }
+        foreach (var r in renderers)
+        {
+            if (r.GameObject.IsDestroyed) continue;
+            Preload(r.Mesh);
+            if (r.Far != null) Preload(r.Far);
+            if (r.Skyline != null) Preload(r.Skyline);
+        }
+    }
+
+    private void Preload(MeshData data)
+    {
+        if (data.VertexCount > 0 && data.Indices.Length > 0) Get(data);
     }
 
     public void Dispose()

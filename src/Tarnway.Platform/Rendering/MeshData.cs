@@ -43,12 +43,22 @@ public sealed class MeshData
     }
 }
 
-/// <summary>Draws a mesh at its object's transform. Emissive meshes ignore the light (lamps, windows at night).</summary>
+/// <summary>
+/// Draws a mesh at its object's transform. Emissive meshes ignore the light (lamps, windows at night).
+/// Far from the eye a renderer can swap its mesh for cheaper stand-ins: <see cref="Far"/> while the fog still
+/// shows detail, and <see cref="Skyline"/>, the tall outlines, which stand against the sky up to the far plane.
+/// </summary>
 public sealed class MeshRenderer : Component
 {
     public MeshRenderer(MeshData mesh) => Mesh = mesh;
 
     public MeshData Mesh { get; set; }
+    /// <summary>Drawn instead of <see cref="Mesh"/> from <see cref="FarFrom"/> on (nothing when null).</summary>
+    public MeshData? Far { get; set; }
+    /// <summary>Drawn with <see cref="Far"/> from <see cref="FarFrom"/> on, and on alone where the fog hides the rest.</summary>
+    public MeshData? Skyline { get; set; }
+    /// <summary>Distance from the eye to the bounds of <see cref="Mesh"/> at which the stand-ins take over, metres.</summary>
+    public float FarFrom { get; set; } = float.PositiveInfinity;
     public bool Emissive { get; set; }
     /// <summary>Drawn only when no directional light is on (lamp glow, lit windows).</summary>
     public bool NightOnly { get; set; }
