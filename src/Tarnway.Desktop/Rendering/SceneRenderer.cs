@@ -27,6 +27,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly ViewTarget target = new();
     private readonly DrawList drawList = new();
     private Matrix4x4 viewProjection;
+    private int dumpFrame;
 
     public int DrawnLastFrame { get; private set; }
     public int CulledLastFrame { get; private set; }
@@ -123,11 +124,11 @@ public sealed class SceneRenderer : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.Enabled || r.NightOnly && day) continue;
+            if (!r.Enabled || r.NightOnly && day || r.DayOnly && !day) continue;
             var o = r.GameObject;
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
             var world4 = o.WorldMatrix;
-            var emissive = r.Emissive || r.NightOnly;
+            var emissive = r.Emissive;
             if (float.IsFinite(r.FarFrom) && Distance(r.Mesh, world4, eye, out _) >= r.FarFrom)
             {
                 if (r.Far != null) culled += Add(r.Far, world4, emissive, eye, frustum, reach, pixelsPerRadian);
@@ -139,6 +140,12 @@ public sealed class SceneRenderer : IDisposable
         }
         drawList.SortNearestFirst();
         CulledLastFrame = culled;
+        if (Environment.GetEnvironmentVariable("DUMPDRAWS") == "1" && ++dumpFrame % 300 == 0)
+        {
+            long total = 0;
+            for (var i = 0; i < drawList.Count; i++) { total += drawList[i].Mesh.Indices.Length; Console.Error.WriteLine($"DUMP {drawList.DistanceOf(i):0} {drawList[i].Mesh.Indices.Length} {drawList[i].Emissive} {(drawList[i].World.Translation)}"); }
+            Console.Error.WriteLine($"DUMP total {total} reach {reach} far {far}");
+        }
     }
 
     /// <summary>Queues one mesh unless it is empty, out of the view, past <paramref name="reach"/> or too small; returns 1 when culled.</summary>
@@ -173,9 +180,8 @@ public sealed class SceneRenderer : IDisposable
         for (var i = 0; i < drawList.Count; i++)
         {
             ref readonly var item = ref drawList[i];
-            shader.SetEmissive(item.Emissive);
             // raylib keeps its matrices column-major: the transpose of System.Numerics' row-vector layout.
-            Raylib.DrawMesh(meshes.Get(item.Mesh), shader.Material, Matrix4x4.Transpose(item.World));
+            Raylib.DrawMesh(meshes.Get(item.Mesh, item.Emissive), shader.Material, Matrix4x4.Transpose(item.World));
         }
         DrawnLastFrame = drawList.Count;
     }

@@ -6,8 +6,8 @@ namespace Tarnway.Desktop.Rendering;
 /// <summary>
 /// The one shader of the 3D view: vertex colours lit by one directional light and a sky-tinted ambient term,
 /// then fogged and tinted by the weather, all per vertex (faces are flat and the city's quads are kept short,
-/// so it looks the same as per pixel, and llvmpipe's fragment work is a copy of the colour). Emissive meshes
-/// skip the light.
+/// so it looks the same as per pixel, and llvmpipe's fragment work is a copy of the colour). Vertices without a
+/// normal glow: they skip the light (a mesh drawn as emissive is uploaded that way).
 /// </summary>
 public sealed unsafe class WorldShader : IDisposable
 {
@@ -22,7 +22,6 @@ public sealed unsafe class WorldShader : IDisposable
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
-        uniform float emissive;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogDensity;
@@ -30,14 +29,15 @@ public sealed unsafe class WorldShader : IDisposable
         out vec4 shade;
         void main()
         {
-            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            float glow = step(dot(vertexNormal, vertexNormal), 1e-6);
+            vec3 n = normalize(mat3(matNormal) * (vertexNormal + vec3(0.0, glow, 0.0)));
             float sun = max(dot(n, -lightDir), 0.0);
             // Faces turned up catch more of the sky than walls do.
             vec3 sky = ambient * (0.78 + 0.22 * n.y);
             vec3 lit = vertexColor.rgb * (sky + lightColor * sun);
             vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
             float d = length(world - viewPos) * fogDensity;
-            vec3 fogged = mix(fogColor, mix(lit, vertexColor.rgb, emissive), exp(-d * d));
+            vec3 fogged = mix(fogColor, mix(lit, vertexColor.rgb, glow), exp(-d * d));
             // The weather's tint over everything, as a darkening layer over the picture would give.
             shade = vec4(mix(fogged, tint.rgb, tint.a), vertexColor.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -54,8 +54,7 @@ public sealed unsafe class WorldShader : IDisposable
         }
         """;
 
-    private readonly int lightDir, lightColor, ambient, emissive, viewPos, fogColor, fogDensity, tint;
-    private float currentEmissive = -1;
+    private readonly int lightDir, lightColor, ambient, viewPos, fogColor, fogDensity, tint;
 
     public WorldShader()
     {
@@ -64,7 +63,6 @@ public sealed unsafe class WorldShader : IDisposable
         lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         ambient = Raylib.GetShaderLocation(Shader, "ambient");
-        emissive = Raylib.GetShaderLocation(Shader, "emissive");
         viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
@@ -89,16 +87,6 @@ public sealed unsafe class WorldShader : IDisposable
         var d = density;
         Raylib.SetShaderValue(Shader, fogDensity, &d, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, tint, &tintColor, ShaderUniformDataType.Vec4);
-        currentEmissive = -1;
-    }
-
-    /// <summary>Switches between lit and unlit drawing; only touches the shader when it changes.</summary>
-    public void SetEmissive(bool on)
-    {
-        var value = on ? 1f : 0f;
-        if (!Valid || value == currentEmissive) return;
-        currentEmissive = value;
-        Raylib.SetShaderValue(Shader, emissive, &value, ShaderUniformDataType.Float);
     }
 
     private void Set(int location, Vector3 v) => Raylib.SetShaderValue(Shader, location, &v, ShaderUniformDataType.Vec3);

@@ -236,13 +236,17 @@ public sealed class MeshBuilder
         other.finished.Clear();
     }
 
-    /// <summary>Adds a built mesh's triangles as they are (already placed; the transform is not applied).</summary>
-    public void Append(MeshData mesh)
+    /// <summary>
+    /// Adds a built mesh's triangles as they are (already placed; the transform is not applied); glowing ones
+    /// lose their normals, so the light leaves them as they are.
+    /// </summary>
+    public void Append(MeshData mesh, bool glowing = false)
     {
         Reserve(mesh.VertexCount);
         var first = positions.Count;
         positions.AddRange(mesh.Positions);
-        normals.AddRange(mesh.Normals);
+        if (glowing) normals.AddRange(Enumerable.Repeat(Vector3.Zero, mesh.VertexCount));
+        else normals.AddRange(mesh.Normals);
         colors.AddRange(mesh.Colors);
         foreach (var i in mesh.Indices) indices.Add((ushort)(first + i));
     }

@@ -4,7 +4,8 @@ namespace Tarnway.Platform;
 
 /// <summary>
 /// Triangles with a colour per vertex, in an object's local space. The desktop uploads each mesh once and
-/// draws it with one call; indices are 16-bit, so a mesh holds at most 65,535 vertices.
+/// draws it with one call; indices are 16-bit, so a mesh holds at most 65,535 vertices. A vertex whose normal
+/// is zero glows: the light leaves it as it is (lit windows merged into a street at night).
 /// </summary>
 public sealed class MeshData
 {
@@ -62,6 +63,8 @@ public sealed class MeshRenderer : Component
     public bool Emissive { get; set; }
     /// <summary>Drawn only when no directional light is on (lamp glow, lit windows).</summary>
     public bool NightOnly { get; set; }
+    /// <summary>Drawn only while a directional light is on (a street by day, whose night form has its lights merged in).</summary>
+    public bool DayOnly { get; set; }
 }
 
 /// <summary>A view into the world; the most recently switched-on active camera is the one drawn.</summary>

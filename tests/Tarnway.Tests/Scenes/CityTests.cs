@@ -123,10 +123,16 @@ public class CitySceneTests
         host.World.AddRoot(root);
 
         Assert.All(city.Renderers, r => Assert.InRange(r.Mesh.VertexCount, 1, MeshData.MaxVertices));
-        Assert.Contains(city.Renderers, r => r.NightOnly && r.Emissive);
+        // By night a street is drawn with its lights merged in: glowing vertices (no normal) and lit ones.
+        var night = city.Renderers.Where(r => r.NightOnly).ToList();
+        Assert.NotEmpty(night);
+        Assert.All(night, r => Assert.Contains(r.Mesh.Normals, n => n == Vector3.Zero));
+        Assert.All(night, r => Assert.Contains(r.Mesh.Normals, n => n != Vector3.Zero));
+        Assert.Equal(night.Count, city.Renderers.Count(r => r.DayOnly));
         // Every street cell is small enough to cull on its own (what reaches over a border sticks out a
         // little), and its far form is cheaper than its near one.
         var streets = city.Renderers.Where(r => !r.NightOnly && float.IsFinite(r.FarFrom)).ToList();
+        Assert.All(city.Renderers, r => Assert.False(r.NightOnly && r.DayOnly));
         Assert.InRange(streets.Count, 40, 400);
         foreach (var r in streets)
         {

@@ -9,7 +9,8 @@ public readonly record struct ColliderBox(Vector3 Centre, Vector3 Size, float Ya
 /// <summary>
 /// One square cell of the static city. <see cref="Lit"/> is everything up close; <see cref="LitFar"/> stands in
 /// for it from <see cref="CityGeometry.FarFrom"/> on, with the buildings as plain boxes in <see cref="Skyline"/>
-/// (also drawn beyond the fog, where only outlines against the sky remain). The night glow has its own pair.
+/// (also drawn beyond the fog, where only outlines against the sky remain). At night the same pair comes with
+/// the lit windows and lamps merged in (<see cref="Night"/>, <see cref="NightFar"/>): one draw a cell either way.
 /// </summary>
 internal sealed record CityCell(string Name, MeshData Lit, MeshData? LitFar, MeshData? Skyline, MeshData? Night, MeshData? NightFar);
 
@@ -117,14 +118,18 @@ internal sealed partial class CityGeometryBuilder
             lit.Append(markings.At(key));
             // Bare ground looks the same from afar: it has one form only.
             var farLit = far.At(key).IsEmpty && lit.IsEmpty ? null : far.At(key);
-            // Both forms stand on the same ground.
+            // Both forms stand on the same ground, drawn after what stands on it.
             foreach (var g in ground.Build(key))
             {
                 lit.Append(g);
                 farLit?.Append(g);
             }
+            var litMesh = Single(near.Build(key))!;
             var farMesh = farLit != null ? Single(far.Build(key)) : null;
-            cells.Add(new CityCell($"Cell{key.X}_{key.Z}", Single(near.Build(key))!, farMesh, Single(skyline.Build(key)), Single(night.Build(key)), Single(nightFar.Build(key))));
+            var glow = Single(night.Build(key));
+            var glowFar = Single(nightFar.Build(key));
+            cells.Add(new CityCell($"Cell{key.X}_{key.Z}", litMesh, farMesh, Single(skyline.Build(key)),
+                glow != null ? WithGlow(glow, litMesh) : null, glowFar != null && farMesh != null ? WithGlow(glowFar, farMesh) : null));
         }
         foreach (var key in outskirts.Cells)
         {
@@ -132,6 +137,15 @@ internal sealed partial class CityGeometryBuilder
             cells.Add(new CityCell($"Outskirts{key.X}_{key.Z}", grass, null, null, null, null));
         }
         return cells;
+    }
+
+    /// <summary>A street's night form: its lights first (they sit in front of the walls and over the road), then the street.</summary>
+    private static MeshData WithGlow(MeshData glow, MeshData street)
+    {
+        var mb = new MeshBuilder();
+        mb.Append(glow, glowing: true);
+        mb.Append(street);
+        return mb.BuildOne();
     }
 
     private static MeshData? Single(List<MeshData> meshes) => meshes.Count switch
@@ -290,13 +304,21 @@ internal sealed partial class CityGeometryBuilder
         return pts;
     }
 
-    private static void Fan(CellMeshes into, Vector3 centre, List<Vector3> outline, Rgba color)
+    /// <summary>
+    /// The pavement between a block's outline and its lot: each step of the outline joined to the lot corner
+    /// its rounded corner belongs to (the lot itself is drawn on its own).
+    /// </summary>
+    private static void PavementRing(CellMeshes into, List<Vector3> outline, (Vector3 Min, Vector3 Max) lot, Rgba color, int perCorner = 6)
     {
+        var y = outline[0].Y;
+        Vector3[] corners =
+        {
+            new(lot.Max.X, y, lot.Max.Z), new(lot.Max.X, y, lot.Min.Z), new(lot.Min.X, y, lot.Min.Z), new(lot.Min.X, y, lot.Max.Z),
+        };
         for (var i = 0; i < outline.Count; i++)
         {
-            var a = outline[i];
-            var b = outline[(i + 1) % outline.Count];
-            into.Quad(centre, a, b, centre, color);
+            var next = (i + 1) % outline.Count;
+            into.Quad(corners[i / (perCorner + 1)], outline[i], outline[next], corners[next / (perCorner + 1)], color);
         }
     }
 
@@ -328,8 +350,8 @@ internal sealed partial class CityGeometryBuilder
             near.Quad(p0 + down, p1 + down, p1, p0, KerbStone.Shade(-0.15f));     // kerb face
             near.Quad(inner[i], p0 + new Vector3(0, 0.004f, 0), p1 + new Vector3(0, 0.004f, 0), inner[(i + 1) % top.Count], KerbStone); // kerb top
         }
-        Fan(near, new Vector3(b.Centre.X, KerbH, b.Centre.Z), top, Pavement);
-        Fan(far, new Vector3(b.Centre.X, KerbH, b.Centre.Z), top, Pavement);
+        PavementRing(near, top, lot, Pavement);
+        PavementRing(far, top, lot, Pavement);
         KerbSolids(b);
 
         switch (b.Kind)
@@ -433,7 +455,7 @@ internal sealed partial class CityGeometryBuilder
             var y = KerbH + f * FloorHeight + 1.0f;
             var height = f == 0 ? 1.8f : bandHeight;
             var band = f == 0 ? glass.Shade(-0.35f) : glass;
-            mb.Box(new Vector3(centre.X, y - 0.3f + height / 2 + (f == 0 ? -0.3f : 0.3f), centre.Z), new Vector3(size.X + 0.08f, height, size.Z + 0.08f), band, top: facade);
+            Band(mb, new Vector3(centre.X, y - 0.3f + height / 2 + (f == 0 ? -0.3f : 0.3f), centre.Z), new Vector3(size.X + 0.08f, height, size.Z + 0.08f), band);
             LitWindows(min, max, y + (f == 0 ? -0.3f : 0.3f) - 0.3f, f, height);
         }
         mb.Box(new Vector3(centre.X, KerbH + h + 0.2f, centre.Z), new Vector3(size.X + 0.3f, 0.4f, size.Z + 0.3f), facade.Shade(0.25f), top: Roof.Shade(0.1f));
@@ -442,6 +464,23 @@ internal sealed partial class CityGeometryBuilder
             var s = Vector3.Min(size * 0.35f, new Vector3(8, 0, 8));
             mb.Box(new Vector3(centre.X, KerbH + h + 1.2f, centre.Z), new Vector3(s.X, 2.4f, s.Z), Roof.Shade(0.2f), top: Roof);
         }
+    }
+
+    /// <summary>
+    /// A band of windows round a building: the four sides of a box a little wider than the wall. Its lid, 4 cm
+    /// of ledge seen edge-on from the street, is left out.
+    /// </summary>
+    private static void Band(MeshBuilder mb, Vector3 centre, Vector3 size, Rgba color)
+    {
+        var h = size / 2;
+        var p000 = centre + new Vector3(-h.X, -h.Y, -h.Z); var p100 = centre + new Vector3(h.X, -h.Y, -h.Z);
+        var p010 = centre + new Vector3(-h.X, h.Y, -h.Z); var p110 = centre + new Vector3(h.X, h.Y, -h.Z);
+        var p001 = centre + new Vector3(-h.X, -h.Y, h.Z); var p101 = centre + new Vector3(h.X, -h.Y, h.Z);
+        var p011 = centre + new Vector3(-h.X, h.Y, h.Z); var p111 = centre + new Vector3(h.X, h.Y, h.Z);
+        mb.Quad(p001, p101, p111, p011, color);
+        mb.Quad(p100, p000, p010, p110, color);
+        mb.Quad(p101, p100, p110, p111, color);
+        mb.Quad(p000, p001, p011, p010, color);
     }
 
     private static Rgba Mix(Rgba a, Rgba b, float t) => new(
