@@ -38,7 +38,5 @@ public sealed class DrawList
         Count++;
     }
 
-    public float DistanceOf(int i) => keys[i];
-
     public void SortNearestFirst() => Array.Sort(keys, items, 0, Count);
 }

@@ -18,6 +18,11 @@ public sealed class SceneRenderer : IDisposable
     public const float FogReach = 2.35f;
     /// <summary>A renderer whose bounds would cover less than this many pixels across is not drawn.</summary>
     public const float SmallestPixels = 3f;
+    /// <summary>
+    /// In thick weather the far forms take over sooner: from this share of the fog's reach on, what detail is
+    /// left shows at under a tenth of its contrast.
+    /// </summary>
+    public const float FarFromFog = 0.7f;
 
     private readonly MeshCache meshes = new();
     private readonly WorldShader shader = new();
@@ -27,7 +32,6 @@ public sealed class SceneRenderer : IDisposable
     private readonly ViewTarget target = new();
     private readonly DrawList drawList = new();
     private Matrix4x4 viewProjection;
-    private int dumpFrame;
 
     public int DrawnLastFrame { get; private set; }
     public int CulledLastFrame { get; private set; }
@@ -129,7 +133,7 @@ public sealed class SceneRenderer : IDisposable
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
             var world4 = o.WorldMatrix;
             var emissive = r.Emissive;
-            if (float.IsFinite(r.FarFrom) && Distance(r.Mesh, world4, eye, out _) >= r.FarFrom)
+            if (float.IsFinite(r.FarFrom) && Distance(r.Mesh, world4, eye, out _) >= MathF.Min(r.FarFrom, reach * FarFromFog))
             {
                 if (r.Far != null) culled += Add(r.Far, world4, emissive, eye, frustum, reach, pixelsPerRadian);
                 // Outlines stand against the sky even where the fog has taken every detail.
@@ -140,12 +144,6 @@ public sealed class SceneRenderer : IDisposable
         }
         drawList.SortNearestFirst();
         CulledLastFrame = culled;
-        if (Environment.GetEnvironmentVariable("DUMPDRAWS") == "1" && ++dumpFrame % 300 == 0)
-        {
-            long total = 0;
-            for (var i = 0; i < drawList.Count; i++) { total += drawList[i].Mesh.Indices.Length; Console.Error.WriteLine($"DUMP {drawList.DistanceOf(i):0} {drawList[i].Mesh.Indices.Length} {drawList[i].Emissive} {(drawList[i].World.Translation)}"); }
-            Console.Error.WriteLine($"DUMP total {total} reach {reach} far {far}");
-        }
     }
 
     /// <summary>Queues one mesh unless it is empty, out of the view, past <paramref name="reach"/> or too small; returns 1 when culled.</summary>
