@@ -72,16 +72,22 @@ public sealed unsafe class FallingRain : IDisposable
         }
         """;
 
-    private readonly Shader shader;
-    private readonly int eyeAt, boxAt, belowAt, fallenAt, streakAt, colorAt, fogAt, viewportAt;
+    private Shader shader;
+    private int eyeAt, boxAt, belowAt, fallenAt, streakAt, colorAt, fogAt, viewportAt;
     private Material material;
     private Mesh mesh;
+    private bool loaded;
     private bool uploaded;
     private int uploadedCount = -1;
     private float fallen;
 
-    public FallingRain()
+    /// <summary>False when the shader did not compile (the rain then stays away).</summary>
+    public bool Valid { get; private set; } = true;
+
+    /// <summary>Compiles the shader; done when the first rain falls, so a start without rain never waits for it.</summary>
+    private void Load()
     {
+        loaded = true;
         shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         Valid = Raylib.IsShaderValid(shader);
         eyeAt = Raylib.GetShaderLocation(shader, "eye");
@@ -96,12 +102,11 @@ public sealed unsafe class FallingRain : IDisposable
         if (Valid) material.Shader = shader;
     }
 
-    public bool Valid { get; }
-
     /// <summary>Moves and draws the drops; call in 3D mode, after everything opaque.</summary>
     /// <param name="tint">The weather's tint over the picture, applied to the drops' colour as to the rest.</param>
     public void Draw(AtmosphericRainFilter filter, Vector3 eye, float deltaTime, bool day, float fogDensity, Vector4 tint, int width, int height)
     {
+        if (!loaded) Load();
         if (!Valid) return;
         var count = Math.Clamp(filter.Drops, 0, Capacity);
         if (count == 0) return;
@@ -181,6 +186,7 @@ public sealed unsafe class FallingRain : IDisposable
     public void Dispose()
     {
         if (uploaded) Raylib.UnloadMesh(mesh);
+        if (!loaded) return;
         Raylib.UnloadMaterial(material);
         if (!Valid) Raylib.UnloadShader(shader);
     }

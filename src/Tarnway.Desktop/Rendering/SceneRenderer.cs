@@ -37,7 +37,7 @@ public sealed class SceneRenderer : IDisposable
     public int CulledLastFrame { get; private set; }
     /// <summary>Whether rain was falling in the last frame drawn.</summary>
     public bool RainLastFrame { get; private set; }
-    public bool ShaderValid => shader.Valid && fallingRain.Valid;
+    public bool ShaderValid => shader.Valid;
 
     /// <summary>The 3D view's resolution against the window's (1 full, 0.75 three quarters each way).</summary>
     public float RenderScale { get; set; } = 1f;
