@@ -133,7 +133,7 @@ public sealed class SceneRenderer : IDisposable
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
             var world4 = o.WorldMatrix;
             var emissive = r.Emissive;
-            if (float.IsFinite(r.FarFrom) && Distance(r.Mesh, world4, eye, out _) >= MathF.Min(r.FarFrom, reach * FarFromFog))
+            if (float.IsFinite(r.FarFrom) && Distance(r.Mesh, world4, eye) >= MathF.Min(r.FarFrom, reach * FarFromFog))
             {
                 if (r.Far != null) culled += Add(r.Far, world4, emissive, eye, frustum, reach, pixelsPerRadian);
                 // Outlines stand against the sky even where the fog has taken every detail.
@@ -150,27 +150,23 @@ public sealed class SceneRenderer : IDisposable
     private int Add(MeshData mesh, in Matrix4x4 world4, bool emissive, Vector3 eye, in Frustum frustum, float reach, float pixelsPerRadian)
     {
         if (mesh.VertexCount == 0 || mesh.Indices.Length == 0) return 0;
-        var distance = Distance(mesh, world4, eye, out var radius);
-        if (distance > reach || radius * pixelsPerRadian < SmallestPixels / 2 * distance) return 1;
-        var bounds = mesh.Bounds;
-        if (!frustum.Intersects(bounds.Min, bounds.Max, world4)) return 1;
+        var (centre, extent) = Frustum.WorldBox(mesh.Bounds.Min, mesh.Bounds.Max, world4);
+        var distance = Distance(centre, extent, eye);
+        if (distance > reach || extent.Length() * pixelsPerRadian < SmallestPixels / 2 * distance) return 1;
+        if (!frustum.Intersects(centre, extent)) return 1;
         drawList.Add(distance, mesh, world4, emissive);
         return 0;
     }
 
-    /// <summary>Distance from the eye to a mesh's bounds placed in the world (0 inside), and the bounds' radius.</summary>
-    private static float Distance(MeshData mesh, in Matrix4x4 world4, Vector3 eye, out float radius)
+    /// <summary>Distance from the eye to a world box (0 inside it).</summary>
+    private static float Distance(Vector3 centre, Vector3 extent, Vector3 eye) =>
+        Vector3.Max(Vector3.Abs(eye - centre) - extent, Vector3.Zero).Length();
+
+    /// <summary>Distance from the eye to a mesh's bounds placed in the world.</summary>
+    private static float Distance(MeshData mesh, in Matrix4x4 world4, Vector3 eye)
     {
-        var (min, max) = mesh.Bounds;
-        var centre = Vector3.Transform((min + max) * 0.5f, world4);
-        var e = (max - min) * 0.5f;
-        var extent = new Vector3(
-            MathF.Abs(world4.M11) * e.X + MathF.Abs(world4.M21) * e.Y + MathF.Abs(world4.M31) * e.Z,
-            MathF.Abs(world4.M12) * e.X + MathF.Abs(world4.M22) * e.Y + MathF.Abs(world4.M32) * e.Z,
-            MathF.Abs(world4.M13) * e.X + MathF.Abs(world4.M23) * e.Y + MathF.Abs(world4.M33) * e.Z);
-        radius = extent.Length();
-        var outside = Vector3.Max(Vector3.Abs(eye - centre) - extent, Vector3.Zero);
-        return outside.Length();
+        var (centre, extent) = Frustum.WorldBox(mesh.Bounds.Min, mesh.Bounds.Max, world4);
+        return Distance(centre, extent, eye);
     }
 
     private void DrawCollected()
