@@ -113,7 +113,7 @@ public sealed unsafe class FallingRain : IDisposable
         if (count != uploadedCount) Upload(count);
         fallen += filter.FallSpeed * deltaTime;
         // Past the fog's reach the drops would be lost anyway: keep the box inside it.
-        var radius = MathF.Min(MathF.Max(2f, filter.Radius), FogReach(fogDensity));
+        var radius = MathF.Min(MathF.Max(2f, filter.Radius), Fog.Reach(fogDensity));
         var box = new Vector3(radius, Below + Above, radius);
         var below = Below;
         var streak = new Vector3(0.12f, -1f, 0.05f) * StreakLength;
@@ -136,9 +136,6 @@ public sealed unsafe class FallingRain : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
-
-    /// <summary>How far the fog lets a drop be seen, metres.</summary>
-    private static float FogReach(float density) => density > 0 ? 2.35f / density : float.PositiveInfinity;
 
     /// <summary>Builds the buffer of drops: four corners a streak, placed at random in the unit box.</summary>
     private void Upload(int count)

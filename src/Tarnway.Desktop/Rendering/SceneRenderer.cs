@@ -14,15 +14,8 @@ namespace Tarnway.Desktop.Rendering;
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    /// <summary>How far the fog's density lets a thing be seen: past this it is within a shade of the fog colour.</summary>
-    public const float FogReach = 2.35f;
     /// <summary>A renderer whose bounds would cover less than this many pixels across is not drawn.</summary>
     public const float SmallestPixels = 3f;
-    /// <summary>
-    /// In thick weather the far forms take over sooner: from this share of the fog's reach on, what detail is
-    /// left shows at under a tenth of its contrast.
-    /// </summary>
-    public const float FarFromFog = 0.7f;
 
     private readonly MeshCache meshes = new();
     private readonly WorldShader shader = new();
@@ -93,7 +86,7 @@ public sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground(fog.ToColor());
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.Raylib);
-        var reach = fogDensity > 0 ? FogReach / fogDensity : float.PositiveInfinity;
+        var reach = Fog.Reach(fogDensity);
         var pixelsPerRadian = viewHeight / 2f / MathF.Tan(view.FieldOfView * MathF.PI / 360f);
         Collect(world, day, view.Position, Frustum.From(viewProjection), reach, view.Far, pixelsPerRadian);
         Rlgl.DisableColorBlend();
@@ -132,15 +125,10 @@ public sealed class SceneRenderer : IDisposable
             var o = r.GameObject;
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
             var world4 = o.WorldMatrix;
-            var emissive = r.Emissive;
-            if (float.IsFinite(r.FarFrom) && Distance(r.Mesh, world4, eye) >= MathF.Min(r.FarFrom, reach * FarFromFog))
-            {
-                if (r.Far != null) culled += Add(r.Far, world4, emissive, eye, frustum, reach, pixelsPerRadian);
-                // Outlines stand against the sky even where the fog has taken every detail.
-                if (r.Skyline != null) culled += Add(r.Skyline, world4, emissive, eye, frustum, far, pixelsPerRadian);
-                continue;
-            }
-            culled += Add(r.Mesh, world4, emissive, eye, frustum, reach, pixelsPerRadian);
+            var (detail, outline) = float.IsFinite(r.FarFrom) ? r.FormsAt(Distance(r.Mesh, world4, eye), reach) : (r.Mesh, null);
+            if (detail != null) culled += Add(detail, world4, r.Emissive, eye, frustum, reach, pixelsPerRadian);
+            // Outlines stand against the sky even where the fog has taken every detail.
+            if (outline != null) culled += Add(outline, world4, r.Emissive, eye, frustum, far, pixelsPerRadian);
         }
         drawList.SortNearestFirst();
         CulledLastFrame = culled;

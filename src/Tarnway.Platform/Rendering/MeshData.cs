@@ -60,11 +60,37 @@ public sealed class MeshRenderer : Component
     public MeshData? Skyline { get; set; }
     /// <summary>Distance from the eye to the bounds of <see cref="Mesh"/> at which the stand-ins take over, metres.</summary>
     public float FarFrom { get; set; } = float.PositiveInfinity;
+
+    /// <summary>
+    /// In thick weather the stand-ins take over sooner: from this share of the fog's reach on, what detail is
+    /// left shows at under a tenth of its contrast.
+    /// </summary>
+    public const float FarFromFog = 0.7f;
+
+    /// <summary>
+    /// What to draw with the eye this far from the bounds of <see cref="Mesh"/>, in a fog that hides things from
+    /// <paramref name="fogReach"/> on: the mesh itself, or its stand-ins (either may be null).
+    /// </summary>
+    public (MeshData? Detail, MeshData? Outline) FormsAt(float distance, float fogReach)
+    {
+        if (!float.IsFinite(FarFrom) || distance < MathF.Min(FarFrom, fogReach * FarFromFog)) return (Mesh, null);
+        return (Far, Skyline);
+    }
     public bool Emissive { get; set; }
     /// <summary>Drawn only when no directional light is on (lamp glow, lit windows).</summary>
     public bool NightOnly { get; set; }
     /// <summary>Drawn only while a directional light is on (a street by day, whose night form has its lights merged in).</summary>
     public bool DayOnly { get; set; }
+}
+
+/// <summary>
+/// Distance fog as the world shader draws it: a thing at distance d keeps exp(-(d * density)^2) of its own
+/// colour, the rest is the fog's.
+/// </summary>
+public static class Fog
+{
+    /// <summary>The distance past which a thing keeps under half a percent of its colour: lost in the fog.</summary>
+    public static float Reach(float density) => density > 0 ? 2.35f / density : float.PositiveInfinity;
 }
 
 /// <summary>A view into the world; the most recently switched-on active camera is the one drawn.</summary>
