@@ -125,10 +125,9 @@ public sealed class SceneRenderer : IDisposable
             var o = r.GameObject;
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
             var world4 = o.WorldMatrix;
-            var (detail, outline) = float.IsFinite(r.FarFrom) ? r.FormsAt(Distance(r.Mesh, world4, eye), reach) : (r.Mesh, null);
-            if (detail != null) culled += Add(detail, world4, r.Emissive, eye, frustum, reach, pixelsPerRadian);
+            var (mesh, skyline) = float.IsFinite(r.FarFrom) ? r.FormAt(Distance(r.Mesh, world4, eye), reach) : (r.Mesh, false);
             // Outlines stand against the sky even where the fog has taken every detail.
-            if (outline != null) culled += Add(outline, world4, r.Emissive, eye, frustum, far, pixelsPerRadian);
+            if (mesh != null) culled += Add(mesh, world4, r.Emissive, eye, frustum, skyline ? far : reach, pixelsPerRadian);
         }
         drawList.SortNearestFirst();
         CulledLastFrame = culled;

@@ -47,35 +47,37 @@ public sealed class MeshData
 /// <summary>
 /// Draws a mesh at its object's transform. Emissive meshes ignore the light (lamps, windows at night).
 /// Far from the eye a renderer can swap its mesh for cheaper stand-ins: <see cref="Far"/> while the fog still
-/// shows detail, and <see cref="Skyline"/>, the tall outlines, which stand against the sky up to the far plane.
+/// shows detail, then <see cref="Skyline"/>, the tall outlines, which stand against the sky up to the far plane.
 /// </summary>
 public sealed class MeshRenderer : Component
 {
-    public MeshRenderer(MeshData mesh) => Mesh = mesh;
-
-    public MeshData Mesh { get; set; }
-    /// <summary>Drawn instead of <see cref="Mesh"/> from <see cref="FarFrom"/> on (nothing when null).</summary>
-    public MeshData? Far { get; set; }
-    /// <summary>Drawn with <see cref="Far"/> from <see cref="FarFrom"/> on, and on alone where the fog hides the rest.</summary>
-    public MeshData? Skyline { get; set; }
-    /// <summary>Distance from the eye to the bounds of <see cref="Mesh"/> at which the stand-ins take over, metres.</summary>
-    public float FarFrom { get; set; } = float.PositiveInfinity;
-
     /// <summary>
     /// In thick weather the stand-ins take over sooner: from this share of the fog's reach on, what detail is
     /// left shows at under a tenth of its contrast.
     /// </summary>
     public const float FarFromFog = 0.7f;
 
+    public MeshRenderer(MeshData mesh) => Mesh = mesh;
+
+    public MeshData Mesh { get; set; }
+    /// <summary>Drawn instead of <see cref="Mesh"/> from <see cref="FarFrom"/> on (nothing when null); it holds the outlines too.</summary>
+    public MeshData? Far { get; set; }
+    /// <summary>Drawn instead of <see cref="Far"/> where the fog has taken every detail but the outlines against the sky.</summary>
+    public MeshData? Skyline { get; set; }
+    /// <summary>Distance from the eye to the bounds of <see cref="Mesh"/> at which the stand-ins take over, metres.</summary>
+    public float FarFrom { get; set; } = float.PositiveInfinity;
+
     /// <summary>
     /// What to draw with the eye this far from the bounds of <see cref="Mesh"/>, in a fog that hides things from
-    /// <paramref name="fogReach"/> on: the mesh itself, or its stand-ins (either may be null).
+    /// <paramref name="fogReach"/> on (null: nothing), and whether it is the skyline, which the fog does not hide.
     /// </summary>
-    public (MeshData? Detail, MeshData? Outline) FormsAt(float distance, float fogReach)
+    public (MeshData? Mesh, bool Skyline) FormAt(float distance, float fogReach)
     {
-        if (!float.IsFinite(FarFrom) || distance < MathF.Min(FarFrom, fogReach * FarFromFog)) return (Mesh, null);
-        return (Far, Skyline);
+        if (!float.IsFinite(FarFrom) || distance < MathF.Min(FarFrom, fogReach * FarFromFog)) return (Mesh, false);
+        if (distance < fogReach || Skyline == null) return (Far, false);
+        return (Skyline, true);
     }
+
     public bool Emissive { get; set; }
     /// <summary>Drawn only when no directional light is on (lamp glow, lit windows).</summary>
     public bool NightOnly { get; set; }

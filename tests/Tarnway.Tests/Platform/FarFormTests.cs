@@ -14,16 +14,19 @@ public class FarFormTests
 
     private static readonly MeshData Near = Box(4), Far = Box(3), Skyline = Box(2);
 
-    /// <summary>Distance, fog reach, and which forms are drawn ("near", "far", "skyline").</summary>
+    /// <summary>Distance, fog reach, and the form drawn ("near", "far", "skyline").</summary>
     public static TheoryData<float, float, string> Cases => new()
     {
         { 0, float.PositiveInfinity, "near" },
         { 159.9f, float.PositiveInfinity, "near" },
-        { 160, float.PositiveInfinity, "far skyline" },
-        { 2000, float.PositiveInfinity, "far skyline" },
-        // Thick weather: the stand-ins take over at seven tenths of the fog's reach, well before 160 m.
+        { 160, float.PositiveInfinity, "far" },
+        { 2000, float.PositiveInfinity, "far" },
+        // Thick weather: the stand-ins take over at seven tenths of the fog's reach, well before 160 m, and past
+        // the reach only the outlines are left.
         { 83, 120, "near" },
-        { 85, 120, "far skyline" },
+        { 85, 120, "far" },
+        { 119, 120, "far" },
+        { 121, 120, "skyline" },
         // Thin fog takes nothing from the distance chosen for the renderer.
         { 159, 600, "near" },
     };
@@ -33,16 +36,17 @@ public class FarFormTests
     public void A_renderer_draws_its_stand_ins_from_its_distance_or_sooner_in_thick_fog(float distance, float reach, string expected)
     {
         var r = new MeshRenderer(Near) { Far = Far, Skyline = Skyline, FarFrom = 160 };
-        var (detail, outline) = r.FormsAt(distance, reach);
-        static string Name(MeshData? m) => m == Near ? "near" : m == Far ? "far" : m == Skyline ? "skyline" : "";
-        Assert.Equal(expected, string.Join(" ", new[] { Name(detail), Name(outline) }.Where(n => n.Length > 0)));
+        var (mesh, skyline) = r.FormAt(distance, reach);
+        Assert.Equal(expected, mesh == Near ? "near" : mesh == Far ? "far" : mesh == Skyline ? "skyline" : "none");
+        Assert.Equal(expected == "skyline", skyline);
     }
 
     [Fact]
-    public void Without_stand_ins_a_renderer_draws_its_mesh_at_any_distance_and_with_an_empty_one_nothing_far()
+    public void Without_stand_ins_a_renderer_draws_its_mesh_at_any_distance_and_with_none_far_nothing()
     {
-        Assert.Equal((Near, (MeshData?)null), new MeshRenderer(Near).FormsAt(5000, 100));
-        Assert.Equal(((MeshData?)null, (MeshData?)null), new MeshRenderer(Near) { FarFrom = 50 }.FormsAt(60, float.PositiveInfinity));
+        Assert.Equal((Near, false), new MeshRenderer(Near).FormAt(5000, 100));
+        Assert.Equal(((MeshData?)null, false), new MeshRenderer(Near) { FarFrom = 50 }.FormAt(60, float.PositiveInfinity));
+        Assert.Equal(((MeshData?)null, false), new MeshRenderer(Near) { FarFrom = 50 }.FormAt(6000, 100));
     }
 
     [Theory]

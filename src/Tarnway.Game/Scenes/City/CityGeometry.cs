@@ -8,8 +8,8 @@ public readonly record struct ColliderBox(Vector3 Centre, Vector3 Size, float Ya
 
 /// <summary>
 /// One square cell of the static city. <see cref="Lit"/> is everything up close; <see cref="LitFar"/> stands in
-/// for it from <see cref="CityGeometry.FarFrom"/> on, with the buildings as plain boxes in <see cref="Skyline"/>
-/// (also drawn beyond the fog, where only outlines against the sky remain). At night the same pair comes with
+/// for it from <see cref="CityGeometry.FarFrom"/> on, the buildings as plain boxes, which <see cref="Skyline"/>
+/// holds alone for beyond the fog, where only outlines against the sky remain. At night the same pair comes with
 /// the lit windows and lamps merged in (<see cref="Night"/>, <see cref="NightFar"/>): one draw a cell either way.
 /// </summary>
 internal sealed record CityCell(string Name, MeshData Lit, MeshData? LitFar, MeshData? Skyline, MeshData? Night, MeshData? NightFar);
@@ -125,10 +125,13 @@ internal sealed partial class CityGeometryBuilder
                 farLit?.Append(g);
             }
             var litMesh = Single(near.Build(key))!;
+            var skylineMesh = Single(skyline.Build(key));
+            // The far form holds the outlines as well, so a far cell is one draw.
+            if (farLit != null && skylineMesh != null) farLit.Append(skylineMesh);
             var farMesh = farLit != null ? Single(far.Build(key)) : null;
             var glow = Single(night.Build(key));
             var glowFar = Single(nightFar.Build(key));
-            cells.Add(new CityCell($"Cell{key.X}_{key.Z}", litMesh, farMesh, Single(skyline.Build(key)),
+            cells.Add(new CityCell($"Cell{key.X}_{key.Z}", litMesh, farMesh, skylineMesh,
                 glow != null ? WithGlow(glow, litMesh) : null, glowFar != null && farMesh != null ? WithGlow(glowFar, farMesh) : null));
         }
         foreach (var key in outskirts.Cells)
