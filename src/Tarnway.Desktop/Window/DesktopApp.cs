@@ -86,6 +86,13 @@ public static class DesktopApp
             }
 
             var settings = GameSettings.Current;
+            // The command line, then TARNWAY_RENDER_SCALE, choose the render scale for the run; else the settings do.
+            var renderScaleAsked = GraphicsProbe.RenderScaleAsked(options.RenderScale);
+            if (renderScaleAsked is float.NaN)
+            {
+                host.Log.Error("TARNWAY_RENDER_SCALE must be a number from 0.5 to 1: using the display settings' render scale");
+                renderScaleAsked = null;
+            }
             var display = new DisplayManager(settings, host.Log, options.MeasureFrames != null);
             var multisampling = GraphicsProbe.UseMultisampling(hardwareRendering, settings.Multisampling);
             windowOpen = OpenWindow(host.Log, display, multisampling, hardwareRendering, dataDir);
@@ -102,7 +109,10 @@ public static class DesktopApp
                 Display = display,
                 DataDirectory = dataDir,
                 HardwareRendering = hardwareRendering,
+                RenderScaleAsked = renderScaleAsked,
             };
+            var renderScale = renderScaleAsked ?? GraphicsProbe.RenderScale(hardwareRendering, settings.RenderScale);
+            if (renderScale < 1) host.Log.Info($"3D view drawn at {renderScale:0.##} of the window's resolution (--render-scale or TARNWAY_RENDER_SCALE=1 for full)");
             Bootstrap.Start(host, options.Scene);
             if (options.Autopilot) Bootstrap.UseAutopilot(host);
             return loop.Run();

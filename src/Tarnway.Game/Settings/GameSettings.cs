@@ -10,8 +10,8 @@ public enum SpeedUnit { Kmh, Mph }
 /// <summary>Multisampling: as the graphics allow (on where a GPU draws), or forced off or on.</summary>
 public enum Multisampling { Auto, Off, On }
 
-/// <summary>How much the renderer draws; Auto takes High where a GPU draws and Low on a software rasteriser.</summary>
-public enum Quality { Auto, Low, Medium, High }
+/// <summary>How much the renderer draws: lower leaves out what costs most on a slow machine.</summary>
+public enum Quality { Low, Medium, High }
 
 /// <summary>A windowed size the settings offer.</summary>
 public readonly record struct Resolution(int Width, int Height)
@@ -44,6 +44,7 @@ public sealed class GameSettings
     internal const string FrameCapKey = "display.frame_cap";
     internal const string MultisamplingKey = "display.multisampling";
     internal const string QualityKey = "display.quality";
+    internal const string RenderScaleKey = "display.render_scale";
     internal const string SteeringKey = "controls.steering_sensitivity";
     internal const string HelpSeenKey = "help.first_drive_seen";
 
@@ -61,19 +62,22 @@ public sealed class GameSettings
     /// <summary>UI sizes offered, in percent of the size that fits the window.</summary>
     public static readonly int[] UiScales = [80, 90, 100];
 
+    /// <summary>Render scales offered, in percent of the window's resolution; 0 is Auto (full on a GPU, less without).</summary>
+    public static readonly int[] RenderScales = [0, 50, 60, 75, 90, 100];
+
     /// <summary>Frame caps offered; 0 is none.</summary>
     public static readonly int[] FrameCaps = [0, 30, 60, 120, 144, 240];
 
     private readonly PrefStore store;
     private readonly InputBindings bindings;
     private int storedBindings = -1;
-    private int engineVolume, effectsVolume, fieldOfView, uiScale, frameCap, steering;
+    private int engineVolume, effectsVolume, fieldOfView, uiScale, frameCap, steering, renderScale;
     private bool cameraShake, startInCockpit, verticalSync, helpSeen;
     private SpeedUnit speedUnit;
     private WindowMode windowMode;
     private Resolution resolution;
     private Multisampling multisampling;
-    private Quality quality;
+    private Quality quality = Quality.High;
 
     private GameSettings(PrefStore store, InputBindings bindings)
     {
@@ -136,6 +140,11 @@ public sealed class GameSettings
     /// <summary>Takes effect the next time the game starts: the window is made with it or without it.</summary>
     public Multisampling Multisampling { get => multisampling; set => Set(ref multisampling, value, MultisamplingKey); }
     public Quality Quality { get => quality; set => Set(ref quality, value, QualityKey); }
+    /// <summary>
+    /// The 3D view's resolution in percent of the window's (one of <see cref="RenderScales"/>), 0 for Auto; the UI is
+    /// always drawn at the window's own. The command line and TARNWAY_RENDER_SCALE choose over it for their run.
+    /// </summary>
+    public int RenderScale { get => renderScale; set { if (Array.IndexOf(RenderScales, value) >= 0) Set(ref renderScale, value, RenderScaleKey); } }
 
     // ---- controls ----
 
@@ -201,7 +210,8 @@ public sealed class GameSettings
         verticalSync = Read(VsyncKey, 1, 0, 1) == 1;
         frameCap = OneOf(FrameCapKey, FrameCaps, 0);
         multisampling = (Multisampling)Read(MultisamplingKey, 0, 0, 2);
-        quality = (Quality)Read(QualityKey, 0, 0, 3);
+        quality = (Quality)Read(QualityKey, (int)Quality.High, 0, 2);
+        renderScale = OneOf(RenderScaleKey, RenderScales, 0);
         steering = Read(SteeringKey, 100, MinSteering, MaxSteering);
         helpSeen = Read(HelpSeenKey, 0, 0, 1) == 1;
         bindings.Restore(StoredBinding);

@@ -75,6 +75,28 @@ public sealed partial class DisplayWindowTest : IDisposable
         Assert.Contains("display.window_mode=0", File.ReadAllText(Path.Combine(data, PrefStore.SettingsFile.FileName)));
     }
 
+    [SkippableFact]
+    public void A_lower_quality_draws_the_same_street_with_fewer_vertices()
+    {
+        GameProcess.RequireDisplay();
+        var vertices = new Dictionary<int, int>();
+        foreach (var quality in new[] { 2, 0 })
+        {
+            var data = Path.Combine(temp, "quality" + quality);
+            using (var settings = PrefStore.Open(data, new Log(null, false), PrefStore.SettingsFile)) settings.SetInt("display.quality", quality);
+            var run = GameProcess.Start(["--scene", "GamePlay", "--frames", "200", "--measure-frames", "20", "--data-dir", data], Timeout);
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
+            var report = VerticesLine().Match(run.Output);
+            Assert.True(report.Success, run.Output);
+            vertices[quality] = int.Parse(report.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        }
+        // Far buildings take their simple forms sooner: the same view, fewer vertices.
+        Assert.True(vertices[0] < vertices[2] * 0.95, $"high {vertices[2]}, low {vertices[0]} vertices a frame");
+    }
+
+    [GeneratedRegex(@"vertices a frame: median (\d+)")]
+    private static partial Regex VerticesLine();
+
     private static bool IsOrange(int rgb) => (rgb >> 16 & 0xFF) > 200 && (rgb >> 8 & 0xFF) is > 80 and < 200 && (rgb & 0xFF) < 90;
 
     private static bool Differ(PngPixels a, PngPixels b, int cx, int cy)

@@ -45,6 +45,7 @@ public sealed class SettingsFileTests : IDisposable
             s.FrameCap = 144;
             s.Multisampling = Multisampling.On;
             s.Quality = Quality.Low;
+            s.RenderScale = 60;
             s.SteeringSensitivity = 130;
             s.HelpSeen = true;
             Assert.Equal(BindResult.Bound, s.Bindings.BindKey(InputAction.Accelerate, 0, Key.I, out _));
@@ -59,7 +60,7 @@ public sealed class SettingsFileTests : IDisposable
             var s = GameSettings.Current;
             Assert.Equal((30, 70, false, 80, true, SpeedUnit.Mph), (s.EngineVolume, s.EffectsVolume, s.CameraShake, s.FieldOfView, s.StartInCockpit, s.SpeedUnit));
             Assert.Equal((WindowMode.Borderless, new Resolution(1600, 900), 90, false, 144), (s.WindowMode, s.Resolution, s.UiScale, s.VerticalSync, s.FrameCap));
-            Assert.Equal((Multisampling.On, Quality.Low, 130, true), (s.Multisampling, s.Quality, s.SteeringSensitivity, s.HelpSeen));
+            Assert.Equal((Multisampling.On, Quality.Low, 130, true, 60), (s.Multisampling, s.Quality, s.SteeringSensitivity, s.HelpSeen, s.RenderScale));
             Assert.Equal(new Binding(Key.I, Key.None, PadButton.RightTrigger), s.Bindings.Get(InputAction.Accelerate));
             Assert.Equal(PadButton.LeftBumper, s.Bindings.Get(InputAction.Handbrake).Pad);
             Assert.Equal(Key.Space, s.Bindings.Get(InputAction.Confirm).First);
@@ -125,7 +126,7 @@ public sealed class SettingsFileTests : IDisposable
             {
                 ("view.field_of_view", 500), ("display.window_mode", 7), ("display.ui_scale", 85), ("display.frame_cap", 77),
                 ("display.width", 1000), ("display.height", 1000), ("sound.engine", -5), ("controls.steering_sensitivity", 400),
-                ("display.quality", 9), ("view.speed_unit", 2),
+                ("display.quality", 9), ("view.speed_unit", 2), ("display.render_scale", 55),
                 // A key no keyboard has, and Steer left given Accelerate's W: a file edited by hand.
                 ("bind.Brake.key1", 99999), ("bind.SteerLeft.key2", KeyNames.Code(Key.W)), ("bind.Engine.pad", 500),
                 ("sound.effects", 40),
@@ -135,8 +136,8 @@ public sealed class SettingsFileTests : IDisposable
         using var host = Host();
         var s = GameSettings.Current;
         Assert.Equal((GameSettings.DefaultFieldOfView, WindowMode.Windowed, 100, 0), (s.FieldOfView, s.WindowMode, s.UiScale, s.FrameCap));
-        Assert.Equal((GameSettings.DefaultResolution, 100, 100, Quality.Auto, SpeedUnit.Kmh), (s.Resolution, s.EngineVolume, s.SteeringSensitivity, s.Quality, s.SpeedUnit));
-        Assert.Equal(40, s.EffectsVolume);
+        Assert.Equal((GameSettings.DefaultResolution, 100, 100, Quality.High, SpeedUnit.Kmh), (s.Resolution, s.EngineVolume, s.SteeringSensitivity, s.Quality, s.SpeedUnit));
+        Assert.Equal((40, 0), (s.EffectsVolume, s.RenderScale));
         Assert.Equal(InputBindings.Default(InputAction.Brake), s.Bindings.Get(InputAction.Brake));
         Assert.Equal(new Binding(Key.Left, Key.None, PadButton.LeftStickLeft), s.Bindings.Get(InputAction.SteerLeft));
         Assert.Equal(InputBindings.Default(InputAction.Engine), s.Bindings.Get(InputAction.Engine));

@@ -93,12 +93,14 @@ public static class SettingsScreenBuilder
             () => Array.IndexOf(GameSettings.Resolutions, s.Resolution), v => s.Resolution = GameSettings.Resolutions[v]);
         Choice(page, "UiScale", "Text and buttons", Y(2), GameSettings.UiScales.Select(p => p + "%").ToArray(),
             () => Array.IndexOf(GameSettings.UiScales, s.UiScale), v => s.UiScale = GameSettings.UiScales[v]);
-        Toggle(page, "VerticalSync", "Vertical sync", Y(3), () => s.VerticalSync, v => s.VerticalSync = v);
-        Choice(page, "FrameCap", "Frame cap", Y(4), GameSettings.FrameCaps.Select(c => c == 0 ? "None" : c + " a second").ToArray(),
+        Choice(page, "RenderScale", "3D resolution", Y(3), GameSettings.RenderScales.Select(p => p == 0 ? "Auto" : p + "%").ToArray(),
+            () => Array.IndexOf(GameSettings.RenderScales, s.RenderScale), v => s.RenderScale = GameSettings.RenderScales[v]);
+        Toggle(page, "VerticalSync", "Vertical sync", Y(4), () => s.VerticalSync, v => s.VerticalSync = v);
+        Choice(page, "FrameCap", "Frame cap", Y(5), GameSettings.FrameCaps.Select(c => c == 0 ? "None" : c + " a second").ToArray(),
             () => Array.IndexOf(GameSettings.FrameCaps, s.FrameCap), v => s.FrameCap = GameSettings.FrameCaps[v]);
-        Choice(page, "Multisampling", "Smooth edges (next start)", Y(5), ["Auto", "Off", "On"], () => (int)s.Multisampling, v => s.Multisampling = (Multisampling)v);
-        Choice(page, "Quality", "Quality", Y(6), ["Auto", "Low", "Medium", "High"], () => (int)s.Quality, v => s.Quality = (Quality)v);
-        Note(page, Y(7) + 4, "Low leaves out the rain's streaks. F11 or Alt+Enter: fullscreen at any time; F12: a screenshot.");
+        Choice(page, "Multisampling", "Smooth edges (next start)", Y(6), ["Auto", "Off", "On"], () => (int)s.Multisampling, v => s.Multisampling = (Multisampling)v);
+        Choice(page, "Quality", "Quality", Y(7), ["Low", "Medium", "High"], () => (int)s.Quality, v => s.Quality = (Quality)v);
+        Note(page, Y(8) - 6, "Lower quality draws far buildings simply, Low leaves out the rain's streaks. F11: fullscreen; F12: screenshot.");
         return page;
     }
 
