@@ -63,6 +63,10 @@ public sealed class VehicleController : Behaviour, IPhysicsStep
     public float IdleFuelPerSecond { get; set; } = 0.12f;
     /// <summary>Extra units a second at full throttle (scaled by the pedal).</summary>
     public float ThrottleFuelPerSecond { get; set; } = 0.5f;
+    /// <summary>Running the engine burns fuel; when false the tank never drains (a mode without fuel stations).</summary>
+    public bool BurnsFuel { get; set; } = true;
+    /// <summary>The engine is running from the moment the vehicle is created (a mode without an engine card).</summary>
+    public bool EngineOnAtCreate { get; set; }
 
     // ---- stats (set by the scene from the bus's stats) ----
 
@@ -101,6 +105,7 @@ public sealed class VehicleController : Behaviour, IPhysicsStep
     {
         HostLocal<VehicleController>.Value = this;
         tankFuel = TankCapacity;
+        if (EngineOnAtCreate) engineRunning = true;
         body = GameObject.GetComponent<RigidBody>();
         visualBody = GameObject.FindChild("Body");
     }
@@ -172,7 +177,7 @@ public sealed class VehicleController : Behaviour, IPhysicsStep
 
     private void BurnFuel(float dt)
     {
-        if (!engineRunning) return;
+        if (!engineRunning || !BurnsFuel) return;
         if (tankFuel <= 0f)
         {
             engineRunning = false;
