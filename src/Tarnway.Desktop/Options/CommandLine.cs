@@ -22,9 +22,10 @@ public static class CommandLine
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the automated driver play" };
         var measure = new Option<int?>("--measure-frames") { Description = "Print median and 95th percentile render frame times over N frames, then exit", HelpName = "N" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers", HelpName = "N" };
+        var noMinimap = new Option<bool>("--no-minimap") { Description = "Do not draw the minimap (to measure what it costs)" };
 
         var root = new RootCommand("Tarnway: drive a city bus through ten career levels and free drives.");
-        foreach (var o in new Option[] { scene, screenshot, frames, dataDir, input, autopilot, measure, seed }) root.Options.Add(o);
+        foreach (var o in new Option[] { scene, screenshot, frames, dataDir, input, autopilot, measure, seed, noMinimap }) root.Options.Add(o);
 
         var code = ExitOk;
         root.SetAction(result =>
@@ -39,6 +40,7 @@ public static class CommandLine
                 Autopilot = result.GetValue(autopilot),
                 MeasureFrames = result.GetValue(measure),
                 Seed = result.GetValue(seed),
+                NoMinimap = result.GetValue(noMinimap),
             };
             code = Check(options) ?? DesktopApp.Run(options);
             return code;

@@ -16,6 +16,8 @@ public sealed record LaunchOptions
     /// <summary>Frames over which render frame times are measured and printed, then the game exits.</summary>
     public int? MeasureFrames { get; init; }
     public int? Seed { get; init; }
+    /// <summary>Leaves the minimap undrawn (to measure what it costs).</summary>
+    public bool NoMinimap { get; init; }
 
     /// <summary>Scripted, screenshot and fixed-length runs step the game once per rendered frame so they repeat exactly.</summary>
     public bool Lockstep => InputScript != null || ScreenshotPath != null || Frames != null;

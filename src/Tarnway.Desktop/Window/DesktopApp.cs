@@ -4,6 +4,7 @@ using Tarnway.Desktop.Input;
 using Tarnway.Desktop.Options;
 using Tarnway.Desktop.Services;
 using Tarnway.Platform;
+using Tarnway.Platform.Mapping;
 using Bootstrap = Tarnway.Game.TarnwayGame;
 
 namespace Tarnway.Desktop.Window;
@@ -71,6 +72,7 @@ public static class DesktopApp
                 RandomSeed = seed,
             });
             if (!ready) host.Log.Info("no audio device: running silent");
+            if (options.NoMinimap) MinimapSettings.Current.Shown = false;
 
             if (options.Scene != null && !host.Scenes.Exists(options.Scene))
             {

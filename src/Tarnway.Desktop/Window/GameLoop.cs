@@ -4,6 +4,7 @@ using Raylib_cs;
 using Tarnway.Desktop.Ads;
 using Tarnway.Desktop.Audio;
 using Tarnway.Desktop.Input;
+using Tarnway.Desktop.Map;
 using Tarnway.Desktop.Options;
 using Tarnway.Desktop.Rendering;
 using Tarnway.Platform;
@@ -31,6 +32,7 @@ public sealed class GameLoop : IDisposable
     private readonly SceneRenderer scene = new();
     private readonly UiRenderer ui;
     private readonly AdOverlay adOverlay;
+    private readonly MinimapPainter minimap;
     private readonly FrameStats? stats;
     private readonly IEngineSoundSource engineSource = new CurrentVehicleEngine();
     private double accumulator;
@@ -45,6 +47,7 @@ public sealed class GameLoop : IDisposable
         fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"));
         ui = new UiRenderer(fonts, icons);
         adOverlay = new AdOverlay(fonts, icons);
+        minimap = new MinimapPainter(icons);
         if (steps != null) script = new InputScriptPlayer(steps, Locate, ButtonsOnScreen, host.Log);
         if (options.MeasureFrames is { } n) stats = new FrameStats(n);
         if (fonts.UsingFallback) host.Log.Error("the game's fonts were not found next to the program; using raylib's built-in font");
@@ -82,6 +85,7 @@ public sealed class GameLoop : IDisposable
             var drawStart = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             scene.Draw(host.World, width, height, realDelta);
+            minimap.Draw(host.Ui.Scale);
             ui.Draw(host.Ui);
             if (ads != null) adOverlay.Draw(ads, screen, host.Ui.Scale, input.Pointer);
             if (script != null)
@@ -176,6 +180,7 @@ public sealed class GameLoop : IDisposable
     {
         host.Scenes.Loaded -= OnSceneLoaded;
         scene.Dispose();
+        minimap.Dispose();
         fonts.Dispose();
     }
 }

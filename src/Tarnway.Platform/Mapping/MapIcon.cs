@@ -20,6 +20,9 @@ public sealed class MapIcon : Behaviour, IActivationAware
     /// <summary>When set, the icon shows only while this object is on too (a marker the game hides and shows).</summary>
     [Optional] public SceneObject? showWith;
 
+    /// <summary>The picture on the icon; null draws the kind's own (a route target at a fuel station shows the pump).</summary>
+    public IconKind? picture;
+
     /// <summary>A picture that flashes where the icon was when the map removes it at once; null for none.</summary>
     public IconKind? removalPicture;
 

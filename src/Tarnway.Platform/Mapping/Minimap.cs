@@ -213,7 +213,7 @@ public sealed class Minimap : Behaviour
             return false;
         }
         var alpha = e.Fade < 0f ? 1f : Math.Clamp(e.Fade / MathF.Max(fadeSeconds, 1e-3f), 0f, 1f);
-        view = new MapIconView(e.Item.GameObject.Position, e.Item.kind, alpha);
+        view = new MapIconView(e.Item.GameObject.Position, e.Item.kind, e.Item.picture, alpha);
         return true;
     }
 
@@ -318,5 +318,5 @@ public sealed class Minimap : Behaviour
     }
 }
 
-/// <summary>An icon as the map draws it: where its item stands, what it is, and how faded (1 fully shown).</summary>
-public readonly record struct MapIconView(Vector3 Position, MapIconKind Kind, float Alpha);
+/// <summary>An icon as the map draws it: where its item stands, what it is, its own picture if any, and how faded (1 fully shown).</summary>
+public readonly record struct MapIconView(Vector3 Position, MapIconKind Kind, IconKind? Picture, float Alpha);

@@ -3,11 +3,13 @@ using Tarnway.Game.Career;
 using Tarnway.Game.Free;
 using Tarnway.Game.Scenes.Buses;
 using Tarnway.Game.Scenes.City;
+using Tarnway.Game.Scenes.Map;
 using Tarnway.Game.Scenes.GamePlay;
 using Tarnway.Game.Scenes.Menus;
 using Tarnway.Game.Scenes.Traffic;
 using Tarnway.Game.State;
 using Tarnway.Platform;
+using Tarnway.Platform.Mapping;
 using static Tarnway.Game.Scenes.Ui.UiKit;
 
 namespace Tarnway.Game.Scenes.Free;
@@ -77,6 +79,7 @@ public static class FreeModeScene
             var goal = objects.Finish.TransformPoint(objects.Finish.GetRequired<Collider>().Center);
             RoadRules.AddToFree(CityMap.Default.Route(level.Spawn.Position, goal), level.Spawn, level.Finish.Position, objects.LevelObject, rules);
             finishes[level.Number] = objects.Finish;
+            MinimapHud.Icon(objects.Finish, MapIconKind.FinishGate);
             fm.LevelAttributes[level.Number] = new Free_Attributes
             {
                 time = level.Time,
@@ -87,6 +90,7 @@ public static class FreeModeScene
             };
         }
 
+        MinimapHud.Build(root, screen.Canvas.FindChild("Hud")!, followDriven: true);
         fmObject.AddComponent(new RoutePointer
         {
             pointer = screen.Pointer,

@@ -3,6 +3,7 @@ using System.Reflection;
 using Tarnway.Game.Career;
 using Tarnway.Game.Scenes.Buses;
 using Tarnway.Game.Scenes.City;
+using Tarnway.Game.Scenes.Map;
 using Tarnway.Game.Scenes.Menus;
 using Tarnway.Game.Scenes.Traffic;
 using Tarnway.Game.State;
@@ -75,6 +76,7 @@ public static class GamePlayScene
             RouteBehaviours.Attach(world);
             RoadRules.AddToCareer(data, levelObject, rules);
             CareerWeather.AddStorm(data, levelObject, gc.driveCam);
+            MinimapHud.AddCareerIcons(world);
             AssignFields(gc, world);
             gc.LevelAttributes[l] = new Level_Attributes
             {
@@ -84,6 +86,8 @@ public static class GamePlayScene
                 FinishPoint = world.Drop.Placement,
             };
         }
+
+        MinimapHud.Build(root, screen.Canvas.FindChild("Hud")!, followDriven: true);
 
         var fuel = root.AddChild("LevelFuel");
         fuel.AddComponent(new LevelFuel { startFuel = LevelFuel.ForLevels(CareerLevels.All, new VehicleController().IdleFuelPerSecond) });
