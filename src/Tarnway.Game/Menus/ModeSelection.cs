@@ -4,7 +4,10 @@ using Tarnway.Platform;
 
 namespace Tarnway.Game.Menus;
 
-/// <summary>Career or free driving; both drop an interstitial overlay that outlives the scene change.</summary>
+/// <summary>
+/// Career, free driving or the coin run. Career and free driving drop an interstitial overlay that outlives the
+/// scene change; the coin run shows no adverts, so it starts at once.
+/// </summary>
 public sealed class ModeSelection : Behaviour
 {
     /// <summary>The interstitial overlay template.</summary>
@@ -29,6 +32,12 @@ public sealed class ModeSelection : Behaviour
         Instantiate(intersitial, Vector3.Zero, Quaternion.Identity);
         LoadScene("FreeLevelselection");
     }
+
+    /// <summary>The Coin Run card: straight into the city, without an interstitial.</summary>
+    public void CoinRun() => LoadScene(CoinRunScene);
+
+    /// <summary>The coin run's scene.</summary>
+    public const string CoinRunScene = "FreeMode";
 
     /// <summary>The Back button: the main menu.</summary>
     public void back() => LoadScene("MainMenu");

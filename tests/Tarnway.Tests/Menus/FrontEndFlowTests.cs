@@ -46,6 +46,15 @@ public sealed class FrontEndFlowTests
     }
 
     [Fact]
+    public void The_main_menu_shows_the_task_rewards_beside_the_balance()
+    {
+        using var w = new MenuWorld(h => { h.Prefs.SetInt("TotalCoins", 400); h.Prefs.SetInt("TotalEarning", 1250); }, scene: "MainMenu");
+        w.Step();
+        Assert.Equal("400", w.Host.World.Find("Canvas/TaskCoins/Value")!.GetRequired<TextLabel>().text);
+        Assert.Equal("1250", w.Host.World.Find("Canvas/Coins/Value")!.GetRequired<TextLabel>().text);
+    }
+
+    [Fact]
     public void The_splash_with_its_own_wait_resets_the_clock_and_the_audio()
     {
         using var w = new MenuWorld(h =>

@@ -42,6 +42,18 @@ internal static class MenuUi
     public static TextLabel Coins(SceneObject canvas) =>
         UiKit.Chip(canvas, "Coins", UiRect.At(UiKit.TopRight, new Vector2(210, 56), new Vector2(-135, 50)), IconKind.Coin, UiKit.Gold, "0");
 
+    /// <summary>The task-reward chip under the coin chip: the counter that finished tasks fill; returns its label.</summary>
+    public static TextLabel TaskCoins(SceneObject canvas)
+    {
+        var label = UiKit.Chip(canvas, "TaskCoins", UiRect.At(UiKit.TopRight, new Vector2(210, 48), new Vector2(-135, 112)), IconKind.Star, TaskColor, "0");
+        label.FontSize = 26;
+        UiKit.Label(canvas, "TaskCoinsCaption", UiRect.At(UiKit.TopRight, new Vector2(210, 24), new Vector2(-135, 150)), "task rewards", 18, UiKit.Soft);
+        return label;
+    }
+
+    /// <summary>The colour of tasks everywhere: their markers, the map's task icons, the task-reward chip.</summary>
+    public static readonly Rgba TaskColor = new(190, 130, 255);
+
     /// <summary>A back button, top left, pressed by Escape as well.</summary>
     public static Button Back(SceneObject canvas, Behaviour target, string method, string label = "BACK") =>
         UiKit.Button(canvas, "Back", UiRect.At(UiKit.TopLeft, new Vector2(170, 60), new Vector2(115, 50)), label, target, method,
