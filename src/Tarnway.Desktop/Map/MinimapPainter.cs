@@ -8,10 +8,11 @@ namespace Tarnway.Desktop.Map;
 
 /// <summary>
 /// Draws the scene's minimap in its HUD frame, under every other UI element: the roads and blocks (painted
-/// once into a texture, then laid into the frame as a textured fan that turns with the bus), the way to the
-/// goal, the icons, the bus at the centre and the rim. Allocates nothing per frame.
+/// once into a texture, then laid into the frame as a textured fan that turns with the bus), then the way to
+/// the goal, the icons, the bus at the centre and the rim, all as quads of one batch. Two draw calls, and
+/// nothing allocated per frame.
 /// </summary>
-public sealed class MinimapPainter(IconPainter icons) : IDisposable
+public sealed class MinimapPainter : IDisposable
 {
     private const int TextureSize = 1024;
     private const int RimSegments = 56;
@@ -21,12 +22,14 @@ public sealed class MinimapPainter(IconPainter icons) : IDisposable
 
     private static readonly Color Rim = new(18, 22, 32, 235);
     private static readonly Color RimLight = new(255, 255, 255, 70);
+    private static readonly Color Shadow = new(0, 0, 0, 70);
     private static readonly Color RouteCasing = new(20, 40, 90, 230);
     private static readonly Color RouteColor = new(70, 170, 255, 255);
     private static readonly Color North = new(235, 72, 60, 255);
-    private static readonly Color BusColor = new(255, 255, 255, 255);
-    private static readonly Color BusOutline = new(16, 20, 30, 255);
+    private static readonly Color Ink = new(14, 18, 26, 230);
+    private static readonly Color Dark = new(20, 20, 24, 255);
 
+    private readonly MapQuads quads = new();
     private RenderTexture2D texture;
     private bool hasTexture;
     private MapLayer? painted;
@@ -41,17 +44,18 @@ public sealed class MinimapPainter(IconPainter icons) : IDisposable
         var view = map.View(rect.Rect);
         var border = MathF.Max(2f, frame.Border * uiScale);
 
-        Backdrop(view, border);
         if (map.Layer is { } layer)
         {
             Prepare(layer);
             Ground(view, layer);
         }
+        quads.Begin();
         DrawRoute(view, map, border, uiScale);
         DrawIcons(view, map, border, uiScale);
         DrawRemovals(view, map, uiScale);
         DrawBus(view, map, uiScale);
-        Frame(view, border, uiScale);
+        DrawFrame(view, border, uiScale);
+        quads.End();
     }
 
     // ---- the roads, once ----
@@ -97,14 +101,6 @@ public sealed class MinimapPainter(IconPainter icons) : IDisposable
 
     // ---- each frame ----
 
-    private static void Backdrop(in MapView view, float border)
-    {
-        if (view.Shape == MinimapShape.Round)
-            Raylib.DrawCircleV(view.ScreenCentre + new Vector2(0, border * 0.8f), view.Radius + border * 0.4f, new Color(0, 0, 0, 90));
-        else
-            Raylib.DrawRectangleRec(Offset(view.Rect, border * 0.8f), new Color(0, 0, 0, 90));
-    }
-
     private void Ground(in MapView view, MapLayer layer)
     {
         Rlgl.SetTexture(texture.Texture.Id);
@@ -119,13 +115,13 @@ public sealed class MinimapPainter(IconPainter icons) : IDisposable
             var previousUv = TextureUv(layer, view.ToWorld(previous));
             for (var i = 1; i <= RimSegments; i++)
             {
-                var a = i * (2f * MathF.PI / RimSegments);
+                var a = i * (MathF.Tau / RimSegments);
                 var p = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
                 var uv = TextureUv(layer, view.ToWorld(p));
-                // Each slice of the disc is a quad with its last corner doubled.
+                // Each slice of the disc is a quad with its centre corner doubled.
+                Vertex(c, centreUv);
                 Vertex(c, centreUv);
                 Vertex(p, uv);
-                Vertex(previous, previousUv);
                 Vertex(previous, previousUv);
                 previous = p;
                 previousUv = uv;
@@ -135,25 +131,16 @@ public sealed class MinimapPainter(IconPainter icons) : IDisposable
         {
             var rect = view.Rect;
             var tl = new Vector2(rect.X, rect.Y);
-            var tr = new Vector2(rect.X + rect.W, rect.Y);
-            var br = new Vector2(rect.X + rect.W, rect.Y + rect.H);
             var bl = new Vector2(rect.X, rect.Y + rect.H);
-            Quad(view, layer, tl, bl, br, tr);
+            var br = new Vector2(rect.X + rect.W, rect.Y + rect.H);
+            var tr = new Vector2(rect.X + rect.W, rect.Y);
+            Vertex(tl, TextureUv(layer, view.ToWorld(tl)));
+            Vertex(bl, TextureUv(layer, view.ToWorld(bl)));
+            Vertex(br, TextureUv(layer, view.ToWorld(br)));
+            Vertex(tr, TextureUv(layer, view.ToWorld(tr)));
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-    }
-
-    private void Quad(in MapView view, MapLayer layer, Vector2 a, Vector2 b, Vector2 c, Vector2 d)
-    {
-        var ua = TextureUv(layer, view.ToWorld(a));
-        var ub = TextureUv(layer, view.ToWorld(b));
-        var uc = TextureUv(layer, view.ToWorld(c));
-        var ud = TextureUv(layer, view.ToWorld(d));
-        Vertex(a, ua);
-        Vertex(b, ub);
-        Vertex(c, uc);
-        Vertex(d, ud);
     }
 
     private static void Vertex(Vector2 p, Vector2 uv)
@@ -162,18 +149,17 @@ public sealed class MinimapPainter(IconPainter icons) : IDisposable
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
-    private static void DrawRoute(in MapView view, Minimap map, float border, float scale)
+    private void DrawRoute(in MapView view, Minimap map, float border, float scale)
     {
         if (!map.HasRoute) return;
         var way = map.Route;
         var width = 5f * scale;
-        // The line leaves from the bus itself, then follows the way.
-        var start = view.ScreenCentre;
         for (var pass = 0; pass < 2; pass++)
         {
             var thick = pass == 0 ? width + 3f * scale : width;
-            var color = pass == 0 ? RouteCasing : RouteColor;
-            var from = start;
+            quads.Color(pass == 0 ? RouteCasing : RouteColor);
+            // The line leaves from the bus itself, then follows the way.
+            var from = view.ScreenCentre;
             for (var i = 1; i < way.Length; i++)
             {
                 var to = view.ToScreen(way[i]);
@@ -181,9 +167,9 @@ public sealed class MinimapPainter(IconPainter icons) : IDisposable
                 var b = to;
                 if (view.Clip(ref a, ref b, border))
                 {
-                    Raylib.DrawLineEx(a, b, thick, color);
+                    quads.Line(a, b, thick);
                     // Round joints where the way turns.
-                    if (b == to && i + 1 < way.Length) Raylib.DrawCircleV(b, thick / 2f, color);
+                    if (b == to && i + 1 < way.Length) quads.Circle(b, thick / 2f, 8);
                 }
                 from = to;
             }
@@ -218,11 +204,15 @@ public sealed class MinimapPainter(IconPainter icons) : IDisposable
         {
             if (!map.TryGetRemoval(i, out var at, out var picture, out var kind, out var progress)) continue;
             var p = view.ToScreen(at);
-            if (!view.Contains(p, 10f * scale)) continue;
             var size = (12f + 14f * progress) * scale;
+            if (!view.Contains(p, size)) continue;
             var fade = 1f - progress;
-            Raylib.DrawCircleV(p, size, ColorOf(kind).WithAlpha(0.35f * fade));
-            icons.Draw(picture, new RectangleF(p.X - size * 0.7f, p.Y - size * 0.7f, size * 1.4f, size * 1.4f), Color.White.WithAlpha(fade));
+            quads.Color(ColorOf(kind), 0.45f * fade);
+            quads.Circle(p, size, 20);
+            quads.Color(Color.White, fade);
+            quads.Place(p, size * 0.6f);
+            MapGlyphs.Draw(quads, picture);
+            quads.Unplace();
         }
     }
 
@@ -231,31 +221,44 @@ public sealed class MinimapPainter(IconPainter icons) : IDisposable
         var c = view.ScreenCentre;
         var angle = view.ScreenAngle(map.TargetYaw);
         var s = 11f * scale;
-        icons.Draw(IconKind.Arrow, new RectangleF(c.X - s - 2f * scale, c.Y - s - 2f * scale, 2 * s + 4f * scale, 2 * s + 4f * scale), BusOutline, angle);
-        icons.Draw(IconKind.Arrow, new RectangleF(c.X - s, c.Y - s, 2 * s, 2 * s), BusColor, angle);
+        quads.Color(Ink);
+        quads.Place(c, s + 2.5f * scale, angle);
+        MapGlyphs.Arrow(quads);
+        quads.Color(Color.White);
+        quads.Place(c, s, angle);
+        MapGlyphs.Arrow(quads);
+        quads.Unplace();
     }
 
-    private static void Frame(in MapView view, float border, float scale)
+    private void DrawFrame(in MapView view, float border, float scale)
     {
         if (view.Shape == MinimapShape.Round)
         {
             var c = view.ScreenCentre;
             var r = view.Radius;
-            Raylib.DrawRing(c, r - border, r, 0, 360, RimSegments, Rim);
-            Raylib.DrawRing(c, r - border - 1f, r - border, 0, 360, RimSegments, RimLight);
+            quads.Color(Shadow);
+            quads.Ring(c + new Vector2(0f, border * 0.6f), r, r + border * 0.8f, RimSegments);
+            quads.Color(Rim);
+            quads.Ring(c, r - border, r, RimSegments);
+            quads.Color(RimLight);
+            quads.Ring(c, r - border - 1f, r - border, RimSegments);
             // A red needle on the rim points north.
             var north = view.ToScreen(view.WorldCentre + new Vector2(0, 1)) - c;
             var n = north.LengthSquared() > 1e-6f ? Vector2.Normalize(north) : new Vector2(0, -1);
             var side = new Vector2(-n.Y, n.X);
-            var tip = c + n * (r + 2f * scale);
+            var tip = c + n * (r + 3f * scale);
             var back = c + n * (r - border - 7f * scale);
-            Raylib.DrawTriangle(tip, back - side * 6f * scale, back + side * 6f * scale, North);
-            Raylib.DrawTriangle(tip, back + side * 6f * scale, back - side * 6f * scale, North);
+            quads.Color(North);
+            quads.Triangle(tip, back - side * 6f * scale, back + side * 6f * scale);
         }
         else
         {
             var rect = view.Rect;
-            Raylib.DrawRectangleLinesEx(new Rectangle(rect.X, rect.Y, rect.W, rect.H), border, Rim);
+            quads.Color(Rim);
+            quads.Box(rect.X, rect.Y, rect.X + rect.W, rect.Y + border);
+            quads.Box(rect.X, rect.Y + rect.H - border, rect.X + rect.W, rect.Y + rect.H);
+            quads.Box(rect.X, rect.Y + border, rect.X + border, rect.Y + rect.H - border);
+            quads.Box(rect.X + rect.W - border, rect.Y + border, rect.X + rect.W, rect.Y + rect.H - border);
         }
     }
 
@@ -280,21 +283,31 @@ public sealed class MinimapPainter(IconPainter icons) : IDisposable
 
     private void Badge(Vector2 p, float r, MapIconKind kind, IconKind? picture, float alpha)
     {
-        Raylib.DrawCircleV(p, r + 1.5f, new Color(14, 18, 26, 230).WithAlpha(alpha));
-        Raylib.DrawCircleV(p, r, ColorOf(kind).WithAlpha(alpha));
-        var box = new RectangleF(p.X - r * 0.62f, p.Y - r * 0.62f, r * 1.24f, r * 1.24f);
-        if (kind == MapIconKind.FinishGate) Chequers(box, alpha);
-        else icons.Draw(picture ?? PictureOf(kind), box, Color.White.WithAlpha(alpha));
+        quads.Color(Ink, alpha);
+        quads.Circle(p, r + 1.5f, 18);
+        quads.Color(ColorOf(kind), alpha);
+        quads.Circle(p, r, 18);
+        if (kind == MapIconKind.FinishGate)
+        {
+            Chequers(p, r * 0.62f, alpha);
+            return;
+        }
+        quads.Color(Color.White, alpha);
+        quads.Place(p, r * 0.62f);
+        MapGlyphs.Draw(quads, picture ?? PictureOf(kind));
+        quads.Unplace();
     }
 
-    private static void Chequers(RectangleF box, float alpha)
+    private void Chequers(Vector2 p, float half, float alpha)
     {
-        var cell = box.Width / 3f;
+        var cell = 2f * half / 3f;
         for (var y = 0; y < 3; y++)
         for (var x = 0; x < 3; x++)
         {
-            var color = (x + y) % 2 == 0 ? Color.White : new Color(20, 20, 24, 255);
-            Raylib.DrawRectangleRec(new Rectangle(box.X + x * cell, box.Y + y * cell, cell + 0.5f, cell + 0.5f), color.WithAlpha(alpha));
+            quads.Color((x + y) % 2 == 0 ? Color.White : Dark, alpha);
+            var x0 = p.X - half + x * cell;
+            var y0 = p.Y - half + y * cell;
+            quads.Box(x0, y0, x0 + cell, y0 + cell);
         }
     }
 
@@ -317,8 +330,6 @@ public sealed class MinimapPainter(IconPainter icons) : IDisposable
         MapIconKind.GiftBox => IconKind.Gift,
         _ => IconKind.Check,
     };
-
-    private static Rectangle Offset(ScreenRect r, float dy) => new(r.X, r.Y + dy, r.W, r.H);
 
     public void Dispose()
     {

@@ -47,7 +47,7 @@ public sealed class GameLoop : IDisposable
         fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"));
         ui = new UiRenderer(fonts, icons);
         adOverlay = new AdOverlay(fonts, icons);
-        minimap = new MinimapPainter(icons);
+        minimap = new MinimapPainter();
         if (steps != null) script = new InputScriptPlayer(steps, Locate, ButtonsOnScreen, host.Log);
         if (options.MeasureFrames is { } n) stats = new FrameStats(n);
         if (fonts.UsingFallback) host.Log.Error("the game's fonts were not found next to the program; using raylib's built-in font");
