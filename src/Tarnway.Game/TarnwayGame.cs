@@ -27,8 +27,8 @@ public static class TarnwayGame
         _ = CityBuilder.Prewarm();
         var host = new GameHost(withAds);
         MenuScenes.RegisterAll(host.Scenes);
-        GamePlayScene.Register(host.Scenes);
-        FreeModeScene.Register(host.Scenes);
+        new GamePlayScene().Register(host.Scenes);
+        new FreeModeScene().Register(host.Scenes);
 
         var services = AdsObjects.CreateFacadeObject(adSettings ?? AdSettings.Default);
         services.Name = "GameServices";

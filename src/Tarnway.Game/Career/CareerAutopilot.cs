@@ -1,6 +1,6 @@
 using System.Numerics;
-using Tarnway.Game.Scenes.City;
 using Tarnway.Game.Scenes.GamePlay;
+using Tarnway.Game.Driving;
 using Tarnway.Game.Traffic;
 using Tarnway.Platform;
 using Tarnway.Platform.Vehicles;
@@ -10,11 +10,11 @@ namespace Tarnway.Game.Career;
 /// <summary>
 /// Plays a career level the way a player does: presses the engine button, drives along the roads to whichever
 /// route target is on, buys the cheapest fuel on the station's panel and closes it, and refuels by advert when
-/// the tank runs dry. It waits before an armed fine volume (a junction whose light the bus has turned red) until
-/// the light turns green again. It never moves the bus itself; it only steers, presses pedals and presses buttons.
-/// Used as the desktop's attract mode and by the whole-route tests and the benchmark.
+/// the tank runs dry. Its road driver waits before an armed fine volume (a junction whose light the bus has
+/// turned red) until the light turns green again. It never moves the bus itself; it only steers, presses pedals
+/// and presses buttons. Used as the desktop's attract mode and by the whole-route tests and the benchmark.
 /// </summary>
-public sealed class CareerAutopilot : Behaviour, IVehicleDriver
+public sealed class CareerAutopilot : Behaviour
 {
     public const string SceneName = GamePlayScene.Name;
 
@@ -27,20 +27,29 @@ public sealed class CareerAutopilot : Behaviour, IVehicleDriver
     /// <summary>Buys the cheapest fuel at the station; when off it drives straight on (to show the station matters).</summary>
     public bool buysFuel = true;
 
-    private readonly PathFollower follower = new();
+    private readonly RoadDriver driver = new();
+    private readonly FineWatch fines = new();
     private readonly List<SceneObject> targets = new();
     private readonly List<Collider?> volumes = new();
-    private readonly FineWatch fines = new();
-    private readonly List<Vector3> path = new();
-    private readonly List<Vector3> shifts = new();
+    private Func<Vector3, Vector3, List<Vector3>>? planner;
     private GameController gc = null!;
     private SceneObject? heading;
     private Button? engineButton, buyButton, closeButton, refillButton;
-    private float panelTimer, stuckTimer;
-    private bool ready, panelWasOn, boughtThisVisit, holding;
+    private float panelTimer;
+    private bool ready, panelWasOn, boughtThisVisit;
+
+    public CareerAutopilot() => driver.Limits.Add(fines);
 
     /// <summary>Plans a road route between two points: the city map's, unless a test drives on open ground.</summary>
-    public Func<Vector3, Vector3, List<Vector3>> Planner { get; set; } = static (from, to) => CityMap.Default.Route(from, to);
+    public Func<Vector3, Vector3, List<Vector3>>? Planner
+    {
+        get => planner;
+        set
+        {
+            planner = value;
+            if (value != null) driver.Planner = (from, to, into) => into.AddRange(value(from, to));
+        }
+    }
 
     /// <summary>The route target being driven to, or null while waiting for one.</summary>
     public SceneObject? Heading => heading;
@@ -48,9 +57,9 @@ public sealed class CareerAutopilot : Behaviour, IVehicleDriver
     /// <summary>Coins paid for fuel so far.</summary>
     public int FuelSpent { get; private set; }
     public int Refills { get; private set; }
-    public int Plans { get; private set; }
+    public int Plans => driver.Plans;
     /// <summary>Waiting before an armed fine volume.</summary>
-    public bool Holding => holding;
+    public bool Holding => driver.Holding;
     public bool Finished => ready && gc.complete.ActiveSelf;
     public bool TimeUp => ready && gc.GameOverPanel.ActiveSelf;
 
@@ -80,7 +89,7 @@ public sealed class CareerAutopilot : Behaviour, IVehicleDriver
     {
         if (!ready) Prepare();
         var vehicle = VehicleController.current;
-        if (vehicle.Driver != this) vehicle.Driver = this;
+        if (vehicle.Driver != driver) vehicle.Driver = driver;
         if (gc.complete.ActiveSelf || gc.GameOverPanel.ActiveSelf) return;
 
         if (gc.NoFuelpnl.ActiveSelf && vehicle.tankFuel <= 0f && Waited())
@@ -124,32 +133,28 @@ public sealed class CareerAutopilot : Behaviour, IVehicleDriver
         var target = ActiveTarget(out var point);
         if (target == null)
         {
-            if (heading != null) StopHere();
+            if (heading != null)
+            {
+                driver.Stop();
+                heading = null;
+            }
             return;
         }
         if (!vehicle.engineRunning && vehicle.tankFuel > 0f) Press(engineButton, gc.enginestart);
-        if (target != heading) Plan(target, point, direct: false);
-        else if (follower.Arrived) Plan(target, point, direct: true);
-        else if (vehicle.engineRunning && vehicle.speed < 1.5f && !holding)
+        if (target != heading)
         {
-            stuckTimer += Time.deltaTime;
-            if (stuckTimer > stuckSeconds) Plan(target, point, direct: false);
+            driver.DriveTo(vehicle, point);
+            heading = target;
         }
-        else stuckTimer = 0f;
-    }
-
-    /// <summary>The follower's commands, held back before an armed fine volume on the road ahead.</summary>
-    public VehicleInput Drive(VehicleController vehicle, float dt)
-    {
-        var input = follower.Drive(vehicle, dt);
-        holding = fines.Ahead(vehicle);
-        return holding ? FineWatch.Hold(vehicle, input) : input;
+        else driver.Tick(vehicle, Time.deltaTime);
     }
 
     private void Prepare()
     {
         ready = true;
         gc = GameController.instance;
+        driver.CruiseKmh = cruiseKmh;
+        driver.StuckSeconds = stuckSeconds;
         Route.TargetsOf(gc, Route.Store.selectedlevel, targets);
         foreach (var t in targets) volumes.Add(t.GetComponentInChildren<Collider>());
         fines.Collect(Host.World);
@@ -185,72 +190,6 @@ public sealed class CareerAutopilot : Behaviour, IVehicleDriver
         }
         point = default;
         return null;
-    }
-
-    private void Plan(SceneObject target, Vector3 point, bool direct)
-    {
-        var from = Route.ActiveBus.Position;
-        path.Clear();
-        if (direct) path.Add(from);
-        else path.AddRange(Planner(from, point));
-        path.Add(point);
-        var box = Route.ActiveBus.GetComponent<Collider>();
-        if (box != null) KeepEndsInLane(path, box.Size.Z / 2, shifts);
-        follower.SetPath(path, cruiseKmh);
-        heading = target;
-        stuckTimer = 0f;
-        Plans++;
-    }
-
-    /// <summary>
-    /// The bus turns about its middle, so on a curve both ends swing outwards by about half its length squared
-    /// over twice the radius. Where that is more than the lane leaves, the path moves towards the inside of the
-    /// curve, so a long bus's ends stay off the outer kerb of a wide turn.
-    /// </summary>
-    internal static void KeepEndsInLane(List<Vector3> points, float halfLength, List<Vector3> shifts)
-    {
-        const float MaxShift = 1.2f;    // more brings the inner side onto the inner kerb
-        const float KerbMargin = 1.2f;  // a lane's room between a bus side and the kerb, less a little
-        const float TightTurn = 14f;
-        shifts.Clear();
-        for (var i = 0; i < points.Count; i++)
-        {
-            if (i == 0 || i == points.Count - 1) { shifts.Add(Vector3.Zero); continue; }
-            var a = points[Math.Max(0, i - 2)];
-            var b = points[i];
-            var c = points[Math.Min(points.Count - 1, i + 2)];
-            var ab = Flat(b - a);
-            var bc = Flat(c - b);
-            var ac = Flat(c - a);
-            var denominator = ab.Length() * bc.Length() * ac.Length();
-            if (denominator < 1e-3f) { shifts.Add(Vector3.Zero); continue; }
-            var cross = ab.X * bc.Y - ab.Y * bc.X;
-            var curvature = 2f * cross / denominator;
-            // Tight turns swing the ends over the free lane beside; wide ones over the far kerb.
-            var radius = 1f / MathF.Max(MathF.Abs(curvature), 1e-4f);
-            var swing = halfLength * halfLength / (2f * radius);
-            var shift = radius < TightTurn ? 0f : Math.Clamp(swing - KerbMargin, 0f, MaxShift);
-            // The inside of the curve: the chord's normal on the side the path bends to.
-            var normal = Vector2.Normalize(new Vector2(-ac.Y, ac.X)) * MathF.Sign(cross);
-            shifts.Add(new Vector3(normal.X, 0f, normal.Y) * shift);
-        }
-        // Ease the shift in and out over neighbouring points rather than stepping it.
-        for (var i = 1; i < points.Count - 1; i++)
-        {
-            var sum = Vector3.Zero;
-            var n = 0;
-            for (var k = Math.Max(1, i - 2); k <= Math.Min(points.Count - 2, i + 2); k++) { sum += shifts[k]; n++; }
-            points[i] += sum / n;
-        }
-    }
-
-    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
-
-    private void StopHere()
-    {
-        path.Clear();
-        follower.SetPath(path, cruiseKmh);
-        heading = null;
     }
 
     // One reaction time per panel action.

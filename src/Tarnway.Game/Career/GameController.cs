@@ -1,4 +1,5 @@
 using Tarnway.Game.Ads;
+using Tarnway.Game.Driving;
 using Tarnway.Game.State;
 using Tarnway.Platform;
 using Tarnway.Platform.Vehicles;
@@ -23,7 +24,7 @@ public sealed class Level_Attributes
 /// and the tank, and answers the driving screen's buttons. It also owns the scene references the career world
 /// behaviours reach through <see cref="instance"/>.
 /// </summary>
-public sealed class GameController : Behaviour
+public sealed class GameController : Behaviour, IDrivingMode, IEngineButtons, INextLevel, IRefills
 {
     public const string TimerFormat = "{0:00}: {1:00}";
 
@@ -104,17 +105,12 @@ public sealed class GameController : Behaviour
         SetLevelLight(Store.selectedlevel);
     }
 
+    /// <summary>Whether a level's directional light is on, by level; a level without a row leaves it as it is.</summary>
+    public static readonly bool[] LevelLight = { true, true, false, true, true, false, false, true, false, true };
+
     private void SetLevelLight(int level)
     {
-        switch (level)
-        {
-            case 0: case 1: case 3: case 4: case 7: case 9:
-                directionlight.SetActive(true);
-                break;
-            case 2: case 5: case 6: case 8:
-                directionlight.SetActive(false);
-                break;
-        }
+        if (level >= 0 && level < LevelLight.Length) directionlight.SetActive(LevelLight[level]);
     }
 
     public override void onTick()

@@ -14,17 +14,14 @@ public sealed class Skyboxchange : Behaviour
     /// <summary>The directional light object switched per level.</summary>
     public SceneObject dir = null!;
 
+    /// <summary>Whether the level's sun is on, by level; a level without a row keeps the scene's sky and light.</summary>
+    public static readonly bool[] Sun = { true, true, false, true, true, false, false, true, false, true };
+
     public override void onBegin()
     {
         var level = Host.Prefs.GetInt("selectedlevel", 0);
-        bool sun;
-        switch (level)
-        {
-            case 0: case 1: case 3: case 4: case 7: case 9: sun = true; break;
-            case 2: case 5: case 6: case 8: sun = false; break;
-            default: return;
-        }
+        if (level < 0 || level >= Sun.Length) return;
         Host.World.Environment.Sky = skyboxmaterial;
-        dir.SetActive(sun);
+        dir.SetActive(Sun[level]);
     }
 }

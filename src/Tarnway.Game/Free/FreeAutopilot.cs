@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tarnway.Game.Career;
-using Tarnway.Game.Scenes.City;
+using Tarnway.Game.Driving;
 using Tarnway.Game.Traffic;
 using Tarnway.Platform;
 using Tarnway.Platform.Vehicles;
@@ -13,7 +13,7 @@ namespace Tarnway.Game.Free;
 /// steers, presses pedals and presses buttons.
 /// Used by the desktop's attract mode and the whole-level tests.
 /// </summary>
-public sealed class FreeAutopilot : Behaviour, IVehicleDriver
+public sealed class FreeAutopilot : Behaviour
 {
     public const string SceneName = FreeMode.SceneName;
 
@@ -22,20 +22,23 @@ public sealed class FreeAutopilot : Behaviour, IVehicleDriver
     /// <summary>Seconds at a standstill with the engine running before the route is planned again.</summary>
     public float stuckSeconds = 4f;
 
-    private readonly PathFollower follower = new();
+    private readonly RoadDriver driver = new();
     private readonly FineWatch fines = new();
-    private readonly List<Vector3> path = new();
-    private readonly List<Vector3> shifts = new();
     private FreeMode fm = null!;
     private Collider? finish;
+    private Vector3 goal;
     private Button? startButton, engineButton, refillButton;
-    private bool ready, planned, holding;
-    private float stuckTimer;
+    private bool ready;
+
+    public FreeAutopilot() => driver.Limits.Add(fines);
 
     public bool Finished => ready && fm.complete.ActiveSelf;
     public bool TimeUp => ready && fm.GameOverPanel.ActiveSelf;
-    public int Plans { get; private set; }
+    public int Plans => driver.Plans;
     public int Refills { get; private set; }
+
+    /// <summary>Waiting before an armed fine volume.</summary>
+    public bool Holding => driver.Holding;
 
     /// <summary>Adds a driver to the running free-driving scene.</summary>
     public static FreeAutopilot AttachTo(World world) => CareerAutopilot.Attach(world, new FreeAutopilot());
@@ -47,7 +50,7 @@ public sealed class FreeAutopilot : Behaviour, IVehicleDriver
     {
         if (!ready) Prepare();
         var vehicle = VehicleController.current;
-        if (vehicle.Driver != this) vehicle.Driver = this;
+        if (vehicle.Driver != driver) vehicle.Driver = driver;
         if (fm.complete.ActiveSelf || fm.GameOverPanel.ActiveSelf || finish == null || !finish.GameObject.ActiveInHierarchy) return;
         if (fm.NoFuelpnl.ActiveSelf && vehicle.tankFuel <= 0f)
         {
@@ -57,35 +60,22 @@ public sealed class FreeAutopilot : Behaviour, IVehicleDriver
         if (!fm.driveCanvas.ActiveSelf) CareerAutopilot.Press(startButton, fm.starteng);
         else if (!vehicle.engineRunning && vehicle.tankFuel > 0f) CareerAutopilot.Press(engineButton, fm.enginestart);
 
-        if (!planned || follower.Arrived) Plan();
-        else if (vehicle.engineRunning && vehicle.speed < 1.5f && !holding)
-        {
-            stuckTimer += Time.deltaTime;
-            if (stuckTimer > stuckSeconds) Plan();
-        }
-        else stuckTimer = 0f;
-    }
-
-    /// <summary>Waiting before an armed fine volume.</summary>
-    public bool Holding => holding;
-
-    /// <summary>The follower's commands, held back before an armed fine volume on the road ahead.</summary>
-    public VehicleInput Drive(VehicleController vehicle, float dt)
-    {
-        var input = follower.Drive(vehicle, dt);
-        holding = fines.Ahead(vehicle);
-        return holding ? FineWatch.Hold(vehicle, input) : input;
+        if (!driver.HasGoal) driver.DriveTo(vehicle, goal);
+        else driver.Tick(vehicle, Time.deltaTime);
     }
 
     private void Prepare()
     {
         ready = true;
         fm = FreeMode.instance;
+        driver.CruiseKmh = cruiseKmh;
+        driver.StuckSeconds = stuckSeconds;
         fines.Collect(Host.World);
         foreach (var f in Host.World.BehavioursOf<FinishFreeMode>())
         {
             if (f.GameObject.ActiveInHierarchy) finish = f.GameObject.GetComponent<Collider>();
         }
+        if (finish != null) goal = finish.GameObject.TransformPoint(finish.Center);
         var buttons = new List<Button>();
         foreach (var root in Host.World.Roots) root.GetComponentsInChildren(buttons);
         foreach (var b in buttons)
@@ -95,22 +85,5 @@ public sealed class FreeAutopilot : Behaviour, IVehicleDriver
             if (b.MethodName == nameof(FreeMode.enginestart)) engineButton ??= b;
             if (b.MethodName == nameof(FreeMode.watchad)) refillButton ??= b;
         }
-    }
-
-    private void Plan()
-    {
-        var bus = fm.ActiveBus;
-        var goal = finish!.GameObject.TransformPoint(finish.Center);
-        path.Clear();
-        // Once the road has been followed, a last short hop straight into the volume.
-        if (planned && follower.Arrived) path.Add(bus.Position);
-        else path.AddRange(CityMap.Default.Route(bus.Position, goal));
-        path.Add(goal);
-        var box = bus.GetComponent<Collider>();
-        if (box != null) CareerAutopilot.KeepEndsInLane(path, box.Size.Z / 2, shifts);
-        follower.SetPath(path, cruiseKmh);
-        planned = true;
-        stuckTimer = 0f;
-        Plans++;
     }
 }

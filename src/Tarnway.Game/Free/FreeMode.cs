@@ -1,5 +1,6 @@
 using Tarnway.Game.Ads;
 using Tarnway.Game.Career;
+using Tarnway.Game.Driving;
 using Tarnway.Game.State;
 using Tarnway.Platform;
 using Tarnway.Platform.Vehicles;
@@ -26,7 +27,7 @@ public sealed class Free_Attributes
 /// time down, stops the engine on an empty tank and answers the driving screen's buttons. The finish itself is
 /// <see cref="FinishFreeMode"/>.
 /// </summary>
-public sealed class FreeMode : Behaviour
+public sealed class FreeMode : Behaviour, IDrivingMode, IEngineButtons, INextLevel, IRefills
 {
     public const string SceneName = "Free Mode";
 

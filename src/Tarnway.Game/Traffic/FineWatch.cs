@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarnway.Game.Driving;
 using Tarnway.Platform;
 using Tarnway.Platform.Vehicles;
 
@@ -7,8 +8,9 @@ namespace Tarnway.Game.Traffic;
 /// <summary>
 /// What an automated driver needs to stop at a red light: the scene's fine volumes (known by their hide call,
 /// armed while their object is on) and whether an armed one lies across the bus's way within braking distance.
+/// As a road driver's limit it holds the bus there; one watch can serve many drivers.
 /// </summary>
-public sealed class FineWatch
+public sealed class FineWatch : IRoadLimit
 {
     /// <summary>The method every fine volume's behaviour hides its panel with.</summary>
     private const string FineHideMethod = nameof(FineVolume.ChallanTxt);
@@ -32,8 +34,11 @@ public sealed class FineWatch
         }
     }
 
+    /// <summary>Holds the vehicle before an armed fine volume; leaves it free otherwise.</summary>
+    public float SpeedLimit(Vehicle vehicle) => Ahead(vehicle) ? 0f : RoadDriver.Free;
+
     /// <summary>True when an armed fine volume lies across the bus's way within braking distance.</summary>
-    public bool Ahead(VehicleController vehicle)
+    public bool Ahead(Vehicle vehicle)
     {
         if (volumes.Count == 0) return false;
         var bus = vehicle.GameObject;
@@ -59,10 +64,6 @@ public sealed class FineWatch
         }
         return false;
     }
-
-    /// <summary>Brake to a stop; at a standstill the brake pedal would reverse, so hold the handbrake instead.</summary>
-    public static VehicleInput Hold(VehicleController vehicle, in VehicleInput input) =>
-        vehicle.speed > 2f ? new VehicleInput(0f, 1f, input.Steer) : new VehicleInput(0f, 0f, input.Steer, handbrake: true);
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 }

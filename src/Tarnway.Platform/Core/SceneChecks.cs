@@ -19,12 +19,15 @@ internal static class SceneChecks
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> Checked = new();
 
-    public static void Run(GameHost host, string scene, List<SceneObject> roots)
+    public static void Run(GameHost host, string scene, List<SceneObject> roots, IReadOnlyList<string> reported)
     {
         var problems = new List<string>();
         foreach (var r in roots) Visit(r, problems);
-        if (problems.Count == 0) return;
-        var message = $"scene \"{scene}\" has unset references: " + string.Join("; ", problems.Take(20));
+        if (problems.Count == 0 && reported.Count == 0) return;
+        var parts = new List<string>();
+        if (reported.Count > 0) parts.Add($"scene \"{scene}\" is built from tables that disagree: " + string.Join("; ", reported.Take(20)));
+        if (problems.Count > 0) parts.Add($"scene \"{scene}\" has unset references: " + string.Join("; ", problems.Take(20)));
+        var message = string.Join(". ", parts);
         if (host.Options.StrictScenes) throw new SceneSetupException(message);
         host.Log.Error(message);
     }

@@ -17,6 +17,15 @@ public sealed class SceneContext
     public World World => Host.World;
 
     public SceneObject AddRoot(SceneObject root) => Host.World.AddRoot(root);
+
+    /// <summary>Problems the builder found in its own data, reported with the scene's reference check.</summary>
+    internal List<string> Problems { get; } = new();
+
+    /// <summary>
+    /// Reports a fault in what the scene is built from (tables that disagree): like an unset reference, it fails
+    /// the load in strict hosts and is logged as an error in the shipped game.
+    /// </summary>
+    public void Report(string problem) => Problems.Add(problem);
 }
 
 /// <summary>
@@ -79,7 +88,7 @@ public sealed class SceneLoader
             LoadCount++;
             var newRoots = new List<SceneObject>();
             foreach (var r in host.World.Roots) if (!before.Contains(r)) newRoots.Add(r);
-            SceneChecks.Run(host, name, newRoots);
+            SceneChecks.Run(host, name, newRoots, ctx.Problems);
             host.World.ActivateScene(newRoots);
             host.World.RunBeginPass();
             Loaded?.Invoke(name);

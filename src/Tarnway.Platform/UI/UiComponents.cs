@@ -163,8 +163,10 @@ public sealed class UiIcon : Component
 public enum ButtonStyle { Primary, Secondary, Accent, Danger, Ghost, Round, Level }
 
 /// <summary>
-/// A clickable button bound by name to a behaviour's method (with an integer argument where the screen gives one).
-/// When not interactable it shows its disabled look and ignores clicks and keys.
+/// A clickable button bound to a behaviour's method: by name (with an integer argument where the screen gives one),
+/// or by a delegate, which the compiler checks. Either way it knows its target and the method's name, so scripts,
+/// tests and template copies find and rebind it alike. When not interactable it shows its disabled look and
+/// ignores clicks and keys.
 /// </summary>
 public sealed class Button : Component
 {
@@ -198,6 +200,19 @@ public sealed class Button : Component
         Target = target;
         MethodName = method;
         Argument = argument;
+        return this;
+    }
+
+    /// <summary>
+    /// Binds the button to a method given as a delegate (<c>Bind(controller.Pause)</c>): a method the target
+    /// lacks fails to compile. A behaviour's method keeps its target and name, as a binding by name would.
+    /// </summary>
+    public Button Bind(Action method)
+    {
+        action = method;
+        Target = method.Target as Behaviour;
+        MethodName = Target != null ? method.Method.Name : null;
+        Argument = null;
         return this;
     }
 

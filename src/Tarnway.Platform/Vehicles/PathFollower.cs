@@ -9,11 +9,19 @@ namespace Tarnway.Platform.Vehicles;
 /// </summary>
 public sealed class PathFollower : IVehicleDriver
 {
-    private readonly List<Vector2> points = new();
-    private readonly List<float> along = new();        // path distance at each point
-    private readonly List<float> cornerSpeed = new();  // m/s allowed at each point
+    private readonly List<Vector2> points;
+    private readonly List<float> along;        // path distance at each point
+    private readonly List<float> cornerSpeed;  // m/s allowed at each point
     private int segment;
     private float cruise;
+
+    /// <summary>A follower with room for paths of <paramref name="capacity"/> points before its lists grow.</summary>
+    public PathFollower(int capacity = 0)
+    {
+        points = new List<Vector2>(capacity);
+        along = new List<float>(capacity);
+        cornerSpeed = new List<float>(capacity);
+    }
 
     /// <summary>Sideways acceleration the driver accepts in corners, m/s².</summary>
     public float CornerAcceleration { get; set; } = 2f;
@@ -30,6 +38,12 @@ public sealed class PathFollower : IVehicleDriver
     public float ArriveRadius { get; set; } = 1.5f;
     /// <summary>Slowest the driver plans to go before it reaches the end, km/h.</summary>
     public float CrawlKmh { get; set; } = 6f;
+
+    /// <summary>
+    /// The fastest the driver may go this step, m/s, whatever the path allows (the car ahead, a light); its owner
+    /// sets it before each step. Unlimited by default.
+    /// </summary>
+    public float SpeedLimit { get; set; } = float.PositiveInfinity;
 
     /// <summary>The vehicle has reached the last point and stopped there (also true before any path is set).</summary>
     public bool Arrived { get; private set; } = true;
@@ -66,7 +80,7 @@ public sealed class PathFollower : IVehicleDriver
         Arrived = points.Count < 2;
     }
 
-    public VehicleInput Drive(VehicleController vehicle, float dt)
+    public VehicleInput Drive(Vehicle vehicle, float dt)
     {
         if (points.Count < 2 || Arrived) return new VehicleInput(0f, 0f, 0f, handbrake: true);
         var o = vehicle.GameObject;
@@ -97,8 +111,8 @@ public sealed class PathFollower : IVehicleDriver
         var curvature = 2f * side / distSq;
         var steer = vehicle.SteerForCurvature(curvature);
 
-        // Not faster than the curve being steered allows, nor than the corners and the end ahead allow.
-        var wanted = MathF.Min(WantedSpeed(at), MathF.Sqrt(CornerAcceleration / MathF.Max(MathF.Abs(curvature), 1e-4f)));
+        // Not faster than the curve being steered allows, nor than the corners and the end ahead allow, nor the limit.
+        var wanted = MathF.Min(MathF.Min(WantedSpeed(at), MathF.Sqrt(CornerAcceleration / MathF.Max(MathF.Abs(curvature), 1e-4f))), SpeedLimit);
         var error = wanted - v;
         float throttle = 0f, brake = 0f;
         if (error > 0f) throttle = Math.Clamp(error * 0.6f + 0.15f, 0f, 1f);

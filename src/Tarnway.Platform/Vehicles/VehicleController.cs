@@ -1,26 +1,12 @@
-using System.Numerics;
-
 namespace Tarnway.Platform.Vehicles;
 
 /// <summary>
-/// Arcade driving for a heavy bus, on the bus's root object next to its <see cref="RigidBody"/> and collider.
-/// Each physics step it turns the input (the <see cref="Driver"/>, or the player's controls when this is the
-/// current vehicle) into a forward speed and a turning rate and hands them to the body; the physics world moves
-/// it and pushes it out of buildings and kerbs. The engine burns fuel while it runs, frozen or not.
+/// The vehicle the player drives, on each bus: an engine that is started and stopped, a fuel tank it burns while
+/// the engine runs (frozen or not), and the player's controls when no <see cref="Vehicle.Driver"/> is set. The one
+/// created last becomes <see cref="current"/>, which the driving screen, the refills and the engine sound follow.
 /// </summary>
-public sealed class VehicleController : Behaviour, IPhysicsStep
+public sealed class VehicleController : Vehicle
 {
-    private const float KmhPerMs = 3.6f;
-    private const float Standstill = 0.3f;   // m/s under which the brake pedal means reverse
-
-    private RigidBody? body;
-    private SceneObject? visualBody;
-    private float forwardSpeed;
-    private float steer;
-    private Vector3 lastVelocity;
-    private Vector3 lastForward = Vector3.UnitZ;
-    private float roll, pitch;
-
     /// <summary>The vehicle the player drives: the one created last (when its bus was first switched on).</summary>
     public static VehicleController current =>
         HostLocal<VehicleController>.Value ?? throw new InvalidOperationException("no vehicle has been switched on yet");
@@ -37,26 +23,6 @@ public sealed class VehicleController : Behaviour, IPhysicsStep
     /// </summary>
     public float tankFuel;
 
-    /// <summary>Speed in km/h, always positive (forwards or backwards).</summary>
-    public float speed { get; private set; }
-
-    /// <summary>Signed speed along the bus's heading, m/s (negative when reversing).</summary>
-    public float ForwardSpeed => forwardSpeed;
-
-    /// <summary>Accelerator actually applied this step, 0..1 (0 while the engine is off); drives the engine sound.</summary>
-    public float Throttle { get; private set; }
-
-    /// <summary>Smoothed steering position, -1..1.</summary>
-    public float SteerPosition => steer;
-
-    /// <summary>The commands used in the last physics step.</summary>
-    public VehicleInput LastInput { get; private set; }
-
-    /// <summary>Drives this vehicle instead of the player when set (autopilot, traffic, tests).</summary>
-    public IVehicleDriver? Driver { get; set; }
-
-    // ---- fuel ----
-
     /// <summary>Units in a full tank; the tank is filled to this when the vehicle is created.</summary>
     public float TankCapacity { get; set; } = 100f;
     /// <summary>Units a second burnt while the engine runs.</summary>
@@ -68,46 +34,16 @@ public sealed class VehicleController : Behaviour, IPhysicsStep
     /// <summary>The engine is running from the moment the vehicle is created (a mode without an engine card).</summary>
     public bool EngineOnAtCreate { get; set; }
 
-    // ---- stats (set by the scene from the bus's stats) ----
+    public override bool EngineOn => engineRunning;
 
-    public float MaxSpeedKmh { get; set; } = 90f;
-    /// <summary>Acceleration from rest at full throttle, m/s²; it falls off towards top speed.</summary>
-    public float Acceleration { get; set; } = 2.6f;
-    /// <summary>Deceleration at full brake, m/s².</summary>
-    public float BrakeDeceleration { get; set; } = 6.5f;
-    public float ReverseMaxKmh { get; set; } = 18f;
-    /// <summary>Acceleration backwards at full pedal, m/s².</summary>
-    public float ReverseAcceleration { get; set; } = 1.6f;
-    /// <summary>How fast the wheels follow the steering input, in full-lock travels a second.</summary>
-    public float SteerRate { get; set; } = 2.4f;
-    /// <summary>Sideways acceleration the tyres hold before the turn widens, m/s²: limits turning at speed.</summary>
-    public float Grip { get; set; } = 4.5f;
-    /// <summary>Distance between the axles, metres; with <see cref="MaxSteerAngle"/> it sets the turning circle.</summary>
-    public float Wheelbase { get; set; } = 5.9f;
-    /// <summary>Front wheel lock in degrees at walking pace.</summary>
-    public float MaxSteerAngle { get; set; } = 40f;
-    /// <summary>Speed (m/s) at which the wheel lock has fallen to half: steering gets gentler with speed.</summary>
-    public float SteerFalloffSpeed { get; set; } = 18f;
-    /// <summary>Rolling resistance, m/s², always acting.</summary>
-    public float RollingDrag { get; set; } = 0.25f;
-    /// <summary>Air drag factor: deceleration is this times speed² (m/s).</summary>
-    public float AirDrag { get; set; } = 0.0006f;
-    /// <summary>Deceleration with the engine running and no pedal, m/s².</summary>
-    public float EngineBraking { get; set; } = 0.6f;
-    public float HandbrakeDeceleration { get; set; } = 8f;
-    /// <summary>Body lean and pitch of a child named "Body", radians per m/s² (0 turns it off).</summary>
-    public float BodyLean { get; set; } = 0.008f;
-
-    /// <summary>Radius of the tightest turn at walking pace, metres.</summary>
-    public float MinTurnRadius => Wheelbase / MathF.Tan(MaxSteerAngle * (MathF.PI / 180f));
+    protected override bool CanDrive => engineRunning && tankFuel > 0f;
 
     public override void onCreate()
     {
         HostLocal<VehicleController>.Value = this;
         tankFuel = TankCapacity;
         if (EngineOnAtCreate) engineRunning = true;
-        body = GameObject.GetComponent<RigidBody>();
-        visualBody = GameObject.FindChild("Body");
+        base.onCreate();
     }
 
     /// <summary>Starts a stopped engine (not with an empty tank) or stops a running one.</summary>
@@ -117,65 +53,14 @@ public sealed class VehicleController : Behaviour, IPhysicsStep
         else if (tankFuel > 0f) engineRunning = true;
     }
 
-    /// <summary>Steering input that makes the bus follow a curve (1/m, positive to the right) at its current speed.</summary>
-    public float SteerForCurvature(float curvature)
-    {
-        var angle = MathF.Atan(curvature * Wheelbase);
-        var lockAngle = LockAngle(MathF.Abs(forwardSpeed));
-        return Math.Clamp(angle / lockAngle, -1f, 1f);
-    }
-
-    public void PhysicsStep(float dt)
-    {
-        if (dt <= 0f) return;
-        body ??= GameObject.GetComponent<RigidBody>();
-        var input = ReadInput(dt);
-        LastInput = input;
-        Throttle = engineRunning ? Math.Clamp(input.Throttle, 0f, 1f) : 0f;
-        BurnFuel(dt);
-        var wantSteer = Math.Clamp(input.Steer, -1f, 1f);
-        // The wheel comes back to centre quicker than it winds on, as a real one does under caster.
-        var unwinding = MathF.Abs(wantSteer) < MathF.Abs(steer) || wantSteer * steer < 0f;
-        steer = MoveTowards(steer, wantSteer, SteerRate * (unwinding ? 1.6f : 1f) * dt);
-
-        if (body == null || body.isKinematic)
-        {
-            // Frozen: it stays where it was put and starts from rest when released.
-            forwardSpeed = 0f;
-            speed = 0f;
-            lastVelocity = Vector3.Zero;
-            Lean(0f, 0f, dt);
-            return;
-        }
-
-        // A solid pushed the body back in the last step: keep only the speed it left.
-        if (body.Velocity != lastVelocity) forwardSpeed = Vector3.Dot(body.Velocity, lastForward);
-
-        var before = forwardSpeed;
-        forwardSpeed = Longitudinal(forwardSpeed, input, dt);
-        var yawRate = YawRate(forwardSpeed);
-
-        var f = GameObject.Forward;
-        var forward = new Vector3(f.X, 0f, f.Z);
-        var len = forward.Length();
-        forward = len > 1e-5f ? forward / len : Vector3.UnitZ;
-        var velocity = forward * forwardSpeed;
-        body.Velocity = velocity;
-        body.AngularVelocity = yawRate;
-        lastVelocity = velocity;
-        lastForward = forward;
-        speed = MathF.Abs(forwardSpeed) * KmhPerMs;
-        Lean(forwardSpeed * yawRate, (forwardSpeed - before) / dt, dt);
-    }
-
-    private VehicleInput ReadInput(float dt)
+    protected override VehicleInput ReadInput(float dt)
     {
         if (Driver != null) return Driver.Drive(this, dt);
         if (!ReferenceEquals(HostLocal<VehicleController>.Value, this)) return default;
         return PlayerControls.Read(Host.Input, VehicleControls.Settings, Time.frameCount);
     }
 
-    private void BurnFuel(float dt)
+    protected override void BeforeMove(float dt)
     {
         if (!engineRunning || !BurnsFuel) return;
         if (tankFuel <= 0f)
@@ -189,66 +74,5 @@ public sealed class VehicleController : Behaviour, IPhysicsStep
             tankFuel = 0f;
             engineRunning = false;
         }
-    }
-
-    private float Longitudinal(float v, in VehicleInput input, float dt)
-    {
-        var canDrive = engineRunning && tankFuel > 0f;
-        var maxForward = MaxSpeedKmh / KmhPerMs;
-        var maxReverse = ReverseMaxKmh / KmhPerMs;
-        var throttle = Math.Clamp(input.Throttle, 0f, 1f);
-        var brake = Math.Clamp(input.Brake, 0f, 1f);
-        float drive = 0f;
-        var resist = RollingDrag + AirDrag * v * v;
-
-        if (canDrive && throttle > 0f)
-        {
-            // The engine also overcomes the drag, so a held pedal does reach top speed.
-            if (v >= -Standstill) drive += throttle * (Acceleration * Falloff(v / maxForward) + resist);
-            else resist += BrakeDeceleration * throttle;
-        }
-        if (brake > 0f)
-        {
-            if (v > Standstill || !canDrive) resist += BrakeDeceleration * brake;
-            else drive -= ReverseAcceleration * brake * Falloff(-v / maxReverse);
-        }
-        if (input.Handbrake) resist += HandbrakeDeceleration;
-        if (engineRunning && drive == 0f) resist += EngineBraking;
-
-        v += drive * dt;
-        // Drag and brakes slow the bus down to a stop, never through it.
-        var magnitude = MathF.Abs(v) - resist * dt;
-        v = magnitude <= 0f ? 0f : MathF.CopySign(magnitude, v);
-        return Math.Clamp(v, -maxReverse, maxForward);
-    }
-
-    private static float Falloff(float fraction) => fraction <= 0f ? 1f : fraction >= 1f ? 0f : 1f - fraction * fraction;
-
-    private float LockAngle(float absSpeed) =>
-        MaxSteerAngle * (MathF.PI / 180f) / (1f + absSpeed / MathF.Max(SteerFalloffSpeed, 0.1f));
-
-    private float YawRate(float v)
-    {
-        var absSpeed = MathF.Abs(v);
-        if (absSpeed < 1e-3f) return 0f;
-        // Steering right (positive) turns the heading clockwise seen from above: a negative angle about +y.
-        var rate = -v * MathF.Tan(steer * LockAngle(absSpeed)) / Wheelbase;
-        var limit = Grip / absSpeed;
-        return Math.Clamp(rate, -limit, limit);
-    }
-
-    private void Lean(float lateral, float longitudinal, float dt)
-    {
-        if (visualBody == null || BodyLean == 0f) return;
-        var k = 1f - MathF.Exp(-6f * dt);
-        roll += (Math.Clamp(lateral * BodyLean, -0.05f, 0.05f) - roll) * k;
-        pitch += (Math.Clamp(-longitudinal * BodyLean, -0.03f, 0.03f) - pitch) * k;
-        visualBody.LocalRotation = Quaternion.CreateFromYawPitchRoll(0f, pitch, roll);
-    }
-
-    internal static float MoveTowards(float value, float target, float maxDelta)
-    {
-        if (MathF.Abs(target - value) <= maxDelta) return target;
-        return value + MathF.CopySign(maxDelta, target - value);
     }
 }

@@ -24,5 +24,5 @@ public struct VehicleInput
 public interface IVehicleDriver
 {
     /// <summary>The commands for this physics step; called once per step while the driver is set.</summary>
-    VehicleInput Drive(VehicleController vehicle, float dt);
+    VehicleInput Drive(Vehicle vehicle, float dt);
 }

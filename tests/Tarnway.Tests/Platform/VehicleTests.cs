@@ -8,7 +8,7 @@ namespace Tarnway.Tests.Platform;
 internal sealed class FixedDriver(VehicleInput input) : IVehicleDriver
 {
     public VehicleInput Input = input;
-    public VehicleInput Drive(VehicleController vehicle, float dt) => Input;
+    public VehicleInput Drive(Vehicle vehicle, float dt) => Input;
 }
 
 [Collection("Game")]

@@ -61,7 +61,7 @@ internal sealed class RuleBench : IDisposable
     {
         var v = Bus.GetRequired<VehicleController>();
         v.Enabled = false;
-        typeof(VehicleController).GetProperty(nameof(VehicleController.speed))!.SetValue(v, kmh);
+        typeof(Vehicle).GetProperty(nameof(Vehicle.speed))!.SetValue(v, kmh);
     }
 
     /// <summary>A body tagged as traffic, dropped into a volume.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarnway.Game.Scenes.Driving;
 
 namespace Tarnway.Game.Scenes.City;
 
@@ -25,11 +26,19 @@ public sealed record RouteTarget(TargetKind Kind, string TargetName, string? Pla
     }
 }
 
-/// <summary>A career level: spawn, allowed time, and its route targets in the order the level chains them.</summary>
-public sealed record CareerLevel(int Number, Pose Spawn, float Time, IReadOnlyList<RouteTarget> Targets, IReadOnlyList<IReadOnlyList<Vector3>> Legs, float RouteLength)
+/// <summary>
+/// A career level: spawn, allowed time, its route targets in the order the level chains them, and its facts.
+/// <see cref="Night"/> and <see cref="BoardingSeconds"/> repeat the career behaviours' own tables (the light and
+/// the stop tables), which the career scene checks them against when it loads.
+/// </summary>
+public sealed record CareerLevel(int Number, Pose Spawn, float Time, IReadOnlyList<RouteTarget> Targets, IReadOnlyList<IReadOnlyList<Vector3>> Legs, float RouteLength) : IDrivingLevel
 {
-    /// <summary>The levels played without the sun (lamps and lit windows).</summary>
-    public bool Night => Number is 2 or 5 or 6 or 8;
+    public string Name { get; init; } = "";
+    public bool Night { get; init; }
+    /// <summary>Seconds the boarding scene at the first stop lasts.</summary>
+    public float BoardingSeconds { get; init; }
+    public float? StormAt { get; init; }
+    public RoadRuleFacts Rules { get; init; } = RoadRuleFacts.None;
 
     public RouteTarget FirstStop => Targets.First(t => t.Kind == TargetKind.Stop);
     public RouteTarget Fuel => Targets.First(t => t.Kind == TargetKind.Fuel);
@@ -48,7 +57,14 @@ public static class CareerLevels
     /// <summary>Share of extra time on top of driving and scenes.</summary>
     public const float Margin = 0.3f;
 
-    private sealed record Row(string Spawn, string Order, string[] Sites, Names Names);
+    private sealed record Row(string Spawn, string Order, string[] Sites, Names Names, Facts Facts);
+
+    /// <summary>
+    /// What a level is like beyond its route: driven at night, seconds of boarding (the first two levels board
+    /// more passengers), where a storm rolls in, and its rules of the road (the bus-stop sign stands before the
+    /// first stop of every level).
+    /// </summary>
+    private sealed record Facts(bool Night, float Boarding, float? StormAt, bool SpeedCamera, bool SchoolSign, bool Roadworks);
 
     /// <summary>The scene's own names of a level's objects (they do not follow one pattern).</summary>
     private sealed record Names(string Stop, string Cut, string StopPlace, string Fuel, string Drop, string DropCut, string DropPlace, (string Target, string Place, string Cam)[] Checkpoints);
@@ -56,41 +72,48 @@ public static class CareerLevels
     private static readonly Row[] Rows =
     {
         new("P0", "SFD", new[] { "S15", "F1", "S13" },
-            new("pickup", "cut0", "Spawnpoint", "petrol", "Droppoint", "cutDrop0", "DropSpawnpoint", Array.Empty<(string, string, string)>())),
+            new("pickup", "cut0", "Spawnpoint", "petrol", "Droppoint", "cutDrop0", "DropSpawnpoint", Array.Empty<(string, string, string)>()),
+            new(Night: false, Boarding: 12, StormAt: null, SpeedCamera: false, SchoolSign: true, Roadworks: false)),
         new("P1", "SFD", new[] { "S06", "F2", "S17" },
-            new("pickupLVL1", "cut1", "Spawnpointlvl1", "petrollvl1", "Droppointlvl1", "cutDrop2", "SpawnpointDrop2", Array.Empty<(string, string, string)>())),
+            new("pickupLVL1", "cut1", "Spawnpointlvl1", "petrollvl1", "Droppointlvl1", "cutDrop2", "SpawnpointDrop2", Array.Empty<(string, string, string)>()),
+            new(Night: false, Boarding: 12, StormAt: null, SpeedCamera: true, SchoolSign: false, Roadworks: false)),
         new("P2", "FSD", new[] { "F2", "S14", "S18" },
-            new("pickupLVL2", "cut2", "Spawnpointlvl2", "petrollvl2", "Droppointlvl2", "DropCut3", "SpawnpointDrop3", Array.Empty<(string, string, string)>())),
+            new("pickupLVL2", "cut2", "Spawnpointlvl2", "petrollvl2", "Droppointlvl2", "DropCut3", "SpawnpointDrop3", Array.Empty<(string, string, string)>()),
+            new(Night: true, Boarding: 7, StormAt: null, SpeedCamera: false, SchoolSign: true, Roadworks: true)),
         new("P3", "SCFCD", new[] { "S10", "S09", "F2", "S04", "S16" },
             new("pickupLVL3", "cut3", "Spawnpointlvl3", "petrollvl3", "Droppointlvl3", "DropCutscene", "DropSpawnpoint4",
-                new[] { ("pickupLVL31", "Spawnpointlvl31", "Cam1"), ("pickupLVL32", "Spawnpointlvl32", "Cam2") })),
+                new[] { ("pickupLVL31", "Spawnpointlvl31", "Cam1"), ("pickupLVL32", "Spawnpointlvl32", "Cam2") }),
+            new(Night: false, Boarding: 7, StormAt: 0.4f, SpeedCamera: true, SchoolSign: false, Roadworks: false)),
         new("P4", "SFCCCD", new[] { "S12", "F3", "S18", "S01", "S02", "S20" },
             new("pickupLVL5", "cut5", "Spawnpointlvl5", "petrollvl5", "Droppointlvl5", "DropCutdcene5", "DropSpawnpoit",
-                new[] { ("pickupLVL51", "Spawnpointlvl51", "Cam51"), ("pickupLVL52", "Spawnpointlvl52", "Cam52"), ("pickupLVL53", "Spawnpointlvl53", "Cam53") })),
+                new[] { ("pickupLVL51", "Spawnpointlvl51", "Cam51"), ("pickupLVL52", "Spawnpointlvl52", "Cam52"), ("pickupLVL53", "Spawnpointlvl53", "Cam53") }),
+            new(Night: false, Boarding: 7, StormAt: null, SpeedCamera: false, SchoolSign: true, Roadworks: false)),
         new("P5", "FSCCCD", new[] { "F3", "S11", "S12", "S20", "S03", "S09" },
             new("pickupLVL6", "cut6", "Spawnpointlvl6", "petrollvl6", "Droppointlvl6", "CutsceneDrop", "SpawnpointFinish",
-                new[] { ("pickupLVL61", "Spawnpointlvl61", "Cam61"), ("pickupLVL62", "Spawnpointlvl62", "Cam62"), ("pickupLVL63", "Spawnpointlvl63", "Cam63") })),
+                new[] { ("pickupLVL61", "Spawnpointlvl61", "Cam61"), ("pickupLVL62", "Spawnpointlvl62", "Cam62"), ("pickupLVL63", "Spawnpointlvl63", "Cam63") }),
+            new(Night: true, Boarding: 7, StormAt: null, SpeedCamera: true, SchoolSign: false, Roadworks: false)),
         new("P6", "SCFCD", new[] { "S14", "S06", "F2", "S09", "S10" },
             new("pickupLVL7", "cut7", "Spawnpointlvl7", "petrollvl7", "Droppointlvl7", "DropCutscene7", "SpawnDrop7",
-                new[] { ("pickupLVL71", "Spawnpointlvl71", "Cam71"), ("pickupLVL72", "Spawnpointlvl72", "Cam72") })),
+                new[] { ("pickupLVL71", "Spawnpointlvl71", "Cam71"), ("pickupLVL72", "Spawnpointlvl72", "Cam72") }),
+            new(Night: true, Boarding: 7, StormAt: 0.4f, SpeedCamera: false, SchoolSign: true, Roadworks: true)),
         new("P7", "SFCCCD", new[] { "S15", "F1", "S20", "S05", "S19", "S14" },
             new("pickupLVL8", "cut8", "Spawnpointlvl8", "petrollvl8", "Droppointlvl8", "DropCutscene8", "DropSpawnpoint8",
-                new[] { ("pickupLVL81", "Spawnpointlvl81", "Cam81"), ("pickupLVL82", "Spawnpointlvl82", "Cam82"), ("pickupLVL83", "Spawnpointlvl83", "Cam83") })),
+                new[] { ("pickupLVL81", "Spawnpointlvl81", "Cam81"), ("pickupLVL82", "Spawnpointlvl82", "Cam82"), ("pickupLVL83", "Spawnpointlvl83", "Cam83") }),
+            new(Night: false, Boarding: 7, StormAt: null, SpeedCamera: true, SchoolSign: false, Roadworks: false)),
         new("P8", "FSCCCD", new[] { "F1", "S01", "S18", "S11", "S05", "S04" },
             new("pickupLVL9", "cut9", "Spawnpointlvl9", "petrollvl9", "Droppointlvl9", "DropCutscene9", "SpawnpointFinish9",
-                new[] { ("pickupLVL91", "Spawnpointlvl91", "Cam91"), ("pickupLVL92", "Spawnpointlvl92", "Cam92"), ("pickupLVL93", "Spawnpointlvl93", "Cam93") })),
+                new[] { ("pickupLVL91", "Spawnpointlvl91", "Cam91"), ("pickupLVL92", "Spawnpointlvl92", "Cam92"), ("pickupLVL93", "Spawnpointlvl93", "Cam93") }),
+            new(Night: true, Boarding: 7, StormAt: 0.4f, SpeedCamera: false, SchoolSign: true, Roadworks: false)),
         new("P9", "SCFCD", new[] { "S16", "S19", "F1", "S05", "S10" },
             new("pickupLVL10", "cut10", "Spawnpointlvl10", "petrollvl13", "Droppointlvl13", "DropCutscene10", "DropSpawnpoint10",
-                new[] { ("pickupLVL11", "Spawnpointlvl11", "Cam10"), ("pickupLVL12", "Spawnpointlvl12", "Cam20") })),
+                new[] { ("pickupLVL11", "Spawnpointlvl11", "Cam10"), ("pickupLVL12", "Spawnpointlvl12", "Cam20") }),
+            new(Night: false, Boarding: 7, StormAt: null, SpeedCamera: true, SchoolSign: false, Roadworks: false)),
     };
 
     private static readonly Lazy<IReadOnlyList<CareerLevel>> AllLevels = new(() => Rows.Select((r, i) => Make(CityMap.Default, i, r)).ToList());
 
     /// <summary>Levels 0 to 9 in the career city.</summary>
     public static IReadOnlyList<CareerLevel> All => AllLevels.Value;
-
-    /// <summary>Seconds a level's boarding scene lasts: the first two levels board more passengers.</summary>
-    public static float BoardingSeconds(int level) => level <= 1 ? 12f : 7f;
 
     /// <summary>Seconds the drop scene at the end of every level lasts.</summary>
     public const float DropSeconds = 12f;
@@ -103,7 +126,7 @@ public static class CareerLevels
         {
             total += t.Kind switch
             {
-                TargetKind.Stop => BoardingSeconds(level.Number),
+                TargetKind.Stop => level.BoardingSeconds,
                 TargetKind.Fuel => 3 + 5,
                 TargetKind.Checkpoint => 5,
                 _ => DropSeconds,
@@ -140,7 +163,21 @@ public static class CareerLevels
             length += CityMap.LengthOf(leg);
             from = t.Placement.Position;
         }
-        var draft = new CareerLevel(number, spawn, 0, targets, legs, length);
+        var f = row.Facts;
+        var draft = new CareerLevel(number, spawn, 0, targets, legs, length)
+        {
+            Name = $"Level {number + 1}",
+            Night = f.Night,
+            BoardingSeconds = f.Boarding,
+            StormAt = f.StormAt,
+            Rules = new RoadRuleFacts
+            {
+                SpeedCamera = f.SpeedCamera,
+                SchoolSign = f.SchoolSign,
+                Roadworks = f.Roadworks,
+                BusStopSign = targets.First(t => t.Kind == TargetKind.Stop).Site,
+            },
+        };
         var seconds = (length / AverageSpeed + SceneSeconds(draft)) * (1 + Margin);
         return draft with { Time = MathF.Ceiling(seconds / 5) * 5 };
     }

@@ -35,10 +35,44 @@ public sealed partial class CityMap
     /// </summary>
     public List<Vector3> Route(Vector3 from, Vector3 to)
     {
+        var points = new List<Vector3>();
+        Route(from, to, points);
+        return points;
+    }
+
+    /// <summary>
+    /// The same route, added to a list the caller keeps: with its working buffers kept per thread, planning
+    /// allocates nothing once they have grown, so many drivers can plan again and again.
+    /// </summary>
+    public void Route(Vector3 from, Vector3 to, List<Vector3> into)
+    {
         var start = Locate(from);
         var goal = Locate(to);
-        var chain = FindChain(start, goal);
-        return Trace(chain, start.Along, goal.Along);
+        var scratch = RouteScratch.For(edges.Count * 2);
+        FindChain(start, goal, scratch);
+        Trace(scratch.Chain, start.Along, goal.Along, into);
+    }
+
+    /// <summary>The search's working memory, one per thread: the game plans on its main thread, tests on theirs.</summary>
+    private sealed class RouteScratch
+    {
+        [ThreadStatic] private static RouteScratch? current;
+
+        public float[] Dist = Array.Empty<float>();
+        public int[] Prev = Array.Empty<int>();
+        public readonly PriorityQueue<int, float> Queue = new();
+        public readonly List<int> Chain = new();
+
+        public static RouteScratch For(int count)
+        {
+            var s = current ??= new RouteScratch();
+            if (s.Dist.Length < count)
+            {
+                s.Dist = new float[count];
+                s.Prev = new int[count];
+            }
+            return s;
+        }
     }
 
     /// <summary>Length of a polyline in the ground plane.</summary>
@@ -55,19 +89,26 @@ public sealed partial class CityMap
     private int ToNode(int de) => (de & 1) == 0 ? edges[de >> 1].B : edges[de >> 1].A;
     private Vector3 DirOf(int de) => (de & 1) == 0 ? edges[de >> 1].Direction : -edges[de >> 1].Direction;
 
-    /// <summary>The directed segments from the start's to the goal's, cheapest by length and turns.</summary>
-    private List<int> FindChain(LanePlace start, LanePlace goal)
+    /// <summary>The directed segments from the start's to the goal's, cheapest by length and turns, into the scratch's chain.</summary>
+    private void FindChain(LanePlace start, LanePlace goal, RouteScratch scratch)
     {
+        var chain = scratch.Chain;
+        chain.Clear();
         var s0 = Directed(start.Edge, start.Forward);
         var g = Directed(goal.Edge, goal.Forward);
-        if (s0 == g && goal.Along >= start.Along) return new List<int> { s0 };
+        if (s0 == g && goal.Along >= start.Along)
+        {
+            chain.Add(s0);
+            return;
+        }
 
         var count = edges.Count * 2;
-        var dist = new float[count];
-        var prev = new int[count];
-        Array.Fill(dist, float.MaxValue);
-        Array.Fill(prev, -1);
-        var queue = new PriorityQueue<int, float>();
+        var dist = scratch.Dist;
+        var prev = scratch.Prev;
+        Array.Fill(dist, float.MaxValue, 0, count);
+        Array.Fill(prev, -1, 0, count);
+        var queue = scratch.Queue;
+        queue.Clear();
         dist[s0] = edges[start.Edge].Length - start.Along;
         queue.Enqueue(s0, dist[s0]);
         var best = float.MaxValue;
@@ -100,10 +141,9 @@ public sealed partial class CityMap
             }
         }
         if (bestPrev < 0) throw new InvalidOperationException("no route between the two points");
-        var chain = new List<int> { g };
+        chain.Add(g);
         for (var de = bestPrev; de >= 0; de = de == s0 ? -1 : prev[de]) chain.Add(de);
         chain.Reverse();
-        return chain;
     }
 
     private static float TurnCost(Vector3 d1, Vector3 d2)
@@ -119,9 +159,9 @@ public sealed partial class CityMap
         return nodes[FromNode(de)].Position + dir * along + RightOf(dir) * e.LaneOffset;
     }
 
-    private List<Vector3> Trace(List<int> chain, float startAlong, float goalAlong)
+    private void Trace(List<int> chain, float startAlong, float goalAlong, List<Vector3> points)
     {
-        var points = new List<Vector3>();
+        var first = points.Count;
         var entry = startAlong;
         for (var k = 0; k < chain.Count; k++)
         {
@@ -136,7 +176,7 @@ public sealed partial class CityMap
                 turn = TurnBetween(de, chain[k + 1]);
                 exit = turn is { } t ? Math.Max(t.ExitAlong, entry) : length;
             }
-            Straight(points, de, entry, exit, first: k == 0);
+            Straight(points, first, de, entry, exit, firstLeg: k == 0);
             if (turn is { } arc)
             {
                 arc.Sample(points);
@@ -144,16 +184,16 @@ public sealed partial class CityMap
             }
             else entry = 0;
         }
-        return points;
     }
 
-    private void Straight(List<Vector3> points, int de, float from, float to, bool first)
+    // Points from index `first` on are this route's; what the list held before is left alone.
+    private void Straight(List<Vector3> points, int first, int de, float from, float to, bool firstLeg)
     {
         var steps = Math.Max(1, (int)MathF.Ceiling((to - from) / StraightStep));
-        for (var i = first ? 0 : 1; i <= steps; i++)
+        for (var i = firstLeg ? 0 : 1; i <= steps; i++)
         {
             var p = LaneAt(de, from + (to - from) * i / steps);
-            if (points.Count > 0 && Flat(p - points[^1]).LengthSquared() < 0.01f) continue;
+            if (points.Count > first && Flat(p - points[^1]).LengthSquared() < 0.01f) continue;
             points.Add(p);
         }
     }

@@ -50,7 +50,7 @@ public static class LevelWorldBuilder
         SceneStop? first = null;
         SceneStop? drop = null;
         FuelObjects? fuel = null;
-        var boarding = CareerLevels.BoardingSeconds(level.Number);
+        var boarding = level.BoardingSeconds;
 
         for (var i = 0; i < level.Targets.Count; i++)
         {

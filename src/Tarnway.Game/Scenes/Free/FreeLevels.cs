@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnway.Game.Scenes.City;
+using Tarnway.Game.Scenes.Driving;
 
 namespace Tarnway.Game.Scenes.Free;
 
@@ -7,8 +8,14 @@ namespace Tarnway.Game.Scenes.Free;
 /// A free drive: where the bus starts (on a lane, facing along it), where the finish gate stands, the road the
 /// gate spans, the time allowed and whether it is driven at night. <see cref="Route"/> is the planner's way there.
 /// </summary>
-public sealed record FreeLevel(int Number, string Name, Pose Spawn, Pose Finish, RoadEdge Road, float Time, bool Night, IReadOnlyList<Vector3> Route, float Length)
+public sealed record FreeLevel(int Number, string Name, Pose Spawn, Pose Finish, RoadEdge Road, float Time, bool Night, IReadOnlyList<Vector3> Route, float Length) : IDrivingLevel
 {
+    /// <summary>Free drives are dry.</summary>
+    public float? StormAt { get; init; }
+
+    /// <summary>A free drive has its traffic light and balance board and nothing more.</summary>
+    public RoadRuleFacts Rules { get; init; } = RoadRuleFacts.None;
+
     /// <summary>The gate's pose: on the road's centreline beside the finish, facing along the lane.</summary>
     public Pose Gate => new(Finish.Position - Finish.Right * Road.LaneOffset, Finish.Yaw);
 
@@ -26,28 +33,25 @@ public static class FreeLevels
     /// <summary>How far past its kerb site along the lane a finish stands, clear of the shelter.</summary>
     public const float PastSite = 8f;
 
-    private static readonly (string Spawn, string Finish, bool Night)[] Rows =
+    /// <summary>One row a level: where it starts and ends, whether it is driven at night, and its name.</summary>
+    private static readonly (string Spawn, string Finish, bool Night, string Name)[] Rows =
     {
-        ("P0", "S16", false),
-        ("P3", "S09", false),
-        ("P8", "S11", true),
-        ("P1", "S07", false),
-        ("P4", "S14", false),
-        ("P2", "S15", true),
-        ("P5", "S10", false),
-        ("P9", "S17", true),
-        ("P7", "S19", false),
-        ("P6", "F1", true),
+        ("P0", "S16", false, "Depot Dash"),
+        ("P3", "S09", false, "Ring Road"),
+        ("P8", "S11", true, "Lamplight Run"),
+        ("P1", "S07", false, "Uptown"),
+        ("P4", "S14", false, "Backstreets"),
+        ("P2", "S15", true, "Night Owl"),
+        ("P5", "S10", false, "Park Lane"),
+        ("P9", "S17", true, "After Hours"),
+        ("P7", "S19", false, "Long Way Round"),
+        ("P6", "F1", true, "Cross Town"),
     };
 
     /// <summary>Names the free level selection shows, by level.</summary>
-    public static readonly string[] Names =
-    {
-        "Depot Dash", "Ring Road", "Lamplight Run", "Uptown", "Backstreets",
-        "Night Owl", "Park Lane", "After Hours", "Long Way Round", "Cross Town",
-    };
+    public static readonly string[] Names = Rows.Select(r => r.Name).ToArray();
 
-    private static readonly Lazy<IReadOnlyList<FreeLevel>> AllLevels = new(() => Rows.Select((r, i) => Make(CityMap.Default, i, r.Spawn, r.Finish, r.Night)).ToList());
+    private static readonly Lazy<IReadOnlyList<FreeLevel>> AllLevels = new(() => Rows.Select((r, i) => Make(CityMap.Default, i, r.Spawn, r.Finish, r.Night, r.Name)).ToList());
 
     /// <summary>Free levels 0 to 9.</summary>
     public static IReadOnlyList<FreeLevel> All => AllLevels.Value;
@@ -55,7 +59,7 @@ public static class FreeLevels
     /// <summary>Spare time on top of a careful drive: generous at first, tight by the last level.</summary>
     public static float Margin(int level) => 0.8f - 0.05f * level;
 
-    private static FreeLevel Make(CityMap map, int number, string spawnSite, string finishSite, bool night)
+    private static FreeLevel Make(CityMap map, int number, string spawnSite, string finishSite, bool night, string name)
     {
         var spawn = map.Sites[spawnSite].Lane;
         var site = map.Sites[finishSite];
@@ -63,6 +67,6 @@ public static class FreeLevels
         var route = map.Route(spawn.Position, finish.Position);
         var length = CityMap.LengthOf(route);
         var seconds = StartSeconds + length / CareerLevels.AverageSpeed * (1 + Margin(number));
-        return new FreeLevel(number, Names[number], spawn, finish, map.Edges[site.Edge], MathF.Ceiling(seconds / 5) * 5, night, route, length);
+        return new FreeLevel(number, name, spawn, finish, map.Edges[site.Edge], MathF.Ceiling(seconds / 5) * 5, night, route, length);
     }
 }

@@ -1,20 +1,18 @@
 using System.Numerics;
 using Tarnway.Game.Effects;
 using Tarnway.Game.Scenes.City;
+using Tarnway.Game.Scenes.Driving;
 using Tarnway.Game.Scenes.Traffic;
 using Tarnway.Platform;
 
 namespace Tarnway.Game.Scenes.GamePlay;
 
 /// <summary>
-/// The career's weather: the level sky and sun set when the scene begins, and on a few routes a stretch of
-/// road where a storm rolls in.
+/// The weather of the driving scenes: the career's level sky and sun set when the scene begins, and on the
+/// routes whose row says so a stretch of road where a storm rolls in.
 /// </summary>
 public static class CareerWeather
 {
-    /// <summary>The levels whose route runs into a storm.</summary>
-    public static readonly int[] StormLevels = { 3, 6, 8 };
-
     /// <summary>The sky of every career level: the clear blue one.</summary>
     public static readonly SkyMaterial CareerSky = SkyMaterial.Clear with { };
 
@@ -55,15 +53,18 @@ public static class CareerWeather
     }
 
     /// <summary>
-    /// A volume across the road on a lane the route drives, a little before halfway, under the level's own object
-    /// so only the level being played can start a storm.
+    /// A volume across the road on a lane the route drives, as near as it can to where the level's row has its
+    /// storm roll in, under the level's own object so only the level being played can start one. Null for a dry
+    /// level or a route without a long enough lane.
     /// </summary>
-    public static SceneObject? AddStorm(CareerLevel level, SceneObject levelObject, SceneObject camera)
+    public static SceneObject? AddStorm(IDrivingLevel level, IReadOnlyList<IReadOnlyList<Vector3>> legs, SceneObject levelObject, SceneObject camera)
     {
-        if (Array.IndexOf(StormLevels, level.Number) < 0) return null;
+        if (level.StormAt is not { } share) return null;
         var map = CityMap.Default;
-        var runs = LaneRuns.Of(map, level.Legs);
-        var wanted = level.RouteLength * 0.4f;
+        var runs = LaneRuns.Of(map, legs);
+        var length = 0f;
+        foreach (var leg in legs) length += CityMap.LengthOf(leg);
+        var wanted = length * share;
         LaneRun? best = null;
         foreach (var run in runs)
         {

@@ -10,8 +10,9 @@ public sealed class DriveHud : Behaviour
 {
     public TextLabel speedLabel = null!;
     public FillImage fuelGauge = null!;
-    public SceneObject engineOn = null!;
-    public SceneObject engineOff = null!;
+    /// <summary>The engine buttons, where the mode has them: one shows while the engine is off, the other while it runs.</summary>
+    public SceneObject? engineOn;
+    public SceneObject? engineOff;
     /// <summary>Tank units shown as a full gauge.</summary>
     public float fullTank = 100f;
 
@@ -22,7 +23,7 @@ public sealed class DriveHud : Behaviour
         fuelGauge.fillAmount = Math.Clamp(v.tankFuel / fullTank, 0f, 1f);
         fuelGauge.Color = fuelGauge.fillAmount < 0.2f ? UiKit.Bad : UiKit.Good;
         var running = v.engineRunning;
-        if (engineOn.ActiveSelf == running) engineOn.SetActive(!running);
-        if (engineOff.ActiveSelf != running) engineOff.SetActive(running);
+        if (engineOn != null && engineOn.ActiveSelf == running) engineOn.SetActive(!running);
+        if (engineOff != null && engineOff.ActiveSelf != running) engineOff.SetActive(running);
     }
 }

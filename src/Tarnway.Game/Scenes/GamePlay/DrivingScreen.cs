@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnway.Game.Career;
+using Tarnway.Game.Driving;
 using Tarnway.Game.Scenes.Ui;
 using Tarnway.Platform;
 using Tarnway.Platform.Vehicles;
@@ -7,12 +8,16 @@ using static Tarnway.Game.Scenes.Ui.UiKit;
 
 namespace Tarnway.Game.Scenes.GamePlay;
 
-/// <summary>The driving screen of a level: the HUD, the driving controls and every panel.</summary>
-internal static class DrivingScreen
+/// <summary>
+/// The driving screen of a level: the HUD, the driving controls and every panel. Its buttons are bound to the
+/// driving-mode contracts the controller implements: the core ones always, the engine buttons, Next and the
+/// refills only for a controller that has them.
+/// </summary>
+public static class DrivingScreen
 {
     /// <summary>
-    /// What differs between the career's screen and a free drive's: the time-up line, extra HUD pieces (drawn
-    /// under every panel) and extra panels (drawn under time-up).
+    /// What differs between the modes' screens: the time-up line, extra HUD pieces (drawn under every panel) and
+    /// extra panels (drawn under time-up).
     /// </summary>
     public sealed record Options(string TimeUpText, Action<Parts, SceneObject>? Hud = null, Action<Parts, SceneObject>? Panels = null)
     {
@@ -23,31 +28,31 @@ internal static class DrivingScreen
     public sealed class Parts
     {
         public SceneObject Canvas = null!;
+        /// <summary>The HUD that stays on through scripted scenes; a mode's own pieces go here.</summary>
+        public SceneObject Hud = null!;
         public SceneObject DriveCanvas = null!;
+        public SceneObject TimerChip = null!, Guide = null!;
         public TextLabel Timer = null!, Coins = null!, Speed = null!, Objective = null!, Distance = null!, LevelName = null!;
-        public FillImage FuelGauge = null!, FuelSlider = null!;
+        public FillImage FuelGauge = null!;
         public UiIcon Pointer = null!;
-        public SceneObject Pause = null!, GameOver = null!, Complete = null!, NextButton = null!, NoFuel = null!, Fuel = null!, Notice = null!, Loading = null!;
-        public SceneObject EngineOn = null!, EngineOff = null!;
-    }
-
-    /// <summary>The career's screen; <paramref name="panels"/> adds panels over the fuel panel and under time-up.</summary>
-    public static Parts Build(GameController gc, FuelPanelCloser closer, DriveHud hud, Behaviour pump, Action<Parts, SceneObject>? panels = null)
-    {
-        var p = Build(gc, hud, new Options("The passengers are still waiting.", Panels: (parts, canvas) =>
-        {
-            FuelPanel(parts, canvas, closer, pump);
-            panels?.Invoke(parts, canvas);
-        }));
-        LowCoinsNotice(p, p.Canvas, gc);
-        return p;
+        public SceneObject Pause = null!, GameOver = null!, Complete = null!, NoFuel = null!, Loading = null!;
+        /// <summary>The career's fuel panel with its gauge, and its low-coins notice.</summary>
+        public SceneObject? Fuel, Notice;
+        public FillImage? FuelSlider;
+        /// <summary>Only for a controller with the engine buttons.</summary>
+        public SceneObject? EngineOn, EngineOff;
+        /// <summary>Only for a controller with a next level.</summary>
+        public SceneObject? NextButton;
     }
 
     /// <summary>
-    /// The screen for a level controller: its buttons call the controller's methods by name (Pause, enginestart,
-    /// Engineoff, Pause_Back, Restart, Home, PriceFuel, SteeringWheel, Touchpad, Next, watchad).
+    /// A free place on the HUD for a mode's minimap: the left edge between the coins and the steering wheel,
+    /// clear of every other HUD piece.
     /// </summary>
-    public static Parts Build(Behaviour gc, DriveHud hud, Options options)
+    public static UiRect MinimapCorner() => UiRect.At(Left, new(200, 200), new(130, -40));
+
+    /// <summary>The screen for a driving controller; its buttons call the controller through its contracts.</summary>
+    public static Parts Build(IDrivingMode mode, Options options)
     {
         var p = new Parts();
         var canvas = UiKit.Canvas("Canvas", sortOrder: 0);
@@ -55,11 +60,14 @@ internal static class DrivingScreen
 
         // HUD that stays on through scripted scenes.
         var hudRoot = Group(canvas, "Hud", UiRect.Fill());
+        p.Hud = hudRoot;
         p.Coins = Chip(hudRoot, "Coins", UiRect.At(TopLeft, new(190, 52), new(115, 40)), IconKind.Coin, Gold, "0");
         p.LevelName = Label(hudRoot, "LevelName", UiRect.At(TopLeft, new(260, 30), new(150, 84)), "Level 1", 22, Soft, TextAlign.Left);
         p.Timer = Chip(hudRoot, "Timer", UiRect.At(Top, new(170, 52), new(0, 40)), IconKind.Clock, Rgba.White, "00: 00");
+        p.TimerChip = p.Timer.GameObject.Parent!;
 
         var guide = Panel(hudRoot, "Guide", UiRect.At(Top, new(470, 46), new(0, 98)), Ink, radius: 23);
+        p.Guide = guide;
         p.Pointer = Icon(guide, "Pointer", new UiRect { AnchorMin = new(0, 0), AnchorMax = new(0, 1), OffsetMin = new(8, 5), OffsetMax = new(44, -5) }, IconKind.Arrow, Accent);
         p.Objective = Label(guide, "Objective", new UiRect { OffsetMin = new(52, 0), OffsetMax = new(-86, 0) }, "Start the engine", 20, Rgba.White, TextAlign.Left);
         p.Distance = Label(guide, "Distance", new UiRect { AnchorMin = new(1, 0), OffsetMin = new(-96, 0), OffsetMax = new(-34, 0) }, "", 20, Gold, TextAlign.Right);
@@ -74,47 +82,47 @@ internal static class DrivingScreen
         p.Speed = Label(speedo, "Value", new UiRect { OffsetMin = new(10, 4), OffsetMax = new(-10, -22) }, "0", 36, Rgba.White);
         Label(speedo, "Unit", new UiRect { AnchorMin = new(0, 1), OffsetMin = new(0, -26), OffsetMax = new(0, -4) }, "km/h", 16, Soft);
 
-        Button(hudRoot, "PauseButton", UiRect.At(TopRight, new(64, 64), new(-48, 44)), "", gc, nameof(GameController.Pause), style: ButtonStyle.Round, icon: IconKind.Pause, shortcuts: Key.Escape);
+        Button(hudRoot, "PauseButton", UiRect.At(TopRight, new(64, 64), new(-48, 44)), "", mode.Pause, style: ButtonStyle.Round, icon: IconKind.Pause, shortcuts: Key.Escape);
 
         // The driving controls: switched off by the scripted scenes.
         p.DriveCanvas = Group(canvas, "DriveCanvas", UiRect.Fill());
-        p.EngineOn = Button(p.DriveCanvas, "EngineStart", UiRect.At(BottomRight, new(150, 56), new(-105, -180)), "Engine", gc, nameof(GameController.enginestart), style: ButtonStyle.Accent, icon: IconKind.Engine, fontSize: 24, shortcuts: Key.E).GameObject;
-        p.EngineOff = Button(p.DriveCanvas, "EngineStop", UiRect.At(BottomRight, new(150, 56), new(-105, -180)), "Stop", gc, nameof(GameController.Engineoff), style: ButtonStyle.Secondary, icon: IconKind.Engine, fontSize: 24, shortcuts: Key.E).GameObject;
-        p.EngineOff.SetActive(false);
-        hud.engineOn = p.EngineOn;
-        hud.engineOff = p.EngineOff;
-        hud.speedLabel = p.Speed;
-        hud.fuelGauge = p.FuelGauge;
+        if (mode is IEngineButtons engine)
+        {
+            p.EngineOn = Button(p.DriveCanvas, "EngineStart", UiRect.At(BottomRight, new(150, 56), new(-105, -180)), "Engine", engine.enginestart, style: ButtonStyle.Accent, icon: IconKind.Engine, fontSize: 24, shortcuts: Key.E).GameObject;
+            p.EngineOff = Button(p.DriveCanvas, "EngineStop", UiRect.At(BottomRight, new(150, 56), new(-105, -180)), "Stop", engine.Engineoff, style: ButtonStyle.Secondary, icon: IconKind.Engine, fontSize: 24, shortcuts: Key.E).GameObject;
+            p.EngineOff.SetActive(false);
+        }
         p.DriveCanvas.AddComponent(new DriveControls()).parent = p.DriveCanvas;
         options.Hud?.Invoke(p, hudRoot);
 
-        BuildPanels(p, canvas, gc, options);
+        BuildPanels(p, canvas, mode, options);
         return p;
     }
 
-    private static void BuildPanels(Parts p, SceneObject canvas, Behaviour gc, Options options)
+    private static void BuildPanels(Parts p, SceneObject canvas, IDrivingMode mode, Options options)
     {
+        var refills = mode as IRefills;
         var (pause, pauseCard) = ModalCard(canvas, "PausePanel", new(520, 470), "Paused");
-        Button(pauseCard, "Resume", UiRect.At(Top, new(380, 62), new(0, 130)), "Resume", gc, nameof(GameController.Pause_Back), icon: IconKind.Play, shortcuts: new[] { Key.Escape, Key.Enter });
-        Button(pauseCard, "Restart", UiRect.At(Top, new(380, 56), new(0, 204)), "Restart", gc, nameof(GameController.Restart), style: ButtonStyle.Secondary, icon: IconKind.Restart, shortcuts: Key.R);
-        Button(pauseCard, "Home", UiRect.At(Top, new(380, 56), new(0, 270)), "Main menu", gc, nameof(GameController.Home), style: ButtonStyle.Secondary, icon: IconKind.Home, shortcuts: Key.H);
-        Button(pauseCard, "RefuelAd", UiRect.At(Top, new(380, 50), new(0, 336)), options.RefuelText, gc, nameof(GameController.PriceFuel), style: ButtonStyle.Ghost, icon: IconKind.Fuel, fontSize: 22);
-        Button(pauseCard, "Wheel", UiRect.At(Top, new(180, 46), new(-95, 404)), "Wheel", gc, nameof(GameController.SteeringWheel), style: ButtonStyle.Ghost, icon: IconKind.Steering, fontSize: 20);
-        Button(pauseCard, "Buttons", UiRect.At(Top, new(180, 46), new(95, 404)), "Buttons", gc, nameof(GameController.Touchpad), style: ButtonStyle.Ghost, icon: IconKind.Arrow, fontSize: 20);
+        Button(pauseCard, "Resume", UiRect.At(Top, new(380, 62), new(0, 130)), "Resume", mode.Pause_Back, icon: IconKind.Play, shortcuts: new[] { Key.Escape, Key.Enter });
+        Button(pauseCard, "Restart", UiRect.At(Top, new(380, 56), new(0, 204)), "Restart", mode.Restart, style: ButtonStyle.Secondary, icon: IconKind.Restart, shortcuts: Key.R);
+        Button(pauseCard, "Home", UiRect.At(Top, new(380, 56), new(0, 270)), "Main menu", mode.Home, style: ButtonStyle.Secondary, icon: IconKind.Home, shortcuts: Key.H);
+        if (refills != null) Button(pauseCard, "RefuelAd", UiRect.At(Top, new(380, 50), new(0, 336)), options.RefuelText, refills.PriceFuel, style: ButtonStyle.Ghost, icon: IconKind.Fuel, fontSize: 22);
+        Button(pauseCard, "Wheel", UiRect.At(Top, new(180, 46), new(-95, 404)), "Wheel", mode.SteeringWheel, style: ButtonStyle.Ghost, icon: IconKind.Steering, fontSize: 20);
+        Button(pauseCard, "Buttons", UiRect.At(Top, new(180, 46), new(95, 404)), "Buttons", mode.Touchpad, style: ButtonStyle.Ghost, icon: IconKind.Arrow, fontSize: 20);
         p.Pause = pause;
 
         var (done, doneCard) = ModalCard(canvas, "CompletePanel", new(540, 380), "Level complete!");
         Icon(doneCard, "Star", UiRect.At(Top, new(70, 70), new(0, 118)), IconKind.Star, Gold);
         Label(doneCard, "Reward", UiRect.At(Top, new(460, 40), new(0, 176)), "+1000 coins", 30, Good);
-        p.NextButton = Button(doneCard, "Next", UiRect.At(Top, new(380, 62), new(0, 240)), "Next level", gc, nameof(GameController.Next), icon: IconKind.Next, shortcuts: Key.Enter).GameObject;
-        Button(doneCard, "Restart", UiRect.At(Top, new(185, 52), new(-97, 316)), "Replay", gc, nameof(GameController.Restart), style: ButtonStyle.Secondary, icon: IconKind.Restart, fontSize: 22, shortcuts: Key.R);
-        Button(doneCard, "Home", UiRect.At(Top, new(185, 52), new(97, 316)), "Menu", gc, nameof(GameController.Home), style: ButtonStyle.Secondary, icon: IconKind.Home, fontSize: 22, shortcuts: Key.H);
+        if (mode is INextLevel next) p.NextButton = Button(doneCard, "Next", UiRect.At(Top, new(380, 62), new(0, 240)), "Next level", next.Next, icon: IconKind.Next, shortcuts: Key.Enter).GameObject;
+        Button(doneCard, "Restart", UiRect.At(Top, new(185, 52), new(-97, 316)), "Replay", mode.Restart, style: ButtonStyle.Secondary, icon: IconKind.Restart, fontSize: 22, shortcuts: Key.R);
+        Button(doneCard, "Home", UiRect.At(Top, new(185, 52), new(97, 316)), "Menu", mode.Home, style: ButtonStyle.Secondary, icon: IconKind.Home, fontSize: 22, shortcuts: Key.H);
         p.Complete = done;
 
         var (noFuel, noFuelCard) = ModalCard(canvas, "NoFuelPanel", new(520, 330), "Out of fuel");
         Label(noFuelCard, "Text", UiRect.At(Top, new(460, 40), new(0, 100)), "The tank is empty.", 24, Soft);
-        Button(noFuelCard, "WatchAd", UiRect.At(Top, new(400, 62), new(0, 170)), "Refuel: watch an ad", gc, nameof(GameController.watchad), style: ButtonStyle.Accent, icon: IconKind.Video, shortcuts: Key.Enter);
-        Button(noFuelCard, "Home", UiRect.At(Top, new(400, 56), new(0, 244)), "Main menu", gc, nameof(GameController.Home), style: ButtonStyle.Secondary, icon: IconKind.Home, shortcuts: Key.H);
+        if (refills != null) Button(noFuelCard, "WatchAd", UiRect.At(Top, new(400, 62), new(0, 170)), "Refuel: watch an ad", refills.watchad, style: ButtonStyle.Accent, icon: IconKind.Video, shortcuts: Key.Enter);
+        Button(noFuelCard, "Home", UiRect.At(Top, new(400, 56), new(0, 244)), "Main menu", mode.Home, style: ButtonStyle.Secondary, icon: IconKind.Home, shortcuts: Key.H);
         p.NoFuel = noFuel;
 
         options.Panels?.Invoke(p, canvas);
@@ -122,35 +130,36 @@ internal static class DrivingScreen
         // Siblings draw and take input in build order: time-up ends the level, so it goes over the other panels.
         var (over, overCard) = ModalCard(canvas, "GameOverPanel", new(520, 330), "Time's up!");
         Label(overCard, "Text", UiRect.At(Top, new(460, 40), new(0, 100)), options.TimeUpText, 24, Soft);
-        Button(overCard, "Restart", UiRect.At(Top, new(380, 62), new(0, 170)), "Try again", gc, nameof(GameController.Restart), icon: IconKind.Restart, shortcuts: Key.Enter);
-        Button(overCard, "Home", UiRect.At(Top, new(380, 56), new(0, 244)), "Main menu", gc, nameof(GameController.Home), style: ButtonStyle.Secondary, icon: IconKind.Home, shortcuts: Key.H);
+        Button(overCard, "Restart", UiRect.At(Top, new(380, 62), new(0, 170)), "Try again", mode.Restart, icon: IconKind.Restart, shortcuts: Key.Enter);
+        Button(overCard, "Home", UiRect.At(Top, new(380, 56), new(0, 244)), "Main menu", mode.Home, style: ButtonStyle.Secondary, icon: IconKind.Home, shortcuts: Key.H);
         p.GameOver = over;
 
         var (loading, _) = ModalCard(canvas, "LoadingPanel", new(420, 200), "Loading…");
         p.Loading = loading;
     }
 
-    private static void FuelPanel(Parts p, SceneObject canvas, FuelPanelCloser closer, Behaviour pump)
+    /// <summary>The career's fuel panel: three purchases and the advert on a station behaviour, and Drive on.</summary>
+    internal static void FuelPanel(Parts p, SceneObject canvas, FuelPanelCloser closer, FuelPumpTrigger pump)
     {
         var (fuel, fuelCard) = ModalCard(canvas, "FuelPanel", new(640, 470), "Fuel station");
         var gaugeBack = Panel(fuelCard, "Gauge", UiRect.At(Top, new(520, 34), new(0, 104)), Ink, radius: 12);
         Icon(gaugeBack, "Icon", new UiRect { AnchorMax = new(0, 1), OffsetMin = new(6, 3), OffsetMax = new(34, -3) }, IconKind.Fuel, Gold);
         p.FuelSlider = Fill(gaugeBack, "FuelSlider", new UiRect { OffsetMin = new(40, 8), OffsetMax = new(-10, -8) }, 0f, Gold);
-        Button(fuelCard, "LessHalf", UiRect.At(Top, new(178, 96), new(-196, 196)), "+30 fuel\n200", pump, nameof(FuelPumpTrigger.LessHalf), style: ButtonStyle.Secondary, icon: IconKind.Coin, fontSize: 22);
-        Button(fuelCard, "Half", UiRect.At(Top, new(178, 96), new(0, 196)), "+40 fuel\n600", pump, nameof(FuelPumpTrigger.Half), style: ButtonStyle.Secondary, icon: IconKind.Coin, fontSize: 22);
-        Button(fuelCard, "Full", UiRect.At(Top, new(178, 96), new(196, 196)), "+70 fuel\n1000", pump, nameof(FuelPumpTrigger.Full), style: ButtonStyle.Secondary, icon: IconKind.Coin, fontSize: 22);
-        Button(fuelCard, "Tank", UiRect.At(Top, new(560, 56), new(0, 290)), "Fill to 70: watch an ad", pump, nameof(FuelPumpTrigger.Tank), style: ButtonStyle.Accent, icon: IconKind.Video, fontSize: 22);
-        Button(fuelCard, "Close", UiRect.At(Top, new(300, 60), new(0, 380)), "Drive on", closer, nameof(FuelPanelCloser.Close), icon: IconKind.Forward, shortcuts: new[] { Key.Enter, Key.Escape });
+        Button(fuelCard, "LessHalf", UiRect.At(Top, new(178, 96), new(-196, 196)), "+30 fuel\n200", pump.LessHalf, style: ButtonStyle.Secondary, icon: IconKind.Coin, fontSize: 22);
+        Button(fuelCard, "Half", UiRect.At(Top, new(178, 96), new(0, 196)), "+40 fuel\n600", pump.Half, style: ButtonStyle.Secondary, icon: IconKind.Coin, fontSize: 22);
+        Button(fuelCard, "Full", UiRect.At(Top, new(178, 96), new(196, 196)), "+70 fuel\n1000", pump.Full, style: ButtonStyle.Secondary, icon: IconKind.Coin, fontSize: 22);
+        Button(fuelCard, "Tank", UiRect.At(Top, new(560, 56), new(0, 290)), "Fill to 70: watch an ad", pump.Tank, style: ButtonStyle.Accent, icon: IconKind.Video, fontSize: 22);
+        Button(fuelCard, "Close", UiRect.At(Top, new(300, 60), new(0, 380)), "Drive on", closer.Close, icon: IconKind.Forward, shortcuts: new[] { Key.Enter, Key.Escape });
         p.Fuel = fuel;
     }
 
-    private static void LowCoinsNotice(Parts p, SceneObject canvas, GameController gc)
+    /// <summary>The career's low-coins notice: small and above every panel, so a short purchase shows over the fuel panel.</summary>
+    internal static void LowCoinsNotice(Parts p, SceneObject canvas, GameController gc)
     {
-        // Low-coins notice: small and above every panel, so a short purchase shows over the fuel panel.
         var notice = Panel(canvas, "LowCoins", UiRect.At(Top, new(520, 150), new(0, 230)), new Rgba(60, 20, 20, 235), active: false, border: new Rgba(255, 120, 100, 120));
         Label(notice, "Text", UiRect.At(Top, new(480, 40), new(0, 32)), "Not enough coins", 30, Gold);
-        Button(notice, "WatchForCoins", UiRect.At(Bottom, new(250, 54), new(-120, -42)), "+1000 (ad)", gc, nameof(GameController.watchadForCoins), style: ButtonStyle.Accent, icon: IconKind.Video, fontSize: 22);
-        Button(notice, "Cancel", UiRect.At(Bottom, new(190, 54), new(140, -42)), "No thanks", gc, nameof(GameController.adcancel), style: ButtonStyle.Ghost, fontSize: 22);
+        Button(notice, "WatchForCoins", UiRect.At(Bottom, new(250, 54), new(-120, -42)), "+1000 (ad)", gc.watchadForCoins, style: ButtonStyle.Accent, icon: IconKind.Video, fontSize: 22);
+        Button(notice, "Cancel", UiRect.At(Bottom, new(190, 54), new(140, -42)), "No thanks", gc.adcancel, style: ButtonStyle.Ghost, fontSize: 22);
         p.Notice = notice;
     }
 }

@@ -1,173 +1,113 @@
-using System.Numerics;
 using System.Reflection;
 using Tarnway.Game.Career;
-using Tarnway.Game.Scenes.Buses;
+using Tarnway.Game.Effects;
 using Tarnway.Game.Scenes.City;
-using Tarnway.Game.Scenes.Map;
-using Tarnway.Game.Scenes.Menus;
-using Tarnway.Game.Scenes.Traffic;
+using Tarnway.Game.Scenes.Driving;
 using Tarnway.Game.State;
+using Tarnway.Game.Traffic;
 using Tarnway.Platform;
 using Tarnway.Platform.Vehicles;
 
 namespace Tarnway.Game.Scenes.GamePlay;
 
 /// <summary>
-/// The career scene "GamePlay": the city, the six buses, the ten level worlds, the driving camera and screen,
-/// and the career controller with every reference it hands to the route behaviours.
+/// The career scene "GamePlay": the career levels' table and the career controller, with every reference it
+/// hands to the route behaviours: the doors and passengers of the buses, the fuel panel and the low-coins notice,
+/// and each level's route targets by the controller's field names.
 /// </summary>
-public static class GamePlayScene
+public sealed class GamePlayScene : DrivingScene<GameController, CareerLevel>
 {
     public const string Name = "GamePlay";
 
-    public static void Register(SceneLoader scenes) => scenes.Register(Name, Build);
+    private readonly IReadOnlyList<CareerLevel>? levels;
 
-    private static void Build(SceneContext ctx)
+    public GamePlayScene() { }
+
+    /// <summary>The career scene on other level rows (tests of the table check).</summary>
+    internal GamePlayScene(IReadOnlyList<CareerLevel> levels) => this.levels = levels;
+
+    public override string SceneName => Name;
+    public override IReadOnlyList<CareerLevel> Levels => levels ?? CareerLevels.All;
+    protected override string ControllerName => "GameController";
+    protected override GameController CreateController() => new();
+    protected override int StoredLevel => GameManagar.instance.selectedlevel;
+    protected override string LevelObjectName(CareerLevel level) => "Level" + level.Number;
+    protected override bool DoorHubs => true;
+    protected override Func<FineVolume> Fine => static () => new ChallanTrigger1();
+
+    // The sky behaviour and the controller light the level by the same table, so they are pointed at one light.
+    protected override void AfterController(DrivingSceneParts<GameController, CareerLevel> scene) => CareerWeather.AddLevelSky(scene.Root, scene.Sun);
+
+    protected override DrivingScreen.Options ScreenOptions(DrivingSceneParts<GameController, CareerLevel> scene) =>
+        new("The passengers are still waiting.", Panels: (parts, canvas) =>
+        {
+            // The fuel panel's buttons run on a station behaviour of their own: it holds no data and acts by the
+            // selected level, so it answers for whichever station opened the panel.
+            var closer = scene.ControllerObject.AddComponent(new FuelPanelCloser());
+            var pump = new FuelPumpTrigger();
+            DrivingScreen.FuelPanel(parts, canvas, closer, pump);
+            parts.Fuel!.AddComponent(pump);
+        });
+
+    protected override void AfterScreen(DrivingSceneParts<GameController, CareerLevel> scene) =>
+        DrivingScreen.LowCoinsNotice(scene.Screen, scene.Screen.Canvas, scene.Controller);
+
+    protected override void Wire(DrivingSceneParts<GameController, CareerLevel> scene)
     {
-        var root = ctx.AddRoot(new SceneObject("GamePlay"));
-        Streets(root);
-
-        var sun = root.AddChild("Directional Light");
-        sun.AddComponent(new DirectionalLight());
-
-        var gcObject = root.AddChild("GameController");
-        var gc = gcObject.AddComponent(new GameController());
-        gc.directionlight = sun;
-        CareerWeather.AddLevelSky(root, sun);
-        gc.sound = root.AddChild("Sound");
-        gc.intersitial = InterstitialOverlay.Template();
-
-        BuildBuses(root, gc);
-
-        gc.driveCam = DriveCamera(root);
-        CareerWeather.AddRainFilters(gc.driveCam);
-
-        // The fuel panel's buttons run on a station behaviour of their own: it holds no data and acts by the
-        // selected level, so it answers for whichever station opened the panel.
-        var closer = gcObject.AddComponent(new FuelPanelCloser());
-        var hud = gcObject.AddComponent(new DriveHud());
-        var panelPump = new FuelPumpTrigger();
-        RulePanels rules = null!;
-        var screen = DrivingScreen.Build(gc, closer, hud, panelPump, (_, canvas) => rules = RulePanels.Build(canvas));
-        root.Add(screen.Canvas);
-        screen.Fuel.AddComponent(panelPump);
+        var gc = scene.Controller;
+        var screen = scene.Screen;
+        gc.directionlight = scene.Sun;
+        gc.sound = scene.Sound;
+        gc.intersitial = scene.Interstitial;
+        gc.Buses = scene.Buses;
+        var hubs = scene.DoorHubs!;
+        (gc.Door1, gc.Door2, gc.Door3, gc.Door4, gc.Door5, gc.Door6, gc.Door7, gc.Door8) = (hubs[0], hubs[1], hubs[2], hubs[3], hubs[4], hubs[5], hubs[6], hubs[7]);
+        var humans = scene.Passengers;
+        (gc.Humans1, gc.Humans2, gc.Humans3, gc.Humans4, gc.Humans5, gc.Humans6) = (humans[0], humans[1], humans[2], humans[3], humans[4], humans[5]);
+        gc.driveCam = scene.DriveCamera;
         gc.driveCanvas = screen.DriveCanvas;
         gc.timer = screen.Timer;
         gc.Cointxt = screen.Coins;
         gc.Pausepanal = screen.Pause;
         gc.GameOverPanel = screen.GameOver;
         gc.complete = screen.Complete;
-        gc.next_button = screen.NextButton;
+        gc.next_button = screen.NextButton!;
         gc.NoFuelpnl = screen.NoFuel;
-        gc.fuelPanal = screen.Fuel;
-        gc.FuelSlider = screen.FuelSlider;
-        gc.txt = screen.Notice;
+        gc.fuelPanal = screen.Fuel!;
+        gc.FuelSlider = screen.FuelSlider!;
+        gc.txt = screen.Notice!;
         gc.Loading = screen.Loading;
-
-        var levels = root.AddChild("Levels");
-        gc.LevelAttributes = new Level_Attributes[CareerLevels.All.Count];
-        var worlds = new LevelWorld[CareerLevels.All.Count];
-        for (var l = 0; l < CareerLevels.All.Count; l++)
-        {
-            var data = CareerLevels.All[l];
-            var levelObject = levels.AddChild("Level" + l, active: false);
-            var world = LevelWorldBuilder.Build(data, levelObject);
-            worlds[l] = world;
-            RouteBehaviours.Attach(world);
-            RoadRules.AddToCareer(data, levelObject, rules);
-            CareerWeather.AddStorm(data, levelObject, gc.driveCam);
-            MinimapHud.AddCareerIcons(world);
-            AssignFields(gc, world);
-            gc.LevelAttributes[l] = new Level_Attributes
-            {
-                time = data.Time,
-                LevelObject = levelObject,
-                SpawnPoint = world.Spawn,
-                FinishPoint = world.Drop.Placement,
-            };
-        }
-
-        MinimapHud.Build(root, screen.Canvas.FindChild("Hud")!, followDriven: true);
-
-        var fuel = root.AddChild("LevelFuel");
-        fuel.AddComponent(new LevelFuel { startFuel = LevelFuel.ForLevels(CareerLevels.All, new VehicleController().IdleFuelPerSecond) });
-
-        var pointer = gcObject.AddComponent(new RoutePointer
-        {
-            pointer = screen.Pointer,
-            objective = screen.Objective,
-            distance = screen.Distance,
-        });
-        // The same fallback as the controller's: a level the scene has not got is played as level 0.
-        var stored = GameManagar.instance.selectedlevel;
-        var shown = stored >= 0 && stored < worlds.Length ? stored : 0;
-        pointer.targets = worlds[shown].RouteTargets.ToArray();
-        pointer.goals = worlds[shown].Goals.ToArray();
-        screen.LevelName.text = $"Level {shown + 1}";
+        gc.LevelAttributes = new Level_Attributes[Levels.Count];
     }
 
-    /// <summary>The city with its parked cars; the depot's barrier lets nothing through (it turns solid while the bus touches it).</summary>
-    internal static void Streets(SceneObject root)
+    protected override LevelRoute BuildLevel(CareerLevel level, SceneObject levelObject, DrivingSceneParts<GameController, CareerLevel> scene)
     {
-        var city = CityBuilder.Build(CityMap.Default, root);
-        city.DepotGate.AddComponent(new Enterexittrigger { trigger = city.DepotGate });
-        TrafficProps.Build(root);
-    }
-
-    /// <summary>The camera that follows the driven bus.</summary>
-    internal static SceneObject DriveCamera(SceneObject root)
-    {
-        var cam = root.AddChild("DriveCamera");
-        cam.AddComponent(new Camera { FieldOfView = 62f, Far = 700f });
-        cam.AddComponent(new ChaseCamera());
-        return cam;
-    }
-
-    private static void BuildBuses(SceneObject root, GameController gc)
-    {
-        var hubs = new SceneObject[8];
-        var doors = root.AddChild("Doors");
-        for (var i = 0; i < hubs.Length; i++)
+        var world = LevelWorldBuilder.Build(level, levelObject);
+        RouteBehaviours.Attach(world);
+        AssignFields(scene.Controller, world);
+        scene.Controller.LevelAttributes[level.Number] = new Level_Attributes
         {
-            hubs[i] = doors.AddChild("Door" + (i + 1));
-            hubs[i].AddComponent(new Animator());
-        }
-        (gc.Door1, gc.Door2, gc.Door3, gc.Door4, gc.Door5, gc.Door6, gc.Door7, gc.Door8) =
-            (hubs[0], hubs[1], hubs[2], hubs[3], hubs[4], hubs[5], hubs[6], hubs[7]);
-
-        var buses = root.AddChild("Buses");
-        gc.Buses = new SceneObject[BusCatalog.Count];
-        var humans = new SceneObject[BusCatalog.Count];
-        for (var k = 0; k < BusCatalog.Count; k++)
-        {
-            var model = DrivableBus(k);
-            var bus = model.Root;
-            foreach (var door in model.Doors) door.Behaviour.hub = hubs[door.Hub - 1];
-            buses.Add(bus);
-            gc.Buses[k] = bus;
-            humans[k] = model.Passengers;
-        }
-        (gc.Humans1, gc.Humans2, gc.Humans3, gc.Humans4, gc.Humans5, gc.Humans6) =
-            (humans[0], humans[1], humans[2], humans[3], humans[4], humans[5]);
+            time = level.Time,
+            LevelObject = levelObject,
+            SpawnPoint = world.Spawn,
+            FinishPoint = world.Drop.Placement,
+        };
+        return new LevelRoute(level.Legs, level.Spawn.Position, level.Targets.Select(t => t.Placement.Position).ToList(), world.RouteTargets, world.Goals);
     }
 
-    /// <summary>Bus k of the catalogue, switched off, ready to drive: the player's tag, a body, its box and its driving stats.</summary>
-    internal static BusModel DrivableBus(int k)
+    protected override void AfterLevels(DrivingSceneParts<GameController, CareerLevel> scene)
     {
-        var model = BusCatalog.Build(k);
-        var bus = model.Root;
-        bus.Name = "Bus" + k;
-        bus.Tag = "Player";
-        bus.SetActive(false);
-        bus.AddComponent(new RigidBody { Mass = 12000f });
-        bus.AddComponent(new Collider(model.Size, new Vector3(0, model.Size.Y / 2, 0)));
-        var stats = model.Stats;
-        var vehicle = bus.AddComponent(new VehicleController());
-        vehicle.MaxSpeedKmh = stats.MaxSpeedKmh;
-        vehicle.Acceleration = stats.AccelerationMs2;
-        vehicle.SteerRate = stats.SteerRate;
-        vehicle.Wheelbase = MathF.Max(4.5f, model.Size.Z * 0.55f);
-        return model;
+        var fuel = scene.Root.AddChild("LevelFuel");
+        fuel.AddComponent(new LevelFuel { startFuel = LevelFuel.ForLevels(Levels, new VehicleController().IdleFuelPerSecond) });
+    }
+
+    /// <summary>The rows repeat the night levels of the light and sky tables and the seconds of the stop table.</summary>
+    protected override void CheckTables(Action<string> report)
+    {
+        var night = Levels.Select(l => l.Night).ToList();
+        LevelTables.Compare("night", night, "GameController's light table", GameController.LevelLight.Select(on => (bool?)!on).ToList(), report);
+        LevelTables.Compare("night", night, "Skyboxchange's sun table", Skyboxchange.Sun.Select(on => (bool?)!on).ToList(), report);
+        LevelTables.Compare("boarding seconds", Levels.Select(l => l.BoardingSeconds).ToList(), "PointPickUp's stop table", PointPickUp.Stops.Select(s => s?.Delay).ToList(), report);
     }
 
     private static readonly FieldInfo[] PerLevelFields = typeof(GameController)

@@ -44,7 +44,7 @@ public sealed class LevelFuel : Behaviour
         var length = CityMap.LengthOf(level.Legs[i]);
         var held = level.Targets[i].Kind switch
         {
-            TargetKind.Stop => CareerLevels.BoardingSeconds(level.Number),
+            TargetKind.Stop => level.BoardingSeconds,
             TargetKind.Checkpoint => 5f,
             TargetKind.Fuel => 8f,
             _ => 0f,

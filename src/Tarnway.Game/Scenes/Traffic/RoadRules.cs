@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnway.Game.Scenes.City;
+using Tarnway.Game.Scenes.Driving;
 using Tarnway.Game.Traffic;
 using Tarnway.Platform;
 
@@ -7,8 +8,8 @@ namespace Tarnway.Game.Scenes.Traffic;
 
 /// <summary>
 /// Puts the traffic rules along a level's route, under its level object so only the level being played has
-/// them: a light at one junction, and for career levels a speed camera, rule signs and roadworks. The light's
-/// approach volume turns it red well before the stop line, so a bus at city speed can stop in time.
+/// them: a light at one junction, and what the level's row asks for (a speed camera, rule signs, roadworks).
+/// The light's approach volume turns it red well before the stop line, so a bus at city speed can stop in time.
 /// </summary>
 public static class RoadRules
 {
@@ -22,38 +23,40 @@ public static class RoadRules
     private const float VolumeHeight = 4f;
     private const float SignDepth = 6f;
 
-    /// <summary>A career level's rules; only odd-numbered levels have a speed camera, levels 2 and 6 roadworks.</summary>
-    public static void AddToCareer(CareerLevel level, SceneObject levelObject, RulePanels panels)
+    /// <summary>
+    /// A level's rules along its route: a light at one junction where the mode has a fine volume for it, then
+    /// what the level's row asks for, then the balance board. The lanes of the spawn and of every stop on the
+    /// route carry no rules, and no two rules share a lane.
+    /// </summary>
+    public static void Add(RoadRuleFacts facts, IReadOnlyList<IReadOnlyList<Vector3>> legs, Vector3 spawn, IEnumerable<Vector3> stops,
+        SceneObject levelObject, RulePanels panels, Func<FineVolume>? fine)
     {
         var map = CityMap.Default;
-        var runs = LaneRuns.Of(map, level.Legs);
-        var plan = new Plan(map, runs, level.Spawn.Position, level.Targets.Select(t => t.Placement.Position));
-        if (plan.Light() is { } light) Light(levelObject, map, light, new ChallanTrigger1 { Challanpnl = panels.Fine, point = null! });
-        if (level.Number % 2 == 1 && plan.Straight(outerKerbOk: true) is { } camera)
+        var runs = LaneRuns.Of(map, legs);
+        var plan = new Plan(map, runs, spawn, stops);
+        if (fine != null && plan.Light() is { } light)
+        {
+            var volume = fine();
+            volume.Challanpnl = panels.Fine;
+            Light(levelObject, map, light, volume);
+        }
+        if (facts.SpeedCamera && plan.Straight(outerKerbOk: true) is { } camera)
         {
             var mid = (camera.KerbStart(map) + camera.KerbEnd(map)) / 2;
             Sign(levelObject, camera, mid - 10f, SignKind.SpeedLimit, panels);
             SpeedCamera(levelObject, camera, mid + 8f, panels);
         }
-        else if (plan.Straight(outerKerbOk: true) is { } school)
+        if (facts.SchoolSign && plan.Straight(outerKerbOk: true) is { } school)
         {
             Sign(levelObject, school, (school.KerbStart(map) + school.KerbEnd(map)) / 2, SignKind.School, panels);
         }
-        var stop = level.FirstStop.Site;
-        var before = stop.Along - 24f;
-        var stopRun = new LaneRun(map.Edges[stop.Edge], stop.Forward, 0, 0, 0);
-        if (before > stopRun.KerbStart(map) - 6f) Sign(levelObject, stopRun, before, SignKind.BusStop, panels);
-        if (level.Number is 2 or 6 && plan.Straight(outerKerbOk: false) is { } works) Roadworks(levelObject, works, (works.KerbStart(map) + works.KerbEnd(map)) / 2, panels);
-        Balance(levelObject, map, runs, panels);
-    }
-
-    /// <summary>A free drive's light and balance volume.</summary>
-    public static void AddToFree(IReadOnlyList<Vector3> route, Pose spawn, Vector3 finish, SceneObject levelObject, RulePanels panels)
-    {
-        var map = CityMap.Default;
-        var runs = LaneRuns.Of(map, new[] { route });
-        var plan = new Plan(map, runs, spawn.Position, new[] { finish });
-        if (plan.Light() is { } light) Light(levelObject, map, light, new ChallanTrigger { Challanpnl = panels.Fine, point = null! });
+        if (facts.BusStopSign is { } stop)
+        {
+            var before = stop.Along - 24f;
+            var stopRun = new LaneRun(map.Edges[stop.Edge], stop.Forward, 0, 0, 0);
+            if (before > stopRun.KerbStart(map) - 6f) Sign(levelObject, stopRun, before, SignKind.BusStop, panels);
+        }
+        if (facts.Roadworks && plan.Straight(outerKerbOk: false) is { } works) Roadworks(levelObject, works, (works.KerbStart(map) + works.KerbEnd(map)) / 2, panels);
         Balance(levelObject, map, runs, panels);
     }
 

@@ -69,6 +69,14 @@ public static class UiKit
         return b;
     }
 
+    /// <summary>A button bound to a method given as a delegate, so a method the target lacks fails to compile.</summary>
+    public static Button Button(SceneObject parent, string name, UiRect rect, string label, Action onClick,
+        ButtonStyle style = ButtonStyle.Primary, IconKind? icon = null, float fontSize = 28, params Key[] shortcuts)
+    {
+        var o = Group(parent, name, rect);
+        return o.AddComponent(new Button { Label = label, Style = style, Icon = icon, FontSize = fontSize, Shortcuts = shortcuts }).Bind(onClick);
+    }
+
     public static FillImage Fill(SceneObject parent, string name, UiRect rect, float amount, Rgba color, FillDirection direction = FillDirection.LeftToRight)
     {
         var o = Group(parent, name, rect);

@@ -1,0 +1,182 @@
+using System.Numerics;
+using Tarnway.Game.Scenes.City;
+using Tarnway.Platform;
+using Tarnway.Platform.Vehicles;
+
+namespace Tarnway.Game.Driving;
+
+/// <summary>
+/// Something on the road that may hold a driver back: an armed fine volume, later the car ahead, a light's
+/// colour, a give-way line. A road driver asks each of its limits every physics step.
+/// </summary>
+public interface IRoadLimit
+{
+    /// <summary>
+    /// The fastest the vehicle may go from here, m/s: <see cref="RoadDriver.Free"/> when nothing limits it,
+    /// 0 to hold it (it brakes to a stop and keeps the handbrake on), anything between to follow at that pace.
+    /// </summary>
+    float SpeedLimit(Vehicle vehicle);
+}
+
+/// <summary>Plans a route from one point to another into a list the caller keeps (and has cleared).</summary>
+public delegate void RoutePlanner(Vector3 from, Vector3 to, List<Vector3> into);
+
+/// <summary>
+/// One driver on the city's roads, for the automated players and for the traffic: it plans a route along the
+/// lanes to a goal, follows its lane (keeping a long vehicle's ends off the outer kerb in wide turns), takes the
+/// last short hop straight into the goal once the road has been followed, holds wherever one of its
+/// <see cref="Limits"/> says so, and plans again when it stands stuck with nothing holding it. It keeps its
+/// buffers, so steady driving and planning again allocate nothing; set it as a vehicle's driver.
+/// </summary>
+public sealed class RoadDriver : IVehicleDriver
+{
+    /// <summary>No limit.</summary>
+    public const float Free = float.PositiveInfinity;
+    /// <summary>Below this speed, km/h, with the engine running and nothing holding it, the vehicle counts as stuck.</summary>
+    public const float StuckKmh = 1.5f;
+
+    // Room for a route across the whole city (points are at most 4 m apart), so planning does not grow the lists.
+    private const int PathCapacity = 320;
+
+    private readonly PathFollower follower = new(PathCapacity);
+    private readonly List<Vector3> path = new(PathCapacity);
+    private readonly List<Vector3> shifts = new(PathCapacity);
+    private readonly List<IRoadLimit> limits = new();
+    private Vector3 goal;
+    private float stuckTimer;
+
+    /// <summary>Cruising speed in km/h.</summary>
+    public float CruiseKmh { get; set; } = 42f;
+
+    /// <summary>Seconds at a standstill, engine running and nothing holding the vehicle, before the route is planned again.</summary>
+    public float StuckSeconds { get; set; } = 4f;
+
+    /// <summary>Plans road routes: the city map's, unless a test drives on open ground.</summary>
+    public RoutePlanner Planner { get; set; } = static (from, to, into) => CityMap.Default.Route(from, to, into);
+
+    /// <summary>What may hold the driver back, asked every step; the lowest limit wins.</summary>
+    public IList<IRoadLimit> Limits => limits;
+
+    /// <summary>A limit held the vehicle in the last step.</summary>
+    public bool Holding { get; private set; }
+
+    /// <summary>The goal of the current route, if there is one.</summary>
+    public bool HasGoal { get; private set; }
+
+    public Vector3 Goal => goal;
+
+    /// <summary>The end of the current route has been reached and the vehicle stands there.</summary>
+    public bool Arrived => follower.Arrived;
+
+    /// <summary>Routes planned so far, road routes and straight hops.</summary>
+    public int Plans { get; private set; }
+
+    /// <summary>Plans a road route from where the vehicle is to a goal and starts along it.</summary>
+    public void DriveTo(Vehicle vehicle, Vector3 target)
+    {
+        path.Clear();
+        Planner(vehicle.GameObject.Position, target, path);
+        path.Add(target);
+        Follow(vehicle, target);
+    }
+
+    /// <summary>
+    /// Keeps heading for the goal, once a frame: once the road has been followed a last straight hop into the
+    /// goal, and a fresh road route after standing stuck for <see cref="StuckSeconds"/>.
+    /// </summary>
+    public void Tick(Vehicle vehicle, float dt)
+    {
+        if (!HasGoal) return;
+        if (follower.Arrived)
+        {
+            path.Clear();
+            path.Add(vehicle.GameObject.Position);
+            path.Add(goal);
+            Follow(vehicle, goal);
+        }
+        else if (vehicle.EngineOn && vehicle.speed < StuckKmh && !Holding)
+        {
+            stuckTimer += dt;
+            if (stuckTimer > StuckSeconds) DriveTo(vehicle, goal);
+        }
+        else stuckTimer = 0f;
+    }
+
+    /// <summary>Stops where the vehicle is and forgets the goal.</summary>
+    public void Stop()
+    {
+        path.Clear();
+        follower.SetPath(path, CruiseKmh);
+        HasGoal = false;
+    }
+
+    /// <summary>The follower's commands, limited by the slowest of the limits; a limit of 0 holds the vehicle.</summary>
+    public VehicleInput Drive(Vehicle vehicle, float dt)
+    {
+        var limit = Free;
+        for (var i = 0; i < limits.Count; i++) limit = MathF.Min(limit, limits[i].SpeedLimit(vehicle));
+        Holding = limit <= 0f;
+        follower.SpeedLimit = Holding ? Free : limit;
+        var input = follower.Drive(vehicle, dt);
+        return Holding ? Hold(vehicle, input) : input;
+    }
+
+    /// <summary>Brake to a stop; at a standstill the brake pedal would reverse, so hold the handbrake instead.</summary>
+    private static VehicleInput Hold(Vehicle vehicle, in VehicleInput input) =>
+        vehicle.speed > 2f ? new VehicleInput(0f, 1f, input.Steer) : new VehicleInput(0f, 0f, input.Steer, handbrake: true);
+
+    private void Follow(Vehicle vehicle, Vector3 target)
+    {
+        var box = vehicle.GameObject.GetComponent<Collider>();
+        if (box != null) KeepEndsInLane(path, box.Size.Z / 2, shifts);
+        follower.SetPath(path, CruiseKmh);
+        goal = target;
+        HasGoal = true;
+        stuckTimer = 0f;
+        Plans++;
+    }
+
+    /// <summary>
+    /// The bus turns about its middle, so on a curve both ends swing outwards by about half its length squared
+    /// over twice the radius. Where that is more than the lane leaves, the path moves towards the inside of the
+    /// curve, so a long bus's ends stay off the outer kerb of a wide turn.
+    /// </summary>
+    internal static void KeepEndsInLane(List<Vector3> points, float halfLength, List<Vector3> shifts)
+    {
+        const float MaxShift = 1.2f;    // more brings the inner side onto the inner kerb
+        const float KerbMargin = 1.2f;  // a lane's room between a bus side and the kerb, less a little
+        const float TightTurn = 14f;
+        shifts.Clear();
+        for (var i = 0; i < points.Count; i++)
+        {
+            if (i == 0 || i == points.Count - 1) { shifts.Add(Vector3.Zero); continue; }
+            var a = points[Math.Max(0, i - 2)];
+            var b = points[i];
+            var c = points[Math.Min(points.Count - 1, i + 2)];
+            var ab = Flat(b - a);
+            var bc = Flat(c - b);
+            var ac = Flat(c - a);
+            var denominator = ab.Length() * bc.Length() * ac.Length();
+            if (denominator < 1e-3f) { shifts.Add(Vector3.Zero); continue; }
+            var cross = ab.X * bc.Y - ab.Y * bc.X;
+            var curvature = 2f * cross / denominator;
+            // Tight turns swing the ends over the free lane beside; wide ones over the far kerb.
+            var radius = 1f / MathF.Max(MathF.Abs(curvature), 1e-4f);
+            var swing = halfLength * halfLength / (2f * radius);
+            var shift = radius < TightTurn ? 0f : Math.Clamp(swing - KerbMargin, 0f, MaxShift);
+            // The inside of the curve: the chord's normal on the side the path bends to.
+            var normal = Vector2.Normalize(new Vector2(-ac.Y, ac.X)) * MathF.Sign(cross);
+            shifts.Add(new Vector3(normal.X, 0f, normal.Y) * shift);
+        }
+        // Ease the shift in and out over neighbouring points rather than stepping it.
+        for (var i = 1; i < points.Count - 1; i++)
+        {
+            var sum = Vector3.Zero;
+            var n = 0;
+            for (var k = Math.Max(1, i - 2); k <= Math.Min(points.Count - 2, i + 2); k++) { sum += shifts[k]; n++; }
+            points[i] += sum / n;
+        }
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+}

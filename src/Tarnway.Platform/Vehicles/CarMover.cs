@@ -1,0 +1,18 @@
+namespace Tarnway.Platform.Vehicles;
+
+/// <summary>
+/// Moves a car of the traffic: the same driving as the player's bus, but it never becomes the current vehicle
+/// (the driving screen, the refills and the engine sound stay with the player's), burns no fuel, and its engine
+/// always runs. Only its <see cref="Vehicle.Driver"/> drives it; without one it stands on its handbrake. Without a
+/// body it moves its own object and passes through everything, which costs next to nothing per car.
+/// </summary>
+public sealed class CarMover : Vehicle
+{
+    private static readonly VehicleInput Parked = new(0f, 0f, 0f, handbrake: true);
+
+    public override bool EngineOn => true;
+
+    protected override bool MovesWithoutBody => true;
+
+    protected override VehicleInput ReadInput(float dt) => Driver?.Drive(this, dt) ?? Parked;
+}
