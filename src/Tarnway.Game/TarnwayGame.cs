@@ -2,6 +2,7 @@ using Tarnway.Game.Ads;
 using Tarnway.Game.Career;
 using Tarnway.Game.Free;
 using Tarnway.Game.Scenes.City;
+using Tarnway.Game.Scenes.CoinRun;
 using Tarnway.Game.Scenes.Free;
 using Tarnway.Game.Scenes.GamePlay;
 using Tarnway.Game.Scenes.Menus;
@@ -29,6 +30,7 @@ public static class TarnwayGame
         MenuScenes.RegisterAll(host.Scenes);
         new GamePlayScene().Register(host.Scenes);
         new FreeModeScene().Register(host.Scenes);
+        new CoinRunScene().Register(host.Scenes);
 
         var services = AdsObjects.CreateFacadeObject(adSettings ?? AdSettings.Default);
         services.Name = "GameServices";

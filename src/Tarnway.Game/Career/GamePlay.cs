@@ -1,3 +1,4 @@
+using Tarnway.Game.Driving;
 using Tarnway.Game.State;
 using Tarnway.Platform;
 using Tarnway.Platform.Mapping;
@@ -18,7 +19,7 @@ public sealed class LevelAttributes
 /// The coin run in "FreeMode": puts the chosen bus at the spawn point, points the map at it, and keeps the
 /// count of the coins picked up, which the coins raise. No clock, no fuel, no route, no adverts.
 /// </summary>
-public sealed class GamePlay : Behaviour
+public sealed class GamePlay : Behaviour, IDrivingMode
 {
     public const string SceneName = "FreeMode";
 

@@ -27,7 +27,7 @@ public sealed class CoinSpinner : Behaviour
             // Neighbours a little out of step, so a line of coins ripples.
             var phase = i * 0.55f;
             c.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, t * spin + phase);
-            c.LocalPosition = new Vector3(0, 1.35f + 0.12f * MathF.Sin(t * 2.4f + phase), 0);
+            c.LocalPosition = new Vector3(0, 1.7f + 0.15f * MathF.Sin(t * 2.4f + phase), 0);
         }
         for (var i = 0; i < beacons.Length; i++)
         {

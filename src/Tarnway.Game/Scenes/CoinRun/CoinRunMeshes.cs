@@ -13,7 +13,7 @@ internal static class CoinRunMeshes
     public static readonly Rgba GiftRed = new(224, 50, 60);
 
     private static readonly Lazy<MeshData> CoinMesh = new(Coin);
-    private static readonly Lazy<MeshData> ShadowMesh = new(() => Disc(0.7f, new Rgba(20, 20, 20, 255)));
+    private static readonly Lazy<MeshData> ShadowMesh = new(() => Disc(0.9f, new Rgba(30, 32, 36, 255)));
     private static readonly Lazy<(MeshData Base, MeshData Lid)> Gift = new(GiftBox);
     private static readonly Lazy<MeshData> HoopMesh = new(Hoop);
     private static readonly Lazy<MeshData> StartMesh = new(() => Beacon(TaskPurple, star: true));
@@ -44,10 +44,11 @@ internal static class CoinRunMeshes
     private static MeshData Coin()
     {
         var mb = new MeshBuilder();
-        mb.Wheel(Vector3.Zero, 0.62f, 0.14f, Gold.Shade(-0.25f), Gold.Shade(0.25f), 16);
-        // An embossed star-ish boss on each face.
+        // Big enough to read from the driver's seat a block away.
+        mb.Wheel(Vector3.Zero, 0.95f, 0.2f, Gold.Shade(-0.25f), Gold.Shade(0.25f), 18);
+        // An embossed boss on each face.
         mb.Push(Matrix4x4.CreateRotationZ(MathF.PI / 2));
-        mb.Cylinder(new Vector3(0, -0.1f, 0), 0.3f, 0.34f, Gold, 6);
+        mb.Cylinder(new Vector3(0, -0.14f, 0), 0.45f, 0.48f, Gold, 6);
         mb.Pop();
         return mb.BuildOne();
     }

@@ -11,7 +11,7 @@ namespace Tarnway.Game.Scenes.CoinRun;
 internal static class CoinRunPieces
 {
     /// <summary>A coin's volume: easy to touch with a bus, hard to miss by a lane.</summary>
-    public static readonly Vector3 CoinVolume = new(1.6f, 2.6f, 1.6f);
+    public static readonly Vector3 CoinVolume = new(2f, 3f, 2f);
     public static readonly Vector3 GiftVolume = new(5f, 4f, 5f);
     public static readonly Vector3 HoopVolume = new(7f, 5f, 3f);
     public const string CoinSound = "coin";
@@ -25,7 +25,7 @@ internal static class CoinRunPieces
         coin.AddComponent(new SoundSource(CoinSound));
         coin.AddComponent(new coincount { particle = sparkle });
         coin.AddChild("Shadow").AddComponent(new MeshRenderer(CoinRunMeshes.CoinShadow));
-        var face = coin.AddChild("Face", new Vector3(0, 1.35f, 0));
+        var face = coin.AddChild("Face", new Vector3(0, 1.7f, 0));
         face.AddComponent(new MeshRenderer(CoinRunMeshes.CoinFace) { Emissive = true });
         faces?.Add(face);
         return coin;
@@ -36,7 +36,7 @@ internal static class CoinRunPieces
     {
         var template = new SceneObject("CoinSparkle");
         for (var i = 0; i < 8; i++)
-            template.AddChild("Bit" + i, new Vector3(0, 1.35f, 0)).AddComponent(new MeshRenderer(CoinRunMeshes.Bit(i % 2)) { Emissive = true });
+            template.AddChild("Bit" + i, new Vector3(0, 1.7f, 0)).AddComponent(new MeshRenderer(CoinRunMeshes.Bit(i % 2)) { Emissive = true });
         template.AddComponent(new BurstEffect { lifetime = 0.6f, speed = 4f, lift = 6f });
         return template;
     }

@@ -21,7 +21,7 @@ internal static class TaskPieces
     public const int Count = 8;
     public static readonly Vector3 Volume = new(8f, 4f, 8f);
 
-    public sealed record Built(SceneObject[] Starts, SceneObject[] Finishes, SceneObject[] Beacons, SceneObject Panel);
+    public sealed record Built(SceneObject[] Starts, SceneObject[] Finishes, SceneObject[] Beacons, SceneObject Panel, TaskBoard Board);
 
     public static Built Build(IReadOnlyList<TaskRow> rows, SceneObject world, SceneObject hud, SceneObject panels, SceneObject interstitial, Totalcoins? counter)
     {
@@ -66,8 +66,8 @@ internal static class TaskPieces
             var f = finishBehaviours[k];
             (f.otherTask, f.otherTask1, f.otherTask2, f.otherTask3, f.otherTask4, f.otherTask5, f.otherTask6) = (o[0], o[1], o[2], o[3], o[4], o[5], o[6]);
         }
-        hud.AddComponent(new TaskBoard { finishes = finishes, chips = chips, rewardPanel = panel, counter = counter });
-        return new Built(starts, finishes, beacons, panel);
+        var board = hud.AddComponent(new TaskBoard { finishes = finishes, chips = chips, rewardPanel = panel, counter = counter });
+        return new Built(starts, finishes, beacons, panel, board);
     }
 
     private static SceneObject[] Others(SceneObject[] all, int except)

@@ -4,10 +4,12 @@ using Tarnway.Game.Driving;
 using Tarnway.Game.Scenes.Buses;
 using Tarnway.Game.Scenes.City;
 using Tarnway.Game.Scenes.GamePlay;
+using Tarnway.Game.Scenes.Map;
 using Tarnway.Game.Scenes.Menus;
 using Tarnway.Game.Scenes.Traffic;
 using Tarnway.Game.Traffic;
 using Tarnway.Platform;
+using Tarnway.Platform.Mapping;
 using Tarnway.Platform.Vehicles;
 
 namespace Tarnway.Game.Scenes.Driving;
@@ -45,6 +47,8 @@ public sealed class DrivingSceneParts<TController, TLevel>
     public SceneObject[]? DoorHubs;
     public SceneObject DriveCamera = null!;
     public DrivingScreen.Parts Screen = null!;
+    /// <summary>The screen's minimap, in its corner of the HUD.</summary>
+    public Minimap Map = null!;
     public RulePanels Rules = null!;
     public SceneObject Levels = null!;
     /// <summary>The level the scene opens on: the stored one, or level 0 as the controllers fall back.</summary>
@@ -113,8 +117,14 @@ public abstract class DrivingScene<TController, TLevel>
     /// <summary>Whether the screen shows a level timer.</summary>
     protected virtual bool ShowsTimer => true;
 
-    /// <summary>Whether the engine of the chosen bus is running from the start.</summary>
+    /// <summary>Whether the engine of the chosen bus is running from the start (the vehicle package starts it as the bus is made).</summary>
     protected virtual bool EngineOnAtStart => false;
+
+    /// <summary>Whether the buses burn fuel; a mode without fuel stations keeps the tank full.</summary>
+    protected virtual bool BurnsFuel => true;
+
+    /// <summary>Whether the controller points the minimap at the bus itself; otherwise the map follows the driven bus.</summary>
+    protected virtual bool ControllerAimsMap => false;
 
     /// <summary>What the guide says while no target is on; null keeps the pointer's own words.</summary>
     protected virtual string? RouteDoneText => null;
@@ -175,9 +185,9 @@ public abstract class DrivingScene<TController, TLevel>
         });
         s.Root.Add(s.Screen.Canvas);
         if (!ShowsTimer) s.Screen.TimerChip.SetActive(false);
+        s.Map = MinimapHud.Build(s.Root, s.Screen.Hud, followDriven: !ControllerAimsMap);
         AfterScreen(s);
         Wire(s);
-        if (EngineOnAtStart) s.ControllerObject.AddComponent(new EngineAtStart());
 
         s.Levels = s.Root.AddChild("Levels");
         LevelRoute? shownRoute = null;
@@ -186,6 +196,11 @@ public abstract class DrivingScene<TController, TLevel>
             var level = Levels[i];
             var levelObject = s.Levels.AddChild(LevelObjectName(level), active: false);
             var route = BuildLevel(level, levelObject, s);
+            // Every route target shows on the map while it is on; a mode may have given some their own icon.
+            foreach (var target in route.Targets)
+            {
+                if (target.GetComponent<MapIcon>() == null) MinimapHud.Icon(target, MapIconKind.RouteTarget);
+            }
             RoadRules.Add(level.Rules, route.Legs, route.Spawn, route.Stops, levelObject, s.Rules, Fine);
             CareerWeather.AddStorm(level, route.Legs, levelObject, s.DriveCamera);
             if (i == shown) shownRoute = route;
@@ -244,6 +259,9 @@ public abstract class DrivingScene<TController, TLevel>
         for (var k = 0; k < BusCatalog.Count; k++)
         {
             var model = DrivableBus(k);
+            var vehicle = model.Root.GetRequired<VehicleController>();
+            vehicle.EngineOnAtCreate = EngineOnAtStart;
+            vehicle.BurnsFuel = BurnsFuel;
             if (s.DoorHubs != null) foreach (var door in model.Doors) door.Behaviour.hub = s.DoorHubs[door.Hub - 1];
             s.Buses[k] = buses.Add(model.Root);
             s.Passengers[k] = model.Passengers;
@@ -268,10 +286,4 @@ public abstract class DrivingScene<TController, TLevel>
         vehicle.Wheelbase = MathF.Max(4.5f, model.Size.Z * 0.55f);
         return model;
     }
-}
-
-/// <summary>Starts the engine of the bus the controller has just switched on, for a mode that drives off at once.</summary>
-public sealed class EngineAtStart : Behaviour
-{
-    public override void onBegin() => VehicleController.current.engineRunning = true;
 }

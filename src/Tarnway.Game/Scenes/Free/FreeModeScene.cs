@@ -4,9 +4,11 @@ using Tarnway.Game.Free;
 using Tarnway.Game.Scenes.City;
 using Tarnway.Game.Scenes.Driving;
 using Tarnway.Game.Scenes.GamePlay;
+using Tarnway.Game.Scenes.Map;
 using Tarnway.Game.State;
 using Tarnway.Game.Traffic;
 using Tarnway.Platform;
+using Tarnway.Platform.Mapping;
 using static Tarnway.Game.Scenes.Ui.UiKit;
 
 namespace Tarnway.Game.Scenes.Free;
@@ -70,6 +72,7 @@ public sealed class FreeModeScene : DrivingScene<FreeMode, FreeLevel>
     protected override LevelRoute BuildLevel(FreeLevel level, SceneObject levelObject, DrivingSceneParts<FreeMode, FreeLevel> scene)
     {
         var objects = FreeLevelWorld.Build(level, levelObject);
+        MinimapHud.Icon(objects.Finish, MapIconKind.FinishGate);
         scene.Controller.LevelAttributes[level.Number] = new Free_Attributes
         {
             time = level.Time,

@@ -3,6 +3,7 @@ using Tarnway.Game.Career;
 using Tarnway.Game.Effects;
 using Tarnway.Game.Scenes.City;
 using Tarnway.Game.Scenes.Driving;
+using Tarnway.Game.Scenes.Map;
 using Tarnway.Game.State;
 using Tarnway.Game.Traffic;
 using Tarnway.Platform;
@@ -84,6 +85,7 @@ public sealed class GamePlayScene : DrivingScene<GameController, CareerLevel>
     {
         var world = LevelWorldBuilder.Build(level, levelObject);
         RouteBehaviours.Attach(world);
+        MinimapHud.AddCareerIcons(world);
         AssignFields(scene.Controller, world);
         scene.Controller.LevelAttributes[level.Number] = new Level_Attributes
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnway.Game.Scenes.City;
+using Tarnway.Game.Scenes.GamePlay;
 using Tarnway.Platform;
 using Tarnway.Platform.Mapping;
 
@@ -18,7 +19,7 @@ internal static class MinimapHud
     public static Minimap Build(SceneObject sceneRoot, SceneObject hudRoot, bool followDriven)
     {
         var frameObject = hudRoot.AddChild("Minimap");
-        frameObject.AddComponent(UiRect.At(new Vector2(1, 0), new Vector2(196, 196), new Vector2(-190, 190)));
+        frameObject.AddComponent(DrivingScreen.MinimapCorner());
         var frame = frameObject.AddComponent(new MinimapFrame { Shape = MinimapShape.Round, MetresAcross = MetresAcross });
 
         var mapObject = sceneRoot.AddChild("Minimap");

@@ -43,11 +43,15 @@ internal static class MenuUi
         UiKit.Chip(canvas, "Coins", UiRect.At(UiKit.TopRight, new Vector2(210, 56), new Vector2(-135, 50)), IconKind.Coin, UiKit.Gold, "0");
 
     /// <summary>The task-reward chip under the coin chip: the counter that finished tasks fill; returns its label.</summary>
-    public static TextLabel TaskCoins(SceneObject canvas)
+    public static TextLabel TaskCoins(SceneObject canvas) => TaskCoinsChip(canvas, new Vector2(-135, 112), UiKit.TopRight);
+
+    /// <summary>The task-reward chip with its caption under it, centred at an offset from an anchor; returns its label.</summary>
+    public static TextLabel TaskCoinsChip(SceneObject parent, Vector2 at, Vector2? anchor = null)
     {
-        var label = UiKit.Chip(canvas, "TaskCoins", UiRect.At(UiKit.TopRight, new Vector2(210, 48), new Vector2(-135, 112)), IconKind.Star, TaskColor, "0");
+        var corner = anchor ?? UiKit.TopLeft;
+        var label = UiKit.Chip(parent, "TaskCoins", UiRect.At(corner, new Vector2(210, 48), at), IconKind.Star, TaskColor, "0");
         label.FontSize = 26;
-        UiKit.Label(canvas, "TaskCoinsCaption", UiRect.At(UiKit.TopRight, new Vector2(210, 24), new Vector2(-135, 150)), "task rewards", 18, UiKit.Soft);
+        UiKit.Label(parent, "TaskCoinsCaption", UiRect.At(corner, new Vector2(210, 24), at + new Vector2(0, 38)), "task rewards", 18, UiKit.Soft);
         return label;
     }
 
