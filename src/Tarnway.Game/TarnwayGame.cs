@@ -40,13 +40,15 @@ public static class TarnwayGame
         return host;
     }
 
-    /// <summary>Hands the wheel of every career and free level to the automated drivers (attract mode, watching a level played).</summary>
+    /// <summary>Hands the wheel of every career level, free drive and coin run to the automated drivers (attract mode, watching a level played).</summary>
     public static void UseAutopilot(GameHost host)
     {
         CareerAutopilot.FollowLoads(host);
         FreeAutopilot.FollowLoads(host);
+        CoinRunAutopilot.FollowLoads(host);
         if (host.Scenes.CurrentScene == CareerAutopilot.SceneName) CareerAutopilot.AttachTo(host.World);
         if (host.Scenes.CurrentScene == FreeAutopilot.SceneName) FreeAutopilot.AttachTo(host.World);
+        if (host.Scenes.CurrentScene == CoinRunAutopilot.SceneName) CoinRunAutopilot.AttachTo(host.World);
     }
 
     /// <summary>Loads the first scene (the splash unless another is named).</summary>

@@ -1,0 +1,47 @@
+using Tarnway.Game;
+using Tarnway.Game.Career;
+using Tarnway.Platform;
+using Tarnway.Platform.Mapping;
+using Tarnway.Platform.Vehicles;
+
+namespace Tarnway.Tests.CoinRun;
+
+[Collection("Game")]
+public sealed class CoinRunSceneTests
+{
+    private static GameHost Load(int bus = 0)
+    {
+        var host = TarnwayGame.CreateHost(new HostOptions { StrictScenes = true, EchoLogToStderr = false, RandomSeed = 4 });
+        host.Prefs.SetInt("SelectedBus", bus);
+        TarnwayGame.Start(host, "FreeMode");
+        host.Step();
+        return host;
+    }
+
+    [Fact]
+    public void The_automated_driver_tours_the_city_collecting_coins_hoops_gifts_and_tasks()
+    {
+        using var host = Load(bus: 2);
+        var pilot = CoinRunAutopilot.AttachTo(host.World);
+        var run = GamePlay.instancee;
+        host.Run(1f);
+        Assert.True(pilot.Tour.Count > 40, $"a tour of {pilot.Tour.Count} goals");
+        var balance = host.Prefs.GetInt("TotalEarning", 500);
+
+        var seconds = 0f;
+        while (!pilot.Done && seconds < 2400f)
+        {
+            host.Run(10f);
+            seconds += 10f;
+        }
+        Assert.True(pilot.Done, $"reached {pilot.Reached} of {pilot.Tour.Count} goals in {seconds} s");
+        Assert.True(run.CoinCollected >= 100, $"{run.CoinCollected} coins");
+        Assert.Equal(run.CoinCollected.ToString(), run.Cointtext.text);
+        Assert.True(host.Prefs.GetInt("TotalCoins", 0) >= 4 * FinishTask.Reward, $"task rewards {host.Prefs.GetInt("TotalCoins", 0)}");
+        Assert.Empty(host.World.BehavioursOf<GiftBoxTrigger>());
+        Assert.DoesNotContain(host.World.BehavioursOf<NEWPARTICLE>(), h => h.gameObject.ActiveSelf);
+        Assert.Equal(balance, host.Prefs.GetInt("TotalEarning", 500));
+        // No fuel in the coin run: the tank is as full as when the bus was made.
+        Assert.Equal(VehicleController.current.TankCapacity, VehicleController.current.tankFuel);
+    }
+}
