@@ -28,7 +28,6 @@ public sealed record CoinRunLevel(Pose Spawn) : IDrivingLevel
 public sealed class CoinRunScene : DrivingScene<CoinRunController, CoinRunLevel>
 {
     public const string Name = CoinRunController.SceneName;
-    private const string TaskPanelsName = "TaskPanels";
 
     private static readonly CoinRunLevel[] Table = { new(CoinRunLayout.Spawn) };
 
@@ -44,7 +43,7 @@ public sealed class CoinRunScene : DrivingScene<CoinRunController, CoinRunLevel>
     protected override bool ControllerAimsMap => true;
 
     protected override DrivingScreen.Options ScreenOptions(DrivingSceneParts<CoinRunController, CoinRunLevel> scene) =>
-        new("", Hud: (_, hud) => Hud(hud), Panels: (_, canvas) => Group(canvas, TaskPanelsName, UiRect.Fill()));
+        new("", Hud: (_, hud) => Hud(hud));
 
     private static void Hud(SceneObject hud)
     {

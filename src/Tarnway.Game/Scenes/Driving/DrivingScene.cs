@@ -3,10 +3,12 @@ using Tarnway.Game.Career;
 using Tarnway.Game.Driving;
 using Tarnway.Game.Scenes.Buses;
 using Tarnway.Game.Scenes.City;
+using Tarnway.Game.Scenes.CoinRun;
 using Tarnway.Game.Scenes.GamePlay;
 using Tarnway.Game.Scenes.Map;
 using Tarnway.Game.Scenes.Menus;
 using Tarnway.Game.Scenes.Traffic;
+using Tarnway.Game.State;
 using Tarnway.Game.Traffic;
 using Tarnway.Platform;
 using Tarnway.Platform.Mapping;
@@ -126,6 +128,12 @@ public abstract class DrivingScene<TController, TLevel>
     /// <summary>Whether the controller points the minimap at the bus itself; otherwise the map follows the driven bus.</summary>
     protected virtual bool ControllerAimsMap => false;
 
+    /// <summary>The scene's eight tasks (none, or all eight), on streets clear of every level's route.</summary>
+    protected virtual IReadOnlyList<TaskRow> Tasks => Array.Empty<TaskRow>();
+
+    /// <summary>Gift boxes the kit puts by the road, clear of every route and task.</summary>
+    protected virtual int GiftBoxes => 0;
+
     /// <summary>What the guide says while no target is on; null keeps the pointer's own words.</summary>
     protected virtual string? RouteDoneText => null;
 
@@ -173,6 +181,7 @@ public abstract class DrivingScene<TController, TLevel>
             {
                 modePanels?.Invoke(parts, canvas);
                 s.Rules = RulePanels.Build(canvas);
+                canvas.AddChild(TaskPanelsName).AddComponent(UiRect.Fill());
             },
         });
         // The gauges tick before the screen's own controls, as they always have.
@@ -191,6 +200,7 @@ public abstract class DrivingScene<TController, TLevel>
 
         s.Levels = s.Root.AddChild("Levels");
         LevelRoute? shownRoute = null;
+        var routes = new List<IReadOnlyList<Vector3>>();
         for (var i = 0; i < Levels.Count; i++)
         {
             var level = Levels[i];
@@ -203,8 +213,10 @@ public abstract class DrivingScene<TController, TLevel>
             }
             RoadRules.Add(level.Rules, route.Legs, route.Spawn, route.Stops, levelObject, s.Rules, Fine);
             CareerWeather.AddStorm(level, route.Legs, levelObject, s.DriveCamera);
+            routes.AddRange(route.Legs);
             if (i == shown) shownRoute = route;
         }
+        BuildSideGoals(s, routes);
         AfterLevels(s);
 
         if (shownRoute is { Targets.Count: > 0 } r)
@@ -222,6 +234,25 @@ public abstract class DrivingScene<TController, TLevel>
         }
         else s.Screen.Guide.SetActive(false);
         s.Screen.LevelName.text = Title(s.Shown);
+    }
+
+    /// <summary>The group over the other panels where the tasks' reward panel goes.</summary>
+    public const string TaskPanelsName = "TaskPanels";
+
+    private void BuildSideGoals(DrivingSceneParts<TController, TLevel> s, List<IReadOnlyList<Vector3>> routes)
+    {
+        if (Tasks.Count == 0 && GiftBoxes == 0) return;
+        var group = s.Root.AddChild("SideGoals");
+        var beacons = Array.Empty<SceneObject>();
+        if (Tasks.Count > 0)
+        {
+            var built = TaskPieces.Build(Tasks, group, s.Screen.Hud, s.Screen.Canvas.FindChild(TaskPanelsName)!, s.Interstitial, s.Screen.Hud.GetComponent<Totalcoins>());
+            beacons = built.Beacons;
+        }
+        var burst = CoinRunPieces.GiftBurst(null);
+        var gifts = SideGoals.Gifts(routes, Tasks, GiftBoxes);
+        for (var i = 0; i < gifts.Count; i++) CoinRunPieces.GiftBox(group, "Gift" + i, gifts[i], burst);
+        group.AddComponent(new CoinSpinner { beacons = beacons });
     }
 
     /// <summary>The city with its parked cars; the depot's barrier lets nothing through (it turns solid while the bus touches it).</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using Tarnway.Game.Career;
 using Tarnway.Game.Free;
 using Tarnway.Game.Scenes.City;
+using Tarnway.Game.Scenes.CoinRun;
 using Tarnway.Game.Scenes.Driving;
 using Tarnway.Game.Scenes.GamePlay;
 using Tarnway.Game.Scenes.Map;
@@ -31,6 +32,8 @@ public sealed class FreeModeScene : DrivingScene<FreeMode, FreeLevel>
     protected override string LevelObjectName(FreeLevel level) => "FreeLevel" + level.Number;
     protected override string Title(FreeLevel level) => $"Free drive {level.Number + 1} · {level.Name}";
     protected override string RouteDoneText => "Finished! Well driven";
+    protected override IReadOnlyList<TaskRow> Tasks => SideGoals.Free;
+    protected override int GiftBoxes => 4;
     protected override Func<FineVolume> Fine => static () => new ChallanTrigger();
 
     // Each day level carries its own sun; this one stays off, so a night level has none.

@@ -2,6 +2,7 @@ using System.Reflection;
 using Tarnway.Game.Career;
 using Tarnway.Game.Effects;
 using Tarnway.Game.Scenes.City;
+using Tarnway.Game.Scenes.CoinRun;
 using Tarnway.Game.Scenes.Driving;
 using Tarnway.Game.Scenes.Map;
 using Tarnway.Game.State;
@@ -34,6 +35,8 @@ public sealed class GamePlayScene : DrivingScene<GameController, CareerLevel>
     protected override int StoredLevel => GameManagar.instance.selectedlevel;
     protected override string LevelObjectName(CareerLevel level) => "Level" + level.Number;
     protected override bool DoorHubs => true;
+    protected override IReadOnlyList<TaskRow> Tasks => SideGoals.Career;
+    protected override int GiftBoxes => 4;
     protected override Func<FineVolume> Fine => static () => new ChallanTrigger1();
 
     // The sky behaviour and the controller light the level by the same table, so they are pointed at one light.
