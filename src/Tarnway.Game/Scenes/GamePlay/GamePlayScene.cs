@@ -53,8 +53,11 @@ public sealed class GamePlayScene : DrivingScene<GameController, CareerLevel>
             parts.Fuel!.AddComponent(pump);
         });
 
-    protected override void AfterScreen(DrivingSceneParts<GameController, CareerLevel> scene) =>
+    protected override void AfterScreen(DrivingSceneParts<GameController, CareerLevel> scene)
+    {
         DrivingScreen.LowCoinsNotice(scene.Screen, scene.Screen.Canvas, scene.Controller);
+        if (scene.Shown.ExpressSeconds is { } express) ExpressChallenge.Build(scene.Screen.Hud, express, scene.Screen.Complete);
+    }
 
     protected override void Wire(DrivingSceneParts<GameController, CareerLevel> scene)
     {
