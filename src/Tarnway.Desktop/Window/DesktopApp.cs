@@ -20,25 +20,15 @@ public static class DesktopApp
 
     public static int Run(LaunchOptions options)
     {
-        if (!DisplayCheck.Available(out var hardwareRendering))
-        {
-            Console.Error.WriteLine(NoDisplayMessage);
-            return CommandLine.ExitNoDisplay;
-        }
         List<ScriptStep>? script = null;
         if (options.InputScript != null)
         {
-            var errors = new List<string>();
-            string[] lines;
-            try
+            if (!InputScript.TryRead(options.InputScript, out var lines, out var problem))
             {
-                lines = File.ReadAllLines(options.InputScript);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"cannot read the input script {options.InputScript}: {e.Message}");
+                Console.Error.WriteLine(problem);
                 return CommandLine.ExitBadInput;
             }
+            var errors = new List<string>();
             script = InputScript.Parse(lines, errors);
             if (errors.Count > 0)
             {
@@ -47,7 +37,17 @@ public static class DesktopApp
             }
         }
 
+        // One running game owns a data folder: a second copy touches neither its progress nor its log.
         var dataDir = options.DataDirectory ?? PrefStore.DefaultDirectory();
+        using var folder = DataFolderLock.Take(dataDir);
+        if (folder.Claim == DataFolderClaim.HeldByAnotherCopy) return AlreadyRunning.Show(options, folder.Directory);
+
+        if (!DisplayCheck.Available(out var hardwareRendering))
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return CommandLine.ExitNoDisplay;
+        }
+
         var seed = options.Seed ?? (int)(DateTime.UtcNow.Ticks & 0x7FFFFFFF);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
@@ -68,6 +68,7 @@ public static class DesktopApp
             host = Bootstrap.CreateHost(new HostOptions
             {
                 DataDirectory = dataDir,
+                FolderLock = folder,
                 Services = services,
                 RandomSeed = seed,
             });
@@ -125,7 +126,7 @@ public static class DesktopApp
     /// <summary>The stack goes to the log file only; the player gets one line.</summary>
     private static int Crashed(Exception e, string dataDir)
     {
-        var logPath = Path.Combine(dataDir, "tarnway.log");
+        var logPath = Path.Combine(dataDir, GameHost.LogFileName);
         try
         {
             File.AppendAllText(logPath, $"{DateTime.UtcNow:yyyy-MM-dd'T'HH:mm:ss.fff'Z'} [error] {e}{Environment.NewLine}");

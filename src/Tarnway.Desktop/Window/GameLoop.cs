@@ -135,13 +135,14 @@ public sealed class GameLoop : IDisposable
 
     private void Capture(string path)
     {
-        if (Screenshot.Write(path))
+        if (Screenshot.Write(path, out var problem))
         {
             host.Log.Info($"screenshot written: {Path.GetFullPath(path)}");
             return;
         }
+        // Like any unwritable path: one line, the run goes on, and the exit code says a picture is missing.
         screenshotFailed = true;
-        host.Log.Error($"screenshot could not be written: {path}");
+        host.Log.Error($"screenshot could not be written: {path}: {problem}");
     }
 
     private Vector3 ListenerPosition()

@@ -8,6 +8,11 @@ public sealed record HostOptions
 {
     /// <summary>Folder of the progress file and the log; null keeps both in memory (tests).</summary>
     public string? DataDirectory { get; init; }
+    /// <summary>
+    /// The caller's claim on <see cref="DataDirectory"/>, which the caller keeps and disposes; when null the host
+    /// claims the folder itself and fails when another copy of the game holds it.
+    /// </summary>
+    public DataFolderLock? FolderLock { get; init; }
     /// <summary>Unset scene references throw instead of being logged.</summary>
     public bool StrictScenes { get; init; }
     public bool EchoLogToStderr { get; init; } = true;
@@ -25,13 +30,30 @@ public sealed class GameHost : IDisposable
 {
     private static GameHost? current;
 
+    /// <summary>Name of the log file inside the data folder.</summary>
+    public const string LogFileName = "tarnway.log";
+
+    private readonly DataFolderLock? ownedLock;
+
     public GameHost(HostOptions? options = null)
     {
         Options = options ?? new HostOptions();
+        // Before anything else: a folder another copy owns is left untouched, log file included.
+        var dir = Options.DataDirectory;
+        var folder = Options.FolderLock;
+        if (dir != null && folder == null)
+        {
+            folder = ownedLock = DataFolderLock.Take(dir);
+            if (folder.Claim == DataFolderClaim.HeldByAnotherCopy)
+            {
+                ownedLock.Dispose();
+                throw new DataFolderHeldException(folder.Directory);
+            }
+        }
         Generation++;
         current = this;
-        var dir = Options.DataDirectory;
-        Log = new Log(dir is null ? null : System.IO.Path.Combine(dir, "tarnway.log"), Options.EchoLogToStderr);
+        Log = new Log(dir is null ? null : System.IO.Path.Combine(dir, LogFileName), Options.EchoLogToStderr);
+        if (folder is { Claim: DataFolderClaim.Unavailable }) Log.Error($"the data folder cannot be locked against a second copy of the game ({folder.Problem}); playing on without the lock");
         Prefs = dir is null ? PrefStore.InMemory(Log) : PrefStore.Open(dir, Log);
         Time = new GameTime();
         Input = new InputState();
@@ -113,6 +135,7 @@ public sealed class GameHost : IDisposable
         Ads?.Dispose();
         Prefs.Dispose();
         Log.Dispose();
+        ownedLock?.Dispose();
         if (current == this) current = null;
     }
 }

@@ -62,6 +62,8 @@ public sealed class Panel : Component
     public PanelShape Shape { get; set; } = PanelShape.Rounded;
     public float CornerRadius { get; set; } = 14f;
     public bool Modal { get; set; }
+    /// <summary>Only drawn: clicks and the pointer go through it to whatever lies beneath (a status notice).</summary>
+    public bool PassThrough { get; set; }
 }
 
 public enum TextAlign { Left, Center, Right }

@@ -148,7 +148,7 @@ public sealed class UiSystem
         for (var i = DrawList.Count - 1; i >= modalStart; i--)
         {
             var e = DrawList[i];
-            if ((e.Button != null || e.Panel != null) && e.Rect.Contains(point)) return e;
+            if ((e.Button != null || e.Panel is { PassThrough: false }) && e.Rect.Contains(point)) return e;
         }
         return null;
     }
