@@ -1,5 +1,7 @@
 using Tarnway.Game;
 using Tarnway.Game.Career;
+using Tarnway.Game.Driving;
+using Tarnway.Game.Scenes.City;
 using Tarnway.Platform;
 using Tarnway.Platform.Mapping;
 using Tarnway.Platform.Vehicles;
@@ -43,5 +45,27 @@ public sealed class CoinRunSceneTests
         Assert.Equal(balance, host.Prefs.GetInt("TotalEarning", 500));
         // No fuel in the coin run: the tank is as full as when the bus was made.
         Assert.Equal(VehicleController.current.TankCapacity, VehicleController.current.tankFuel);
+    }
+
+    [Fact]
+    public void A_steady_frame_of_the_run_allocates_nothing_and_burns_no_fuel()
+    {
+        using var host = Load();
+        var vehicle = VehicleController.current;
+        Assert.True(vehicle.engineRunning);
+        var map = CityMap.Default;
+        var start = map.LanePose(0, 0, 0, 1, 0.05f);
+        vehicle.GameObject.SetPositionAndRotation(start.Position, start.Rotation);
+        var driver = new RoadDriver { CruiseKmh = 36f };
+        vehicle.Driver = driver;
+        driver.DriveTo(vehicle, map.LanePose(0, 2, 0, 3, 0.9f).Position);
+        host.Run(3f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 600; i++) host.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(vehicle.speed > 20f, $"cruising at {vehicle.speed:0} km/h");
+        Assert.Equal(vehicle.TankCapacity, vehicle.tankFuel);
+        Assert.Equal(0, GamePlay.instancee.CoinCollected);
     }
 }
