@@ -1,12 +1,14 @@
 using System.Numerics;
 using Tarnway.Game.Career;
 using Tarnway.Platform;
+using Tarnway.Platform.Vehicles;
 
 namespace Tarnway.Game.Scenes.CoinRun;
 
 /// <summary>
 /// Spins and bobs every coin of a scene from one behaviour (a coin has no behaviour of its own to tick), and
-/// turns the task beacons. Coins taken are skipped; nothing is allocated.
+/// turns the task beacons. Only coins near the bus move: further off a coin is a few pixels, and moving all of
+/// them would cost more than the rest of the frame. Coins taken are skipped; nothing is allocated.
 /// </summary>
 public sealed class CoinSpinner : Behaviour
 {
@@ -15,15 +17,29 @@ public sealed class CoinSpinner : Behaviour
     /// <summary>Parts that turn slowly (beacon tops).</summary>
     public SceneObject[] beacons = Array.Empty<SceneObject>();
     public float degreesPerSecond = 160f;
+    /// <summary>Metres from the bus within which coins spin.</summary>
+    public float reach = 80f;
+
+    // Coins never move, so where each stands is read once.
+    private Vector3[] spots = Array.Empty<Vector3>();
+
+    public override void onBegin()
+    {
+        spots = new Vector3[coins.Length];
+        for (var i = 0; i < coins.Length; i++) spots[i] = coins[i].Parent?.Position ?? coins[i].Position;
+    }
 
     public override void onTick()
     {
         var t = (float)Time.time;
         var spin = degreesPerSecond * (MathF.PI / 180f);
+        var near = VehicleController.CurrentOrNull is { } bus ? bus.GameObject.Position : Vector3.Zero;
+        var reach2 = reach * reach;
         for (var i = 0; i < coins.Length; i++)
         {
             var c = coins[i];
             if (c.IsDestroyed || !c.ActiveInHierarchy) continue;
+            if (Vector3.DistanceSquared(spots[i], near) > reach2) continue;
             // Neighbours a little out of step, so a line of coins ripples.
             var phase = i * 0.55f;
             c.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, t * spin + phase);
