@@ -32,8 +32,8 @@ internal static class MapGlyphs
     private static void Bus(MapQuads q)
     {
         q.Box(-0.8f, -0.62f, 0.8f, 0.42f);
-        q.Circle(new Vector2(-0.45f, 0.5f), 0.2f, 8);
-        q.Circle(new Vector2(0.45f, 0.5f), 0.2f, 8);
+        q.Circle(new Vector2(-0.45f, 0.5f), 0.2f, 6);
+        q.Circle(new Vector2(0.45f, 0.5f), 0.2f, 6);
     }
 
     private static void Fuel(MapQuads q)
@@ -66,7 +66,7 @@ internal static class MapGlyphs
 
     private static void Clock(MapQuads q)
     {
-        q.Ring(Vector2.Zero, 0.68f, 0.92f, 16);
+        q.Ring(Vector2.Zero, 0.68f, 0.92f, 12);
         q.Line(new Vector2(0f, 0.08f), new Vector2(0f, -0.55f), 0.18f);
         q.Line(new Vector2(-0.05f, 0f), new Vector2(0.45f, 0.2f), 0.18f);
     }

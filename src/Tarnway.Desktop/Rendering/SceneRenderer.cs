@@ -70,7 +70,7 @@ public sealed class SceneRenderer : IDisposable
 
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.Raylib);
-        DrawMeshes(world, day, Frustum.From(viewProjection));
+        DrawMeshes(world, day, Frustum.From(viewProjection), view.Position);
         if (falling != null) fallingRain.Draw(falling, view.Position, realDeltaTime, day);
         Raylib.EndMode3D();
         if (lens != null) lensRain.Draw(lens, width, height, realDeltaTime, day);
@@ -79,7 +79,7 @@ public sealed class SceneRenderer : IDisposable
     private static T? Enabled<T>(T? filter) where T : Component =>
         filter != null && filter.Enabled ? filter : null;
 
-    private void DrawMeshes(World world, bool day, Frustum frustum)
+    private void DrawMeshes(World world, bool day, Frustum frustum, Vector3 eye)
     {
         var drawn = 0;
         var culled = 0;
@@ -93,6 +93,7 @@ public sealed class SceneRenderer : IDisposable
             var data = r.Mesh;
             if (data.VertexCount == 0 || data.Indices.Length == 0) continue;
             var world4 = o.WorldMatrix;
+            if (r.DrawDistance > 0f && Vector3.DistanceSquared(world4.Translation, eye) > r.DrawDistance * r.DrawDistance) { culled++; continue; }
             var bounds = data.Bounds;
             if (!frustum.Intersects(bounds.Min, bounds.Max, world4)) { culled++; continue; }
             shader.SetEmissive(r.Emissive || r.NightOnly);

@@ -81,7 +81,7 @@ public static class DesktopApp
                 return CommandLine.ExitBadInput;
             }
 
-            windowOpen = OpenWindow(host.Log, options.MeasureFrames == null, GraphicsProbe.UseMultisampling(hardwareRendering));
+            windowOpen = OpenWindow(host.Log, options.MeasureFrames == null && options.MeasureMinimap == null, GraphicsProbe.UseMultisampling(hardwareRendering));
             if (!windowOpen)
             {
                 Console.Error.WriteLine(NoDisplayMessage);

@@ -34,6 +34,7 @@ public sealed class GameLoop : IDisposable
     private readonly AdOverlay adOverlay;
     private readonly MinimapPainter minimap;
     private readonly FrameStats? stats;
+    private readonly MinimapCost? minimapCost;
     private readonly IEngineSoundSource engineSource = new CurrentVehicleEngine();
     private double accumulator;
     private int frame;
@@ -50,6 +51,7 @@ public sealed class GameLoop : IDisposable
         minimap = new MinimapPainter();
         if (steps != null) script = new InputScriptPlayer(steps, Locate, ButtonsOnScreen, host.Log);
         if (options.MeasureFrames is { } n) stats = new FrameStats(n);
+        if (options.MeasureMinimap is { } m) minimapCost = new MinimapCost(m);
         if (fonts.UsingFallback) host.Log.Error("the game's fonts were not found next to the program; using raylib's built-in font");
         if (!scene.ShaderValid) host.Log.Error("the lighting shader did not compile; drawing unlit");
         host.Scenes.Loaded += OnSceneLoaded;
@@ -85,7 +87,7 @@ public sealed class GameLoop : IDisposable
             var drawStart = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             scene.Draw(host.World, width, height, realDelta);
-            minimap.Draw(host.Ui.Scale);
+            for (var k = minimapCost?.MapsFor(frame) ?? 1; k > 0; k--) minimap.Draw(host.Ui.Scale);
             ui.Draw(host.Ui);
             if (ads != null) adOverlay.Draw(ads, screen, host.Ui.Scale, input.Pointer);
             if (script != null)
@@ -97,6 +99,12 @@ public sealed class GameLoop : IDisposable
 
             var now = Stopwatch.GetTimestamp();
             stats?.Add(now - previous, now - drawStart);
+            minimapCost?.Add(frame, now - drawStart);
+            if (minimapCost is { Done: true })
+            {
+                Console.WriteLine(minimapCost.Report());
+                break;
+            }
             previous = now;
 
             if (stats is { Done: true })

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnway.Game.Ads;
+using Tarnway.Game.Career;
 using Tarnway.Platform;
 
 namespace Tarnway.Game.Menus;
@@ -34,10 +35,7 @@ public sealed class ModeSelection : Behaviour
     }
 
     /// <summary>The Coin Run card: straight into the city, without an interstitial.</summary>
-    public void CoinRun() => LoadScene(CoinRunScene);
-
-    /// <summary>The coin run's scene.</summary>
-    public const string CoinRunScene = "FreeMode";
+    public void CoinRun() => LoadScene(GamePlay.SceneName);
 
     /// <summary>The Back button: the main menu.</summary>
     public void back() => LoadScene("MainMenu");

@@ -52,6 +52,8 @@ public sealed class MeshRenderer : Component
     public bool Emissive { get; set; }
     /// <summary>Drawn only when no directional light is on (lamp glow, lit windows).</summary>
     public bool NightOnly { get; set; }
+    /// <summary>Metres from the camera beyond which a small thing is not drawn (it would be a few pixels); 0 draws it at any distance.</summary>
+    public float DrawDistance { get; set; }
 }
 
 /// <summary>A view into the world; the most recently switched-on active camera is the one drawn.</summary>

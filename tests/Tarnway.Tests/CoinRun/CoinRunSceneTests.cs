@@ -68,4 +68,24 @@ public sealed class CoinRunSceneTests
         Assert.Equal(vehicle.TankCapacity, vehicle.tankFuel);
         Assert.Equal(0, GamePlay.instancee.CoinCollected);
     }
+
+    [Fact]
+    public void Key_E_and_the_engine_button_start_and_stop_the_engine_through_the_package()
+    {
+        using var host = Load();
+        var vehicle = VehicleController.current;
+        host.Ui.LayoutNow();
+        var button = host.Ui.FindButton("EngineToggle")!;
+        Assert.Equal("Stop", button.Label);
+        host.Input.Tap(Key.E);
+        host.Step();
+        Assert.False(vehicle.engineRunning);
+        host.Step();
+        Assert.Equal("Engine", button.Label);
+        button.Click();
+        Assert.True(vehicle.engineRunning);
+        // The run has no engine buttons of its own: only the package's control answers E.
+        Assert.Null(host.Ui.FindButton("EngineStart"));
+        Assert.Null(host.Ui.FindButton("EngineStop"));
+    }
 }

@@ -10,26 +10,26 @@ public sealed partial class CityMap
     /// </summary>
     public Pose LanePose(int i0, int j0, int i1, int j1, float fraction, float lateral = 0f)
     {
-        var from = nodeAt[i0, j0];
-        var to = nodeAt[i1, j1];
-        var edge = EdgeBetween(from, to) ?? throw new InvalidOperationException($"no road from ({i0},{j0}) to ({i1},{j1})");
-        var forward = edge.A == from;
+        var along = AlongStraight(i0, j0, i1, j1, fraction, out var edge, out var forward);
         var dir = forward ? edge.Direction : -edge.Direction;
-        var start = StraightEnd(from, dir);
-        var end = edge.Length - StraightEnd(to, dir);
-        var along = start + (end - start) * fraction;
         var origin = forward ? edge.PositionA : edge.PositionB;
         var lane = origin + dir * along + RightOf(dir) * (edge.LaneOffset + lateral);
         return Pose.Along(lane, dir);
     }
 
-    /// <summary>Metres of the straight part of the segment between two intersections.</summary>
-    public float StraightLength(int i0, int j0, int i1, int j1)
+    /// <summary>
+    /// Metres from (i0, j0) along the segment towards (i1, j1) at a fraction of its straight part (between the
+    /// rounded kerbs of its two corners), with the segment and whether that runs from its A to its B.
+    /// </summary>
+    internal float AlongStraight(int i0, int j0, int i1, int j1, float fraction, out RoadEdge edge, out bool forward)
     {
         var from = nodeAt[i0, j0];
         var to = nodeAt[i1, j1];
-        var edge = EdgeBetween(from, to) ?? throw new InvalidOperationException($"no road from ({i0},{j0}) to ({i1},{j1})");
-        var dir = edge.A == from ? edge.Direction : -edge.Direction;
-        return edge.Length - StraightEnd(from, dir) - StraightEnd(to, dir);
+        edge = EdgeBetween(from, to) ?? throw new InvalidOperationException($"no road from ({i0},{j0}) to ({i1},{j1})");
+        forward = edge.A == from;
+        var dir = forward ? edge.Direction : -edge.Direction;
+        var start = StraightEnd(from, dir);
+        var end = edge.Length - StraightEnd(to, dir);
+        return start + (end - start) * fraction;
     }
 }

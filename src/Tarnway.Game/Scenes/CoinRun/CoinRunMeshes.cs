@@ -13,7 +13,6 @@ internal static class CoinRunMeshes
     public static readonly Rgba GiftRed = new(224, 50, 60);
 
     private static readonly Lazy<MeshData> CoinMesh = new(Coin);
-    private static readonly Lazy<MeshData> ShadowMesh = new(() => Disc(0.9f, new Rgba(30, 32, 36, 255)));
     private static readonly Lazy<(MeshData Base, MeshData Lid)> Gift = new(GiftBox);
     private static readonly Lazy<MeshData> HoopMesh = new(Hoop);
     private static readonly Lazy<MeshData> StartMesh = new(() => Beacon(TaskPurple, star: true));
@@ -21,7 +20,6 @@ internal static class CoinRunMeshes
     private static readonly Lazy<MeshData[]> Bits = new(() => new[] { Bit(Gold), Bit(new Rgba(255, 240, 150)), Bit(GiftRed), Bit(HoopCyan), Bit(TaskPurple), Bit(new Rgba(110, 230, 120)) });
 
     public static MeshData CoinFace => CoinMesh.Value;
-    public static MeshData CoinShadow => ShadowMesh.Value;
     public static (MeshData Base, MeshData Lid) GiftParts => Gift.Value;
     public static MeshData ChainHoop => HoopMesh.Value;
     public static MeshData TaskStartBeacon => StartMesh.Value;
@@ -32,7 +30,6 @@ internal static class CoinRunMeshes
     internal static void Warm()
     {
         _ = CoinMesh.Value;
-        _ = ShadowMesh.Value;
         _ = Gift.Value;
         _ = HoopMesh.Value;
         _ = StartMesh.Value;
@@ -50,13 +47,6 @@ internal static class CoinRunMeshes
         mb.Push(Matrix4x4.CreateRotationZ(MathF.PI / 2));
         mb.Cylinder(new Vector3(0, -0.14f, 0), 0.45f, 0.48f, Gold, 6);
         mb.Pop();
-        return mb.BuildOne();
-    }
-
-    private static MeshData Disc(float radius, Rgba color)
-    {
-        var mb = new MeshBuilder();
-        mb.Disc(new Vector3(0, 0.02f, 0), radius, color, 12);
         return mb.BuildOne();
     }
 

@@ -15,6 +15,8 @@ internal static class CoinRunPieces
     public static readonly Vector3 GiftVolume = new(5f, 4f, 5f);
     public static readonly Vector3 HoopVolume = new(7f, 5f, 3f);
     public const string CoinSound = "coin";
+    /// <summary>Beyond this a coin is a speck: it is not drawn (the lines ahead still show a block away).</summary>
+    public const float CoinDrawDistance = 130f;
     public const string GiftSound = "chime";
 
     /// <summary>A coin standing on the road; its face goes into <paramref name="faces"/> for the spinner.</summary>
@@ -24,9 +26,8 @@ internal static class CoinRunPieces
         coin.AddComponent(new Collider(CoinVolume, new Vector3(0, CoinVolume.Y / 2, 0), isTrigger: true));
         coin.AddComponent(new SoundSource(CoinSound));
         coin.AddComponent(new coincount { particle = sparkle });
-        coin.AddChild("Shadow").AddComponent(new MeshRenderer(CoinRunMeshes.CoinShadow));
         var face = coin.AddChild("Face", new Vector3(0, 1.7f, 0));
-        face.AddComponent(new MeshRenderer(CoinRunMeshes.CoinFace) { Emissive = true });
+        face.AddComponent(new MeshRenderer(CoinRunMeshes.CoinFace) { Emissive = true, DrawDistance = CoinDrawDistance });
         faces?.Add(face);
         return coin;
     }
@@ -93,7 +94,7 @@ internal static class CoinRunPieces
             var hoop = parent.AddChild($"{name}Hoop{i}", hoops[i].Position, active: i == 0);
             hoop.LocalRotation = hoops[i].Rotation;
             hoop.AddComponent(new Collider(HoopVolume, new Vector3(0, HoopVolume.Y / 2, 0), isTrigger: true));
-            hoop.AddChild("Ring").AddComponent(new MeshRenderer(CoinRunMeshes.ChainHoop) { Emissive = true });
+            hoop.AddChild("Ring").AddComponent(new MeshRenderer(CoinRunMeshes.ChainHoop) { Emissive = true, DrawDistance = 260f });
             hoop.AddComponent(new NEWPARTICLE { NEXTPC = i + 1 < hoops.Count ? made[i + 1] : reward });
             made[i] = hoop;
         }
