@@ -18,6 +18,9 @@ public static class DesktopApp
     public const string NoDisplayMessage =
         "Tarnway needs a desktop session; on a headless machine run it under Xvfb (xvfb-run -a dotnet run --project src/Tarnway.Desktop)";
 
+    /// <summary>The seed of scripted, screenshot and fixed-length runs when <c>--seed</c> is not given.</summary>
+    public const int LockstepSeed = 1;
+
     public static int Run(LaunchOptions options)
     {
         List<ScriptStep>? script = null;
@@ -48,7 +51,8 @@ public static class DesktopApp
             return CommandLine.ExitNoDisplay;
         }
 
-        var seed = options.Seed ?? (int)(DateTime.UtcNow.Ticks & 0x7FFFFFFF);
+        // Scripted and screenshot runs repeat exactly: a fixed seed unless one is given, and adverts on game time.
+        var seed = options.Seed ?? (options.Lockstep ? LockstepSeed : (int)(DateTime.UtcNow.Ticks & 0x7FFFFFFF));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
         GameHost? host = null;
@@ -71,6 +75,7 @@ public static class DesktopApp
                 FolderLock = folder,
                 Services = services,
                 RandomSeed = seed,
+                AdvertsOnWallClock = !options.Lockstep,
             });
             if (!ready) host.Log.Info("no audio device: running silent");
             if (options.NoMinimap) MinimapSettings.Current.Shown = false;
@@ -81,6 +86,12 @@ public static class DesktopApp
                 return CommandLine.ExitBadInput;
             }
 
+            var renderScale = GraphicsProbe.RenderScale(hardwareRendering, options.RenderScale);
+            if (renderScale == null)
+            {
+                host.Log.Error("TARNWAY_RENDER_SCALE must be a number from 0.5 to 1: using the default");
+                renderScale = GraphicsProbe.DefaultRenderScale(hardwareRendering);
+            }
             windowOpen = OpenWindow(host.Log, options.MeasureFrames == null && options.MeasureMinimap == null, GraphicsProbe.UseMultisampling(hardwareRendering));
             if (!windowOpen)
             {
@@ -90,7 +101,8 @@ public static class DesktopApp
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(640, 360);
 
-            using var loop = new GameLoop(host, options, script, audio);
+            using var loop = new GameLoop(host, options, script, audio) { RenderScale = renderScale.Value };
+            if (renderScale < 1) host.Log.Info($"3D view drawn at {renderScale.Value:0.##} of the window's resolution (--render-scale or TARNWAY_RENDER_SCALE=1 for full)");
             Bootstrap.Start(host, options.Scene);
             if (options.Autopilot) Bootstrap.UseAutopilot(host);
             return loop.Run();

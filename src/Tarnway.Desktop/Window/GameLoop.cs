@@ -36,6 +36,7 @@ public sealed class GameLoop : IDisposable
     private readonly FrameStats? stats;
     private readonly MinimapCost? minimapCost;
     private readonly IEngineSoundSource engineSource = new CurrentVehicleEngine();
+    private readonly int firstDrawnFrame = 1;
     private double accumulator;
     private int frame;
     private bool screenshotFailed;
@@ -50,7 +51,13 @@ public sealed class GameLoop : IDisposable
         adOverlay = new AdOverlay(fonts, icons);
         minimap = new MinimapPainter();
         if (steps != null) script = new InputScriptPlayer(steps, Locate, ButtonsOnScreen, host.Log);
-        if (options.MeasureFrames is { } n) stats = new FrameStats(n);
+        if (options.MeasureFrames is { } n)
+        {
+            stats = new FrameStats(n);
+            if (!DrawCounter.Install()) host.Log.Error("draw calls cannot be counted here: the report shows none");
+            // A measurement deep into a level runs the frames before it without drawing them.
+            if (options.Frames is { } total) firstDrawnFrame = Math.Max(1, total - n - FrameStats.WarmUp + 1);
+        }
         if (options.MeasureMinimap is { } m) minimapCost = new MinimapCost(m);
         if (fonts.UsingFallback) host.Log.Error("the game's fonts were not found next to the program; using raylib's built-in font");
         if (!scene.ShaderValid) host.Log.Error("the lighting shader did not compile; drawing unlit");
@@ -58,6 +65,13 @@ public sealed class GameLoop : IDisposable
     }
 
     private void OnSceneLoaded(string name) => scene.OnSceneLoaded(host.World);
+
+    /// <summary>The 3D view's resolution against the window's; the UI is always drawn at full resolution.</summary>
+    public float RenderScale
+    {
+        get => scene.RenderScale;
+        set => scene.RenderScale = value;
+    }
 
     /// <summary>Runs until the player quits, the window closes or a fixed-length run is done; returns the exit code.</summary>
     public int Run()
@@ -76,20 +90,30 @@ public sealed class GameLoop : IDisposable
 
             script?.BeginFrame(frame);
             var ads = host.Ads;
-            var blocked = ads?.TakesInput ?? false;
-            host.Ui.InputBlocked = blocked;
-            input.Poll(host.Input, blocked, script);
-            if (ads != null) adOverlay.Update(ads, input.Pointer, screen, host.Ui.Scale);
+            input.Poll(host.Input, ads?.TakesInput ?? false, script);
 
             Simulate(realDelta);
             audio?.Update(ListenerPosition(), engineSource);
+            if (frame < firstDrawnFrame)
+            {
+                Raylib.PollInputEvents();
+                previous = Stopwatch.GetTimestamp();
+                continue;
+            }
 
             var drawStart = Stopwatch.GetTimestamp();
+            DrawCounter.Reset();
             Raylib.BeginDrawing();
-            scene.Draw(host.World, width, height, realDelta);
-            for (var k = minimapCost?.MapsFor(frame) ?? 1; k > 0; k--) minimap.Draw(host.Ui.Scale);
-            ui.Draw(host.Ui);
-            if (ads != null) adOverlay.Draw(ads, screen, host.Ui.Scale, input.Pointer);
+            // A full-screen advert hides everything: the world and its UI are not drawn beneath it.
+            if (host.AdScreen is { FullScreenShown: true }) Raylib.ClearBackground(Color.Black);
+            else
+            {
+                // Runs that repeat exactly animate the view by the game's fixed step, so their pictures repeat too.
+                scene.Draw(host.World, width, height, options.Lockstep ? GameTime.FixedStep : realDelta);
+                for (var k = minimapCost?.MapsFor(frame) ?? 1; k > 0; k--) minimap.Draw(host.Ui.Scale);
+                ui.Draw(host.Ui);
+            }
+            if (ads != null) adOverlay.Draw(ads, host.AdScreen!, screen, host.Ui.Scale, input.Pointer);
             if (script != null)
             {
                 foreach (var path in script.Screenshots) Capture(path);
@@ -98,22 +122,23 @@ public sealed class GameLoop : IDisposable
             Raylib.EndDrawing();
 
             var now = Stopwatch.GetTimestamp();
-            stats?.Add(now - previous, now - drawStart);
             minimapCost?.Add(frame, now - drawStart);
             if (minimapCost is { Done: true })
             {
                 Console.WriteLine(minimapCost.Report());
                 break;
             }
+            if (stats != null)
+            {
+                if (frame == firstDrawnFrame) Console.WriteLine("first frame drawn");
+                stats.Add(now - previous, now - drawStart, DrawCounter.Calls, DrawCounter.Vertices, scene.RainLastFrame);
+            }
             previous = now;
 
-            if (stats is { Done: true })
-            {
-                Console.WriteLine(stats.Report(scene.DrawnLastFrame, scene.CulledLastFrame));
-                break;
-            }
+            if (stats is { Done: true }) break;
             if (frame >= lastFrameFrames || script is { QuitRequested: true }) break;
         }
+        if (stats != null) Console.WriteLine(stats.Report(scene.DrawnLastFrame, scene.CulledLastFrame, scene.RenderScale));
         if (script is { Failures: > 0 })
         {
             Console.Error.WriteLine($"input script: {script.Failures} step(s) could not be carried out (see the log)");
@@ -159,30 +184,21 @@ public sealed class GameLoop : IDisposable
         return camera != null ? camera.GameObject.Position : Vector3.Zero;
     }
 
-    /// <summary>Finds a button for an input script: the game's by object name, or one of the advert overlay's.</summary>
+    /// <summary>
+    /// Finds a button for an input script by its object's name, the advert's close buttons included, through the
+    /// UI's own hit-testing: a button under a modal panel or an advert is not there to press.
+    /// </summary>
     private RectangleLookup Locate(string name)
     {
-        var overlay = adOverlay.Locate(host.Ads, name, host.ScreenSize, host.Ui.Scale);
-        if (overlay.Found) return overlay;
-        // Lay out afresh: a click of the last frame may have opened the panel this button is on.
         host.Ui.LayoutNow();
-        var button = host.Ui.FindButton(name);
-        if (button == null) return RectangleLookup.Missing;
-        foreach (var e in host.Ui.DrawList)
-        {
-            if (e.Button == button) return new RectangleLookup(true, e.Rect.Center);
-        }
-        return RectangleLookup.Missing;
+        return host.Ui.TryLocate(name, out var rect) ? new RectangleLookup(true, rect.Center) : RectangleLookup.Missing;
     }
 
     private string ButtonsOnScreen()
     {
         var names = new List<string>();
-        foreach (var e in host.Ui.DrawList)
-        {
-            if (e.Button != null) names.Add($"\"{e.Object.Name}\"");
-        }
-        return names.Count == 0 ? "none" : string.Join(", ", names);
+        host.Ui.ReachableButtonNames(names);
+        return names.Count == 0 ? "none" : string.Join(", ", names.Select(n => $"\"{n}\""));
     }
 
     public void Dispose()

@@ -54,7 +54,7 @@ public sealed class GamePlay : Behaviour, IDrivingMode
         LevelRules.CheckStoredBus(Buses.Length);
         var bus = Buses[Store.SelectedBus];
         bus.SetActive(true);
-        Minimap.instance.Target = bus;
+        Minimap.Instance.Target = bus;
         bus.Position = instancee.spawnpoint.Position;
         bus.Rotation = instancee.spawnpoint.Rotation;
     }

@@ -5,7 +5,7 @@ namespace Tarnway.Platform.Mapping;
 /// <summary>
 /// The minimap of a driving screen: follows its target object, keeps an icon for every icon item of the scene,
 /// removes icons when asked (at once with a removal picture, or by fading them out), and carries the way to the
-/// current goal as a line the desktop draws along the roads. One per scene; <see cref="instance"/> is the live one.
+/// current goal as a line the desktop draws along the roads. One per scene; <see cref="Instance"/> is the live one.
 /// Key M turns the map between heading-up and north-up.
 /// </summary>
 public sealed class Minimap : Behaviour
@@ -49,7 +49,7 @@ public sealed class Minimap : Behaviour
     public float removalSeconds = 0.9f;
 
     /// <summary>The scene's minimap; a scene that shows a map always has one.</summary>
-    public static Minimap instance => CurrentOrNull ?? throw new InvalidOperationException("this scene has no minimap");
+    public static Minimap Instance => CurrentOrNull ?? throw new InvalidOperationException("this scene has no minimap");
 
     /// <summary>The live minimap, or null in scenes without one (menus).</summary>
     public static Minimap? CurrentOrNull => HostLocal<Minimap>.Value is { IsDestroyed: false } m ? m : null;

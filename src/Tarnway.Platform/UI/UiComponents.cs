@@ -16,6 +16,8 @@ public sealed class Canvas : Component
     public int SortOrder { get; set; }
     /// <summary>Menus let arrows, Tab and a gamepad move the focus between buttons; driving screens do not.</summary>
     public bool KeyboardNavigation { get; set; }
+    /// <summary>Its elements take input as usual but the UI renderer skips them: the canvas's owner draws them itself.</summary>
+    public bool DrawnByOwner { get; set; }
 }
 
 /// <summary>

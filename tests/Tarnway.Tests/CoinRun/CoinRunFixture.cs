@@ -43,7 +43,7 @@ internal sealed class CoinRunFixture : IDisposable
         new(bus, collected, content);
 
     public GamePlay Game => GamePlay.instancee;
-    public Minimap Map => Minimap.instance;
+    public Minimap Map => Minimap.Instance;
     public SceneObject Bus => Game.Buses[GameManagar.instance.SelectedBus];
     public SceneObject Spawn { get; private set; } = null!;
     public PrefStore Prefs => Host.Prefs;

@@ -4,7 +4,6 @@ namespace Tarnway.Tests.Desktop;
 /// Reaches the coin run in the real game's window from the splash, through the menus and the garage to the
 /// mode selection's Coin Run card, and checks the screen it lands on: the run's HUD with the map drawn.
 /// </summary>
-[Collection("Window")]
 [Trait("Category", "Window")]
 public sealed class CoinRunWindowTest : IDisposable
 {
@@ -13,37 +12,29 @@ public sealed class CoinRunWindowTest : IDisposable
 
     public void Dispose() => GameProcess.RemoveFolder(temp);
 
-    // The menus' timings are exact up to mode selection (see the front-end test); from there an interstitial
-    // called up by the garage's overlay may cover the cards, so the script closes it and presses the card in
-    // rounds. The coin run itself shows no advert.
-    private const int RoundsFrom = 820, RoundEvery = 40, LastRound = 2400, Shot = 2700;
+    // Exact on game time, as the front-end test: the garage's Play at frame 460 drops the interstitial overlay,
+    // whose advert can be closed at frame 834; the Coin Run card then starts the run at once, with no advert.
+    private static readonly string[] Script =
+    [
+        "210 click Play",
+        "460 click Play",
+        "834 click AdClose",
+        "836 click CoinRun",
+        "960 screenshot {0}/coinrun.png",
+        "962 quit",
+    ];
 
-    private static IEnumerable<string> Script(string dir)
-    {
-        yield return "210 click Play";
-        yield return "460 click Play";
-        for (var f = RoundsFrom; f <= LastRound; f += RoundEvery)
-        {
-            yield return $"{f} click AdClose";
-            yield return $"{f + 10} click CoinRun";
-        }
-        yield return $"{Shot} screenshot {dir}/coinrun.png";
-        yield return $"{Shot + 10} quit";
-    }
-
-    [Fact]
+    [SkippableFact]
     public void The_menus_lead_into_the_coin_run_and_its_screen_shows_the_map()
     {
-        if (!GameProcess.HasDisplay()) return;
+        GameProcess.RequireDisplay();
         var script = Path.Combine(temp, "coinrun.txt");
-        File.WriteAllLines(script, Script(temp));
+        File.WriteAllLines(script, Script.Select(l => string.Format(l, temp)));
 
         var run = GameProcess.Start(["--input", script, "--data-dir", Path.Combine(temp, "data")], Timeout);
 
-        var misses = run.Output.Split('\n').Where(l => l.Contains("no button \"", StringComparison.Ordinal)).ToList();
-        Assert.All(misses, l => Assert.Matches("no button \"(AdClose|CoinRun)\" on screen", l));
-        Assert.True(run.ExitCode == 0 || run.ExitCode == 4 && misses.Count > 0, $"exit code {run.ExitCode}\n{run.Output}");
-        Assert.Contains("input script: click \"CoinRun", run.Output);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
+        Assert.Contains("input script: click \"CoinRun\" at frame 836", run.Output);
         var path = Path.Combine(temp, "coinrun.png");
         Assert.True(File.Exists(path), $"no screenshot\n{run.Output}");
         var png = PngPixels.Read(path);

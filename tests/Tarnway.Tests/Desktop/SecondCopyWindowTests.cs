@@ -7,7 +7,6 @@ namespace Tarnway.Tests.Desktop;
 /// Two copies of the real game on one data folder, and screenshots that cannot be written: the runs go on
 /// and say what happened, and no coins are lost.
 /// </summary>
-[Collection("Window")]
 [Trait("Category", "Window")]
 public sealed class SecondCopyWindowTests : IDisposable
 {
@@ -25,10 +24,10 @@ public sealed class SecondCopyWindowTests : IDisposable
         return path;
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_second_copy_on_the_same_data_folder_is_told_so_and_no_coins_are_lost()
     {
-        if (!GameProcess.HasDisplay()) return;
+        GameProcess.RequireDisplay();
         // Presses early on, before an advert has loaded (a rewarded advert would take the next press); then the
         // first copy plays on until it is killed.
         var first = Script("first.txt", "3 click Watch", "6 click Watch", "9 click Watch");
@@ -92,12 +91,12 @@ public sealed class SecondCopyWindowTests : IDisposable
         }
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_screenshot_whose_folder_cannot_be_made_is_one_error_line_and_the_run_goes_on(bool scripted)
     {
-        if (!GameProcess.HasDisplay()) return;
+        GameProcess.RequireDisplay();
         var blocker = Path.Combine(temp, "not-a-folder");
         File.WriteAllText(blocker, "");
         var lost = Path.Combine(blocker, "shots", "menu.png");

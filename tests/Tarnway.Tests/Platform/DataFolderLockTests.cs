@@ -7,11 +7,11 @@ namespace Tarnway.Tests.Platform;
 [Collection("Game")]
 public sealed class DataFolderLockTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("tarnway-lock-").FullName;
+    private readonly string dir = Directory.CreateTempSubdirectory("tarnway-lock-").FullName;
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 
     private Process StartChild()
@@ -19,7 +19,7 @@ public sealed class DataFolderLockTests : IDisposable
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, UseShellExecute = false };
         start.ArgumentList.Add(PrefStoreTests.ChildDll());
-        start.ArgumentList.Add(_dir);
+        start.ArgumentList.Add(dir);
         start.ArgumentList.Add("--lock");
         return Process.Start(start)!;
     }
@@ -30,7 +30,7 @@ public sealed class DataFolderLockTests : IDisposable
         using var owner = StartChild();
         Assert.Equal("ready", owner.StandardOutput.ReadLine());
 
-        using (var second = DataFolderLock.Take(_dir)) Assert.Equal(DataFolderClaim.HeldByAnotherCopy, second.Claim);
+        using (var second = DataFolderLock.Take(dir)) Assert.Equal(DataFolderClaim.HeldByAnotherCopy, second.Claim);
         using (var third = StartChild())
         {
             Assert.Equal("held", third.StandardOutput.ReadLine());
@@ -38,22 +38,22 @@ public sealed class DataFolderLockTests : IDisposable
             Assert.Equal(5, third.ExitCode);
         }
         // A game on the folder is refused before it writes a line of its log.
-        var refused = Assert.Throws<DataFolderHeldException>(() => new GameHost(new HostOptions { DataDirectory = _dir, EchoLogToStderr = false }));
+        var refused = Assert.Throws<DataFolderHeldException>(() => new GameHost(new HostOptions { DataDirectory = dir, EchoLogToStderr = false }));
         Assert.StartsWith(DataFolderLock.HeldMessage, refused.Message, StringComparison.Ordinal);
-        Assert.False(File.Exists(Path.Combine(_dir, GameHost.LogFileName)));
+        Assert.False(File.Exists(Path.Combine(dir, GameHost.LogFileName)));
 
         owner.Kill();
         Assert.True(owner.WaitForExit(10_000));
 
-        using (var after = DataFolderLock.Take(_dir))
+        using (var after = DataFolderLock.Take(dir))
         {
             Assert.True(after.Owned);
             // Inside one process too, the folder has one owner at a time.
-            using var again = DataFolderLock.Take(_dir);
+            using var again = DataFolderLock.Take(dir);
             Assert.Equal(DataFolderClaim.HeldByAnotherCopy, again.Claim);
         }
-        using var host = new GameHost(new HostOptions { DataDirectory = _dir, EchoLogToStderr = false });
-        Assert.Equal(DataFolderClaim.HeldByAnotherCopy, DataFolderLock.Take(_dir).Claim);
+        using var host = new GameHost(new HostOptions { DataDirectory = dir, EchoLogToStderr = false });
+        Assert.Equal(DataFolderClaim.HeldByAnotherCopy, DataFolderLock.Take(dir).Claim);
         Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
@@ -62,16 +62,16 @@ public sealed class DataFolderLockTests : IDisposable
     [InlineData("named pipe")]
     public async Task A_lock_file_that_is_not_a_file_leaves_play_going_without_a_lock(string what)
     {
-        string path = Path.Combine(_dir, DataFolderLock.FileName);
+        string path = Path.Combine(dir, DataFolderLock.FileName);
         if (what == "directory") Directory.CreateDirectory(path);
         else PrefStoreTests.MakeFifo(path);
 
         // Opening a named pipe would wait for a writer: a hang fails the test with a timeout.
-        using var folder = await Task.Run(() => DataFolderLock.Take(_dir)).WaitAsync(TimeSpan.FromSeconds(10));
+        using var folder = await Task.Run(() => DataFolderLock.Take(dir)).WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Equal(DataFolderClaim.Unavailable, folder.Claim);
         Assert.Contains("not a lock file", folder.Problem);
 
-        using var host = new GameHost(new HostOptions { DataDirectory = _dir, EchoLogToStderr = false });
+        using var host = new GameHost(new HostOptions { DataDirectory = dir, EchoLogToStderr = false });
         Assert.Single(host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("cannot be locked", StringComparison.Ordinal));
         host.Prefs.SetInt("TotalEarning", 800);
         host.Prefs.Flush();

@@ -30,7 +30,7 @@ public sealed class MinimapTests
             Host.Step();
         }
 
-        public Minimap Map => Minimap.instance;
+        public Minimap Map => Minimap.Instance;
 
         public void Dispose() => Host.Dispose();
     }

@@ -27,7 +27,7 @@ internal static class CoinRunPieces
         coin.AddComponent(new SoundSource(CoinSound));
         coin.AddComponent(new coincount { particle = sparkle });
         var face = coin.AddChild("Face", new Vector3(0, 1.7f, 0));
-        face.AddComponent(new MeshRenderer(CoinRunMeshes.CoinFace) { Emissive = true, DrawDistance = CoinDrawDistance });
+        face.AddComponent(new MeshRenderer(CoinRunMeshes.CoinFace) { Emissive = true, FarFrom = CoinDrawDistance });
         faces?.Add(face);
         return coin;
     }
@@ -94,7 +94,7 @@ internal static class CoinRunPieces
             var hoop = parent.AddChild($"{name}Hoop{i}", hoops[i].Position, active: i == 0);
             hoop.LocalRotation = hoops[i].Rotation;
             hoop.AddComponent(new Collider(HoopVolume, new Vector3(0, HoopVolume.Y / 2, 0), isTrigger: true));
-            hoop.AddChild("Ring").AddComponent(new MeshRenderer(CoinRunMeshes.ChainHoop) { Emissive = true, DrawDistance = 260f });
+            hoop.AddChild("Ring").AddComponent(new MeshRenderer(CoinRunMeshes.ChainHoop) { Emissive = true, FarFrom = 260f });
             hoop.AddComponent(new NEWPARTICLE { NEXTPC = i + 1 < hoops.Count ? made[i + 1] : reward });
             made[i] = hoop;
         }
