@@ -64,6 +64,8 @@ public sealed class GiftBoxOpening : Behaviour
 
     public SceneObject lid = null!;
     public SceneObject parcel = null!;
+    /// <summary>The box as one piece, shown until it opens.</summary>
+    public SceneObject closed = null!;
     private Animator animator = null!;
     private float opened;
 
@@ -78,6 +80,12 @@ public sealed class GiftBoxOpening : Behaviour
             return;
         }
         if (opened >= Seconds) return;
+        if (opened == 0f)
+        {
+            closed.SetActive(false);
+            parcel.SetActive(true);
+            lid.SetActive(true);
+        }
         opened = MathF.Min(Seconds, opened + dt);
         var k = opened / Seconds;
         lid.LocalPosition = new Vector3(0, 1.1f + 4.5f * k - 2.5f * k * k, 0);

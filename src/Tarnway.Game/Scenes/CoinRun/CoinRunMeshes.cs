@@ -13,14 +13,15 @@ internal static class CoinRunMeshes
     public static readonly Rgba GiftRed = new(224, 50, 60);
 
     private static readonly Lazy<MeshData> CoinMesh = new(Coin);
-    private static readonly Lazy<(MeshData Base, MeshData Lid)> Gift = new(GiftBox);
+    private static readonly Lazy<(MeshData Base, MeshData Lid, MeshData Closed)> Gift = new(GiftBox);
     private static readonly Lazy<MeshData> HoopMesh = new(Hoop);
     private static readonly Lazy<MeshData> StartMesh = new(() => Beacon(TaskPurple, star: true));
     private static readonly Lazy<MeshData> FinishMesh = new(() => Beacon(FinishPink, star: false));
     private static readonly Lazy<MeshData[]> Bits = new(() => new[] { Bit(Gold), Bit(new Rgba(255, 240, 150)), Bit(GiftRed), Bit(HoopCyan), Bit(TaskPurple), Bit(new Rgba(110, 230, 120)) });
 
     public static MeshData CoinFace => CoinMesh.Value;
-    public static (MeshData Base, MeshData Lid) GiftParts => Gift.Value;
+    /// <summary>The parcel and its lid apart (a box opening), and the closed box in one mesh (one draw while it waits).</summary>
+    public static (MeshData Base, MeshData Lid, MeshData Closed) GiftParts => Gift.Value;
     public static MeshData ChainHoop => HoopMesh.Value;
     public static MeshData TaskStartBeacon => StartMesh.Value;
     public static MeshData TaskFinishBeacon => FinishMesh.Value;
@@ -51,21 +52,38 @@ internal static class CoinRunMeshes
     }
 
     /// <summary>A red parcel with a gold ribbon, and its lid on top (lid origin at the parcel's top centre).</summary>
-    private static (MeshData, MeshData) GiftBox()
+    private static (MeshData, MeshData, MeshData) GiftBox()
     {
-        var ribbon = new Rgba(255, 214, 70);
-        var mb = new MeshBuilder();
-        mb.Box(new Vector3(0, 0.55f, 0), new Vector3(1.1f, 1.1f, 1.1f), GiftRed);
-        mb.Box(new Vector3(0, 0.55f, 0), new Vector3(1.14f, 1.1f, 0.22f), ribbon);
-        mb.Box(new Vector3(0, 0.55f, 0), new Vector3(0.22f, 1.1f, 1.14f), ribbon);
+        var parcel = new MeshBuilder();
+        Parcel(parcel);
         var lid = new MeshBuilder();
+        Lid(lid);
+        var closed = new MeshBuilder();
+        Parcel(closed);
+        closed.Push(Matrix4x4.CreateTranslation(0, 1.1f, 0));
+        Lid(closed);
+        closed.Pop();
+        return (parcel.BuildOne(), lid.BuildOne(), closed.BuildOne());
+    }
+
+    private static readonly Rgba Ribbon = new(255, 214, 70);
+
+    private static void Parcel(MeshBuilder mb)
+    {
+        mb.Box(new Vector3(0, 0.55f, 0), new Vector3(1.1f, 1.1f, 1.1f), GiftRed);
+        mb.Box(new Vector3(0, 0.55f, 0), new Vector3(1.14f, 1.1f, 0.22f), Ribbon);
+        mb.Box(new Vector3(0, 0.55f, 0), new Vector3(0.22f, 1.1f, 1.14f), Ribbon);
+    }
+
+    /// <summary>The lid with its bow, its origin at the parcel's top centre.</summary>
+    private static void Lid(MeshBuilder lid)
+    {
         lid.Box(new Vector3(0, 0.12f, 0), new Vector3(1.26f, 0.24f, 1.26f), GiftRed.Shade(0.1f));
-        lid.Box(new Vector3(0, 0.12f, 0), new Vector3(1.3f, 0.25f, 0.24f), ribbon);
-        lid.Box(new Vector3(0, 0.12f, 0), new Vector3(0.24f, 0.25f, 1.3f), ribbon);
+        lid.Box(new Vector3(0, 0.12f, 0), new Vector3(1.3f, 0.25f, 0.24f), Ribbon);
+        lid.Box(new Vector3(0, 0.12f, 0), new Vector3(0.24f, 0.25f, 1.3f), Ribbon);
         // The bow: two tilted loops.
-        lid.Box(new Vector3(0.22f, 0.38f, 0), new Vector3(0.42f, 0.22f, 0.12f), ribbon, yaw: 0.4f);
-        lid.Box(new Vector3(-0.22f, 0.38f, 0), new Vector3(0.42f, 0.22f, 0.12f), ribbon, yaw: -0.4f);
-        return (mb.BuildOne(), lid.BuildOne());
+        lid.Box(new Vector3(0.22f, 0.38f, 0), new Vector3(0.42f, 0.22f, 0.12f), Ribbon, yaw: 0.4f);
+        lid.Box(new Vector3(-0.22f, 0.38f, 0), new Vector3(0.42f, 0.22f, 0.12f), Ribbon, yaw: -0.4f);
     }
 
     /// <summary>An upright hoop across the lane to drive through, facing ±z, on little feet.</summary>

@@ -17,6 +17,8 @@ internal static class CoinRunPieces
     public const string CoinSound = "coin";
     /// <summary>Beyond this a coin is a speck: it is not drawn (the lines ahead still show a block away).</summary>
     public const float CoinDrawDistance = 130f;
+    /// <summary>Beyond this a gift box is not drawn: the map shows where it waits.</summary>
+    public const float GiftDrawDistance = 160f;
     public const string GiftSound = "chime";
 
     /// <summary>A coin standing on the road; its face goes into <paramref name="faces"/> for the spinner.</summary>
@@ -71,12 +73,15 @@ internal static class CoinRunPieces
         trigger.AddComponent(new Collider(GiftVolume, new Vector3(0, GiftVolume.Y / 2, 0), isTrigger: true));
         var box = trigger.AddChild("GiftBox");
         var animator = box.AddComponent(new Animator { Enabled = false });
-        var (parcelMesh, lidMesh) = CoinRunMeshes.GiftParts;
-        var parcel = box.AddChild("Parcel");
+        var (parcelMesh, lidMesh, closedMesh) = CoinRunMeshes.GiftParts;
+        // Closed, the box is one mesh; its parcel and lid part only when it opens.
+        var closed = box.AddChild("Closed");
+        closed.AddComponent(new MeshRenderer(closedMesh) { FarFrom = GiftDrawDistance });
+        var parcel = box.AddChild("Parcel", active: false);
         parcel.AddComponent(new MeshRenderer(parcelMesh));
-        var lid = box.AddChild("Lid", new Vector3(0, 1.1f, 0));
+        var lid = box.AddChild("Lid", new Vector3(0, 1.1f, 0), active: false);
         lid.AddComponent(new MeshRenderer(lidMesh));
-        box.AddComponent(new GiftBoxOpening { lid = lid, parcel = parcel });
+        box.AddComponent(new GiftBoxOpening { lid = lid, parcel = parcel, closed = closed });
         trigger.AddComponent(new GiftBoxTrigger { GiftBox = box, partical = burst, box = animator });
         MinimapHud.Icon(trigger, MapIconKind.GiftBox);
         return trigger;

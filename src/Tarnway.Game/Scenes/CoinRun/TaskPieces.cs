@@ -20,6 +20,8 @@ internal static class TaskPieces
 {
     public const int Count = 8;
     public static readonly Vector3 Volume = new(8f, 4f, 8f);
+    /// <summary>Beacons stand out further than coins, but not across the whole city: the map shows the rest.</summary>
+    public const float BeaconDrawDistance = 220f;
 
     public sealed record Built(SceneObject[] Starts, SceneObject[] Finishes, SceneObject[] Beacons, SceneObject Panel, TaskBoard Board);
 
@@ -41,13 +43,13 @@ internal static class TaskPieces
             start.AddComponent(new Collider(Volume, new Vector3(0, Volume.Y / 2, 0), isTrigger: true));
             startBehaviours[k] = start.AddComponent(new TaskStart());
             var cube = start.AddChild(TaskMarkers.MarkerName);
-            cube.AddComponent(new MeshRenderer(CoinRunMeshes.TaskStartBeacon) { Emissive = true });
+            cube.AddComponent(new MeshRenderer(CoinRunMeshes.TaskStartBeacon) { Emissive = true, FarFrom = BeaconDrawDistance });
             MinimapHud.Icon(start, MapIconKind.TaskStart, showWith: cube);
 
             var finish = Place(group, "TaskFinish" + k, row.Finish, false);
             finish.AddComponent(new Collider(Volume, new Vector3(0, Volume.Y / 2, 0), isTrigger: true));
             var marker = finish.AddChild("Marker");
-            marker.AddComponent(new MeshRenderer(CoinRunMeshes.TaskFinishBeacon) { Emissive = true });
+            marker.AddComponent(new MeshRenderer(CoinRunMeshes.TaskFinishBeacon) { Emissive = true, FarFrom = BeaconDrawDistance });
             MinimapHud.Icon(finish, MapIconKind.TaskFinish, removable: true, removalPicture: IconKind.Check);
             var (chip, label) = Chip(hud, k, row.Name);
             finishBehaviours[k] = finish.AddComponent(new FinishTask { COINPNL = panel, intersitial = interstitial, timer = label });
