@@ -5,6 +5,7 @@ using Tarnway.Desktop.Options;
 using Tarnway.Desktop.Services;
 using Tarnway.Game.Settings;
 using Tarnway.Platform;
+using Tarnway.Platform.Mapping;
 using Bootstrap = Tarnway.Game.TarnwayGame;
 
 namespace Tarnway.Desktop.Window;
@@ -78,6 +79,7 @@ public static class DesktopApp
                 AdvertsOnWallClock = !options.Lockstep,
             });
             if (!ready) host.Log.Info("no audio device: running silent");
+            if (options.NoMinimap) MinimapSettings.Current.Shown = false;
 
             if (options.Scene != null && !host.Scenes.Exists(options.Scene))
             {
@@ -93,7 +95,7 @@ public static class DesktopApp
                 host.Log.Error("TARNWAY_RENDER_SCALE must be a number from 0.5 to 1: using the display settings' render scale");
                 renderScaleAsked = null;
             }
-            var display = new DisplayManager(settings, host.Log, options.MeasureFrames != null);
+            var display = new DisplayManager(settings, host.Log, options.MeasureFrames != null || options.MeasureMinimap != null);
             var multisampling = GraphicsProbe.UseMultisampling(hardwareRendering, settings.Multisampling);
             windowOpen = OpenWindow(host.Log, display, multisampling, hardwareRendering, dataDir);
             if (!windowOpen)

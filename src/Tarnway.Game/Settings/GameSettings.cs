@@ -1,4 +1,5 @@
 using Tarnway.Platform;
+using Tarnway.Platform.Mapping;
 using Tarnway.Platform.Vehicles;
 
 namespace Tarnway.Game.Settings;
@@ -36,6 +37,7 @@ public sealed class GameSettings
     internal const string FieldOfViewKey = "view.field_of_view";
     internal const string CockpitKey = "view.start_in_cockpit";
     internal const string SpeedUnitKey = "view.speed_unit";
+    internal const string MinimapNorthUpKey = "view.minimap_north_up";
     internal const string WindowModeKey = "display.window_mode";
     internal const string WidthKey = "display.width";
     internal const string HeightKey = "display.height";
@@ -72,7 +74,7 @@ public sealed class GameSettings
     private readonly InputBindings bindings;
     private int storedBindings = -1;
     private int engineVolume, effectsVolume, fieldOfView, uiScale, frameCap, steering, renderScale;
-    private bool cameraShake, startInCockpit, verticalSync, helpSeen;
+    private bool cameraShake, startInCockpit, verticalSync, helpSeen, minimapNorthUp;
     private SpeedUnit speedUnit;
     private WindowMode windowMode;
     private Resolution resolution;
@@ -114,6 +116,8 @@ public sealed class GameSettings
     public int FieldOfView { get => fieldOfView; set => Set(ref fieldOfView, Math.Clamp(value, MinFieldOfView, MaxFieldOfView), FieldOfViewKey); }
     /// <summary>The driving camera starts in the driver's seat instead of behind the bus.</summary>
     public bool StartInCockpit { get => startInCockpit; set => Set(ref startInCockpit, value, CockpitKey); }
+    /// <summary>North at the top of the minimap instead of the way the bus points (M switches it while driving).</summary>
+    public bool MinimapNorthUp { get => minimapNorthUp; set => Set(ref minimapNorthUp, value, MinimapNorthUpKey); }
     /// <summary>How speeds are shown; the speed camera's rule stays at 60 km/h whatever is shown.</summary>
     public SpeedUnit SpeedUnit { get => speedUnit; set => Set(ref speedUnit, value, SpeedUnitKey); }
 
@@ -167,6 +171,7 @@ public sealed class GameSettings
     public void ApplyTo(GameHost host)
     {
         host.Ui.ScaleFactor = uiScale / 100f;
+        MinimapSettings.Current.NorthUp = minimapNorthUp;
         VehicleControls.Settings.SteeringSensitivity = steering / 100f;
         if (host.Services.Audio is { } audio)
         {
@@ -203,6 +208,7 @@ public sealed class GameSettings
         fieldOfView = Read(FieldOfViewKey, DefaultFieldOfView, MinFieldOfView, MaxFieldOfView);
         startInCockpit = Read(CockpitKey, 0, 0, 1) == 1;
         speedUnit = (SpeedUnit)Read(SpeedUnitKey, 0, 0, 1);
+        minimapNorthUp = Read(MinimapNorthUpKey, 0, 0, 1) == 1;
         windowMode = (WindowMode)Read(WindowModeKey, 0, 0, 2);
         var size = new Resolution(store.GetInt(WidthKey, DefaultResolution.Width), store.GetInt(HeightKey, DefaultResolution.Height));
         resolution = Array.IndexOf(Resolutions, size) >= 0 ? size : DefaultResolution;

@@ -1,11 +1,12 @@
 using Tarnway.Platform;
+using Tarnway.Platform.Mapping;
 
 namespace Tarnway.Game.Settings;
 
 /// <summary>
-/// Keeps the platform in step with the player's settings: the UI's size, steering sensitivity and the sound mix
-/// are applied when the settings are first read and after every change, and rebound keys are stored. It lives on
-/// the object that outlives every scene.
+/// Keeps the platform in step with the player's settings: the UI's size, steering sensitivity, the sound mix and the
+/// minimap's way up are applied when the settings are first read and after every change, and rebound keys and the
+/// minimap turned with its key while driving are stored. It lives on the object that outlives every scene.
 /// </summary>
 public sealed class SettingsKeeper : Behaviour
 {
@@ -24,8 +25,14 @@ public sealed class SettingsKeeper : Behaviour
             settings.StoreBindingsIfChanged();
             appliedBindings = settings.Bindings.Version;
         }
-        if (settings.Version == appliedVersion) return;
-        appliedVersion = settings.Version;
-        settings.ApplyTo(Host);
+        if (settings.Version != appliedVersion)
+        {
+            appliedVersion = settings.Version;
+            settings.ApplyTo(Host);
+        }
+        else if (MinimapSettings.Current.NorthUp != settings.MinimapNorthUp)
+        {
+            settings.MinimapNorthUp = MinimapSettings.Current.NorthUp;
+        }
     }
 }

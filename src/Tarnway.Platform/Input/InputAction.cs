@@ -15,6 +15,7 @@ public enum InputAction
     Engine,
     ChangeView,
     Pause,
+    MinimapView,
     // Menus and panels.
     MenuUp,
     MenuDown,
@@ -38,7 +39,7 @@ public enum ActionGroup { Driving, Menus }
 /// <summary>What the game calls each action on screen, and the group it belongs to.</summary>
 public static class InputActions
 {
-    public static ActionGroup GroupOf(InputAction a) => a <= InputAction.Pause ? ActionGroup.Driving : ActionGroup.Menus;
+    public static ActionGroup GroupOf(InputAction a) => a <= InputAction.MinimapView ? ActionGroup.Driving : ActionGroup.Menus;
 
     /// <summary>The action's name as the settings and the help show it.</summary>
     public static string Label(InputAction a) => a switch
@@ -51,6 +52,7 @@ public static class InputActions
         InputAction.Engine => "Engine on / off",
         InputAction.ChangeView => "Change camera",
         InputAction.Pause => "Pause",
+        InputAction.MinimapView => "Minimap view",
         InputAction.MenuUp => "Menu up",
         InputAction.MenuDown => "Menu down",
         InputAction.MenuLeft => "Menu left",

@@ -52,6 +52,7 @@ public sealed class InputBindings
         InputAction.Engine => new(Key.E, Key.None, PadButton.FaceUp),
         InputAction.ChangeView => new(Key.C, Key.None, PadButton.RightBumper),
         InputAction.Pause => new(Key.Escape, Key.P, PadButton.Start),
+        InputAction.MinimapView => new(Key.M, Key.None, PadButton.Select),
         InputAction.MenuUp => new(Key.Up, Key.None, PadButton.DPadUp),
         InputAction.MenuDown => new(Key.Down, Key.None, PadButton.DPadDown),
         InputAction.MenuLeft => new(Key.Left, Key.None, PadButton.DPadLeft),

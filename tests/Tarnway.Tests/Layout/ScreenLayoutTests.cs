@@ -14,7 +14,7 @@ namespace Tarnway.Tests.Layout;
 [Collection("Game")]
 public sealed class ScreenLayoutTests
 {
-    private static readonly string[] Scenes = ["Splash", "MainMenu", "CarSelection", "Mode selection", "LevelSelection", "FreeLevelselection", "GamePlay", "Free Mode"];
+    private static readonly string[] Scenes = ["Splash", "MainMenu", "CarSelection", "Mode selection", "LevelSelection", "FreeLevelselection", "GamePlay", "Free Mode", "FreeMode"];
 
     /// <summary>Scene, window width and height, the UI size in percent, and speeds in mph (their texts are longer).</summary>
     public static TheoryData<string, int, int, int, bool> Screens()

@@ -38,6 +38,7 @@ public sealed class SettingsFileTests : IDisposable
             s.FieldOfView = 80;
             s.StartInCockpit = true;
             s.SpeedUnit = SpeedUnit.Mph;
+            s.MinimapNorthUp = true;
             s.WindowMode = WindowMode.Borderless;
             s.Resolution = new Resolution(1600, 900);
             s.UiScale = 90;
@@ -58,7 +59,7 @@ public sealed class SettingsFileTests : IDisposable
         using (var host = Host())
         {
             var s = GameSettings.Current;
-            Assert.Equal((30, 70, false, 80, true, SpeedUnit.Mph), (s.EngineVolume, s.EffectsVolume, s.CameraShake, s.FieldOfView, s.StartInCockpit, s.SpeedUnit));
+            Assert.Equal((30, 70, false, 80, true, SpeedUnit.Mph, true), (s.EngineVolume, s.EffectsVolume, s.CameraShake, s.FieldOfView, s.StartInCockpit, s.SpeedUnit, s.MinimapNorthUp));
             Assert.Equal((WindowMode.Borderless, new Resolution(1600, 900), 90, false, 144), (s.WindowMode, s.Resolution, s.UiScale, s.VerticalSync, s.FrameCap));
             Assert.Equal((Multisampling.On, Quality.Low, 130, true, 60), (s.Multisampling, s.Quality, s.SteeringSensitivity, s.HelpSeen, s.RenderScale));
             Assert.Equal(new Binding(Key.I, Key.None, PadButton.RightTrigger), s.Bindings.Get(InputAction.Accelerate));

@@ -4,6 +4,7 @@ using Tarnway.Game.Effects;
 using Tarnway.Game.Scenes.GamePlay;
 using Tarnway.Game.Settings;
 using Tarnway.Platform;
+using Tarnway.Platform.Mapping;
 using Tarnway.Platform.Vehicles;
 
 namespace Tarnway.Tests.Settings;
@@ -227,7 +228,7 @@ public sealed class SettingsScreenTests : IDisposable
         var help = pause.FindDeep("Controls")!;
         Assert.Equal("I / W", help.FindDeep("Keys0")!.GetRequired<TextLabel>().text);
         Assert.Equal("G", help.FindDeep("Keys5")!.GetRequired<TextLabel>().text);
-        Assert.Equal("Tab", help.FindDeep("Keys7")!.GetRequired<TextLabel>().text);
+        Assert.Equal("Tab", help.FindDeep("Keys8")!.GetRequired<TextLabel>().text);
         Assert.Equal(ControlsHelp.SchemeText(VehicleControls.Settings), help.FindDeep("Scheme")!.GetRequired<TextLabel>().text);
         Click("Buttons");
         Assert.Contains("arrow buttons", help.FindDeep("Scheme")!.GetRequired<TextLabel>().text, StringComparison.Ordinal);
@@ -322,6 +323,28 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal(Tarnway.Game.Scenes.Traffic.RulePanels.SpeedingTextMph,
             h.World.FindRoot("GamePlay")!.FindDeep("SpeedCamera")!.FindChild("Text")!.GetRequired<TextLabel>().text);
         Assert.Equal(60f, Tarnway.Game.Traffic.SpeedCheckTrigger.LimitKmh);
+    }
+
+    [Fact]
+    public void The_minimap_turned_with_its_key_or_on_the_view_page_stays_turned_the_next_time()
+    {
+        var h = Start("FreeMode");
+        Press(Key.Enter);
+        Press(Key.M);
+        h.Step();
+        Assert.True(MinimapSettings.Current.NorthUp);
+        Assert.True(GameSettings.Current.MinimapNorthUp);
+        Assert.Equal(1, h.SettingsStore.GetInt("view.minimap_north_up", 0));
+
+        h = Start("GamePlay");
+        Assert.True(MinimapSettings.Current.NorthUp);
+        Click("PauseButton");
+        Click("Settings");
+        Click("TabVIEW");
+        Click(Row("Minimap").FindDeep("Value")!);
+        h.Step();
+        Assert.False(MinimapSettings.Current.NorthUp);
+        Assert.Equal("Turns with the bus", Row("Minimap").FindDeep("Text")!.GetRequired<TextLabel>().text);
     }
 
     [Fact]

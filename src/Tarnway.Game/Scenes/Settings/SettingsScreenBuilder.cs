@@ -80,7 +80,8 @@ public static class SettingsScreenBuilder
             d => s.FieldOfView += 2 * d);
         Choice(page, "StartCamera", "Camera at the start", Y(2), ["Behind the bus", "Driver's seat"], () => s.StartInCockpit ? 1 : 0, v => s.StartInCockpit = v == 1);
         Choice(page, "SpeedUnit", "Speed shown in", Y(3), ["km/h", "mph"], () => (int)s.SpeedUnit, v => s.SpeedUnit = (SpeedUnit)v);
-        Note(page, Y(4) + 10, "C (or the camera key you choose) switches the view while you drive.");
+        Choice(page, "Minimap", "Minimap", Y(4), ["Turns with the bus", "North up"], () => s.MinimapNorthUp ? 1 : 0, v => s.MinimapNorthUp = v == 1);
+        Note(page, Y(5) + 10, "While you drive, C switches the camera and M the minimap (or the keys you choose).");
         return page;
     }
 
@@ -106,7 +107,7 @@ public static class SettingsScreenBuilder
 
     // ---- the controls page ----
 
-    private const float BindRowWidth = 1060, BindRowStep = 38, FirstBindRow = 246;
+    private const float BindRowWidth = 1060, BindRowStep = 36, FirstBindRow = 244;
 
     private static SceneObject ControlsTab(SceneObject card, SettingsScreen screen)
     {
@@ -141,12 +142,12 @@ public static class SettingsScreenBuilder
             var group = InputActions.GroupOf(action);
             var parent = group == ActionGroup.Driving ? driving : menus;
             var y = FirstBindRow + rowInGroup[(int)group]++ * BindRowStep;
-            var row = Group(parent, "Bind" + action, UiRect.At(Top, new(BindRowWidth, 34), new(0, y)));
-            names[a] = Label(row, "Action", Box(0, 300, 34), InputActions.Label(action), 21, Rgba.White, TextAlign.Left);
+            var row = Group(parent, "Bind" + action, UiRect.At(Top, new(BindRowWidth, 32), new(0, y)));
+            names[a] = Label(row, "Action", Box(0, 300, 32), InputActions.Label(action), 21, Rgba.White, TextAlign.Left);
             for (var slot = 0; slot < ControlsPage.SlotsPerAction; slot++)
             {
                 var cell = a * ControlsPage.SlotsPerAction + slot;
-                cells[cell] = Button(row, slot < InputBindings.KeySlots ? "Key" + (slot + 1) : "Pad", Box(CellLeft(slot), CellWidth, 34), "—",
+                cells[cell] = Button(row, slot < InputBindings.KeySlots ? "Key" + (slot + 1) : "Pad", Box(CellLeft(slot), CellWidth, 32), "—",
                     () => controls.Listen(cell), style: ButtonStyle.Ghost, fontSize: 19);
             }
         }
