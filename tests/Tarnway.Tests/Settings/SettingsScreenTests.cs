@@ -255,6 +255,32 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.DoesNotContain("help", File.Exists(Path.Combine(dir, PrefStore.FileName)) ? File.ReadAllText(Path.Combine(dir, PrefStore.FileName)) : "");
     }
 
+    [Theory]
+    [InlineData("GamePlay")]
+    [InlineData("Free Mode")]
+    [InlineData("FreeMode")]
+    public void The_first_drive_card_leaves_the_rest_of_the_driving_screen_clear(string scene)
+    {
+        var h = Start(scene);
+        h.Ui.LayoutNow();
+        var card = h.World.FindRoot(scene)!.FindDeep("FirstDriveHelp")!;
+        Assert.True(card.ActiveInHierarchy);
+        var rect = card.GetRequired<UiRect>().Rect;
+        foreach (var e in h.Ui.DrawList)
+        {
+            if (e.Object == card || e.Panel is { Modal: true } || e.Panel is { PassThrough: true } || IsUnder(e.Object, card)) continue;
+            var r = e.Rect;
+            var overlaps = r.X < rect.X + rect.W && rect.X < r.X + r.W && r.Y < rect.Y + rect.H && rect.Y < r.Y + r.H;
+            Assert.False(overlaps, $"{e.Object.Path} at {r} is under the first-drive card at {rect}");
+        }
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject parent)
+    {
+        for (var p = o.Parent; p != null; p = p.Parent) if (p == parent) return true;
+        return false;
+    }
+
     [Fact]
     public void The_driving_camera_takes_the_players_field_of_view_and_starting_view_and_follows_a_change()
     {

@@ -153,17 +153,17 @@ public static class DrivingScreen
         p.Loading = loading;
     }
 
-    private const float HelpWidth = 450, FirstDriveWidth = 860;
+    private const float HelpWidth = 450, FirstDriveWidth = 800;
 
     /// <summary>
-    /// The card with the controls that greets a player's first drive: under the route guide, a little right of the
-    /// middle to leave the minimap's corner clear, over the HUD and under every panel and the free drive's start
-    /// card. It takes no input but its own button's, so the bus can be driven with it showing.
+    /// The card with the controls that greets a player's first drive: under the route guide, between the minimap's
+    /// corner and the speedometer and above the free drive's start card, over the HUD and under every panel. It
+    /// takes no input but its own button's, so the bus can be driven with it showing.
     /// </summary>
     private static void FirstDriveCard(SceneObject hudRoot)
     {
         var height = ControlsHelpPanel.Height(2) + 118;
-        var card = Panel(hudRoot, "FirstDriveHelp", UiRect.At(Top, new(FirstDriveWidth + 40, height), new(70, 132 + height / 2)),
+        var card = Panel(hudRoot, "FirstDriveHelp", UiRect.At(Top, new(FirstDriveWidth + 40, height), new(25, 132 + height / 2)),
             PanelTop, PanelBottom, active: false, border: new Rgba(255, 255, 255, 40));
         Label(card, "Title", UiRect.At(Top, new(FirstDriveWidth, 40), new(0, 30)), "How to drive", 30, Gold);
         ControlsHelpPanel.Build(card, "Controls", UiRect.At(Top, new(FirstDriveWidth, ControlsHelpPanel.Height(2)), new(0, 56 + ControlsHelpPanel.Height(2) / 2)), FirstDriveWidth, columns: 2);

@@ -10,7 +10,7 @@ public static class ControlsHelpPanel
 {
     private const float RowStep = 30, Top = 50, Margin = 16, ColumnGap = 24;
     // Where a column's keys and gamepad inputs start, as fractions of its width.
-    private const float KeysAt = 0.4f, PadAt = 0.72f;
+    private const float KeysAt = 0.42f, PadAt = 0.73f;
 
     /// <summary>Height of a panel whose list runs in <paramref name="columns"/> columns.</summary>
     public static float Height(int columns) => Top + Rows(columns) * RowStep + 46;
