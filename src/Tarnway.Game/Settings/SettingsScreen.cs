@@ -60,6 +60,7 @@ public sealed class SettingsScreen : Behaviour
             pages[i].SetActive(i == tab);
             tabs[i].Style = i == tab ? ButtonStyle.Primary : ButtonStyle.Secondary;
         }
+        FollowWithFocus(tabs, tab);
     }
 
     /// <summary>The tab buttons' shortcuts (the gamepad's bumpers) step through the tabs.</summary>
@@ -76,6 +77,13 @@ public sealed class SettingsScreen : Behaviour
             controlGroups[i].SetActive(i == group);
             controlTabs[i].Style = i == group ? ButtonStyle.Primary : ButtonStyle.Secondary;
         }
+        FollowWithFocus(controlTabs, group);
+    }
+
+    // A ring left on the tab before (a bumper or a click turning the tabs) would point at the wrong page.
+    private void FollowWithFocus(Button[] row, int shown)
+    {
+        if (Host.Ui.Focused is { } f && Array.IndexOf(row, f) >= 0) Host.Ui.Focus(row[shown]);
     }
 
     public override void onTick()

@@ -151,11 +151,14 @@ public sealed class SettingsScreenTests : IDisposable
         Click(mode.FindDeep("Previous")!);
         Assert.Equal(WindowMode.Fullscreen, GameSettings.Current.WindowMode);
         Assert.Equal("Fullscreen", mode.FindDeep("Text")!.GetRequired<TextLabel>().text);
-        // The bumpers (A and D on the keyboard) turn the tabs.
+        // The bumpers (A and D on the keyboard) turn the tabs, and a focus on the tabs goes with them.
+        host!.Ui.Focus(Screen.tabs[2]);
         Press(Key.D);
         Assert.Equal(3, Screen.Tab);
+        Assert.Same(Screen.tabs[3], host.Ui.Focused);
         Press(Key.D);
         Assert.Equal(0, Screen.Tab);
+        Assert.Same(Screen.tabs[0], host.Ui.Focused);
     }
 
     [Fact]
