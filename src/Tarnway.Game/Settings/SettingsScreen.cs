@@ -16,6 +16,8 @@ public sealed class SettingsScreen : Behaviour
     public SceneObject panel = null!;
     public Button[] tabs = Array.Empty<Button>();
     public SceneObject[] pages = Array.Empty<SceneObject>();
+    /// <summary>Each page's first control: down from the tabs goes to it, up from it back to the tab.</summary>
+    public Button[] firstOnPage = Array.Empty<Button>();
     public ControlsPage controls = null!;
     /// <summary>The controls page's own tabs: the driving actions' rows and the menus' rows.</summary>
     public Button[] controlTabs = Array.Empty<Button>();
@@ -59,7 +61,9 @@ public sealed class SettingsScreen : Behaviour
         {
             pages[i].SetActive(i == tab);
             tabs[i].Style = i == tab ? ButtonStyle.Primary : ButtonStyle.Secondary;
+            tabs[i].Below = firstOnPage.Length > tab ? firstOnPage[tab] : null;
         }
+        if (firstOnPage.Length > tab) firstOnPage[tab].Above = tabs[tab];
         FollowWithFocus(tabs, tab);
     }
 

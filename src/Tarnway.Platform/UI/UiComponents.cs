@@ -194,6 +194,12 @@ public sealed class Button : Component
     /// -1 or +1 instead of moving the focus.
     /// </summary>
     public Action<int>? Adjust { get; set; }
+    /// <summary>
+    /// Where the menu's down and up actions take the focus from here, when the next button in order is not the one
+    /// below (a row of tabs over its page); null, or one that cannot take the focus now, keeps the order.
+    /// </summary>
+    public Button? Below { get; set; }
+    public Button? Above { get; set; }
 
     public string? MethodName { get; private set; }
     public int? Argument { get; private set; }

@@ -216,6 +216,12 @@ public sealed class UiSystem
             adjust(right ? 1 : -1);
             left = right = false;
         }
+        var neighbour = input.Pressed(InputAction.MenuDown) ? focused?.Below : input.Pressed(InputAction.MenuUp) ? focused?.Above : null;
+        if (neighbour != null && IndexOf(neighbour) is var n && n >= modalStart && TakesFocus(DrawList[n]))
+        {
+            focused = neighbour;
+            return;
+        }
         var shift = input.IsDown(Key.LeftShift) || input.IsDown(Key.RightShift);
         var forward = input.WasPressed(Key.Tab) && !shift || input.Pressed(InputAction.MenuDown) || right;
         var backward = input.WasPressed(Key.Tab) && shift || input.Pressed(InputAction.MenuUp) || left;

@@ -80,6 +80,15 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.True(Screen.IsOpen);
         // The menu beneath takes nothing while the screen is up.
         Assert.False(h.Ui.TryLocate("Play", out _));
+        if (how != "mouse")
+        {
+            // Down from the tabs goes into the page, not along the tabs; up comes back to the page's tab.
+            Assert.Same(Screen.tabs[0], h.Ui.Focused);
+            if (how == "keyboard") Press(Key.Down); else Press(PadButton.DPadDown);
+            Assert.Same(Row("EngineVolume").GetRequired<SettingRow>().value, h.Ui.Focused);
+            if (how == "keyboard") Press(Key.Up); else Press(PadButton.DPadUp);
+            Assert.Same(Screen.tabs[0], h.Ui.Focused);
+        }
 
         if (how == "mouse") Click("SettingsDone");
         else if (how == "keyboard") Press(Key.Escape);

@@ -48,11 +48,17 @@ public static class SettingsScreenBuilder
         screen.tabs = tabs;
 
         screen.pages = [SoundPage(card), ViewPage(card), DisplayPage(card), ControlsTab(card, screen)];
+        screen.firstOnPage =
+        [
+            Row(screen, "EngineVolume").value, Row(screen, "CameraShake").value, Row(screen, "WindowMode").value, screen.controlTabs[0],
+        ];
         screen.ShowTab(0);
         screen.ShowControls(0);
         panel.SetActive(false);
         return screen;
     }
+
+    private static SettingRow Row(SettingsScreen screen, string name) => screen.panel.FindDeep(name)!.GetRequired<SettingRow>();
 
     // ---- pages ----
 
