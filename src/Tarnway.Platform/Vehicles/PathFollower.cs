@@ -45,6 +45,12 @@ public sealed class PathFollower : IVehicleDriver
     /// </summary>
     public float SpeedLimit { get; set; } = float.PositiveInfinity;
 
+    /// <summary>
+    /// Metres to the left of the path the driver keeps (a lane further out, the other side of the road while
+    /// passing); its owner eases it in and out. 0 follows the path itself.
+    /// </summary>
+    public float LateralOffset { get; set; }
+
     /// <summary>The vehicle has reached the last point and stopped there (also true before any path is set).</summary>
     public bool Arrived { get; private set; } = true;
 
@@ -102,7 +108,8 @@ public sealed class PathFollower : IVehicleDriver
 
         // Pure pursuit: a circle through the vehicle and a point ahead on the path (beyond the end, on its extension).
         var lookAhead = LookAheadMin + LookAheadTime * MathF.Abs(v);
-        var target = PointAt(at + lookAhead, lastDir);
+        var target = PointAt(at + lookAhead, lastDir, out var targetDir);
+        if (LateralOffset != 0f) target += new Vector2(targetDir.Y, -targetDir.X) * LateralOffset;
         var r = o.Right;
         var right = Vector2.Normalize(new Vector2(r.X, r.Z));
         var to = target - pos;
@@ -145,14 +152,16 @@ public sealed class PathFollower : IVehicleDriver
         return bestAlong;
     }
 
-    private Vector2 PointAt(float distance, Vector2 lastDir)
+    private Vector2 PointAt(float distance, Vector2 lastDir, out Vector2 direction)
     {
         var last = points.Count - 1;
+        direction = lastDir;
         if (distance >= along[last]) return points[last] + lastDir * (distance - along[last]);
         var i = segment;
         while (i < last - 1 && along[i + 1] < distance) i++;
         var len = along[i + 1] - along[i];
         var t = len > 0f ? (distance - along[i]) / len : 0f;
+        if (len > 0f) direction = (points[i + 1] - points[i]) / len;
         return Vector2.Lerp(points[i], points[i + 1], t);
     }
 
