@@ -111,6 +111,12 @@ public sealed class RoadDriver : IVehicleDriver
     /// <summary>-1 while showing a turn or lane change to the left, 1 to the right, 0 when going straight on.</summary>
     public int Indicator { get; private set; }
 
+    /// <summary>Metres still to reverse, making room (see <see cref="BackOff"/>).</summary>
+    public float Backing { get; private set; }
+
+    /// <summary>Reverses slowly and straight for a few metres, then drives on: room for a long vehicle swinging round.</summary>
+    public void BackOff(float metres) => Backing = metres;
+
     /// <summary>Plans a road route from where the vehicle is to a goal and starts along it.</summary>
     public void DriveTo(Vehicle vehicle, Vector3 target)
     {
@@ -214,6 +220,7 @@ public sealed class RoadDriver : IVehicleDriver
     /// <summary>Stops where the vehicle is and forgets the goal.</summary>
     public void Stop()
     {
+        Backing = 0f;
         path.Clear();
         lanes.Clear();
         follower.SetPath(path, CruiseKmh);
@@ -224,6 +231,12 @@ public sealed class RoadDriver : IVehicleDriver
     /// <summary>The follower's commands, limited by the slowest of the limits; a limit of 0 holds the vehicle.</summary>
     public VehicleInput Drive(Vehicle vehicle, float dt)
     {
+        if (Backing > 0f)
+        {
+            // At a standstill the brake pedal drives backwards; gently, and no faster than a walk.
+            Backing -= MathF.Max(0f, -vehicle.ForwardSpeed) * dt;
+            return vehicle.ForwardSpeed < -1.2f ? new VehicleInput(0f, 0f, 0f) : new VehicleInput(0f, 0.4f, 0f);
+        }
         var limit = Free;
         for (var i = 0; i < limits.Count; i++) limit = MathF.Min(limit, limits[i].SpeedLimit(vehicle));
         Limit = limit;

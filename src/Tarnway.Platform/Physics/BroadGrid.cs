@@ -8,7 +8,7 @@ namespace Tarnway.Platform;
 /// share a bucket only add candidates, which the exact test throws out). Built in two passes into arrays that
 /// are kept, so rebuilding it every frame allocates nothing once it has grown.
 /// </summary>
-internal sealed class BroadGrid
+public sealed class BroadGrid
 {
     /// <summary>Edge of a cell, metres: about a car's length and a half, so a car touches one to four cells.</summary>
     public const float CellSize = 16f;

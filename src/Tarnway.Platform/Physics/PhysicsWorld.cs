@@ -147,6 +147,7 @@ public sealed class PhysicsWorld
             var m = movers[i];
             var body = m.Body!;
             var extent = Extent(m);
+            var frozen = body.isKinematic;
             solidGrid.Query(m.C - extent, m.C + extent, candidates);
             for (var k = 0; k < candidates.Count; k++)
             {
@@ -164,7 +165,8 @@ public sealed class PhysicsWorld
                 var j = candidates[k];
                 if (j <= i) continue;
                 var other = movers[j];
-                if (other.Body == body) continue;
+                // Two frozen bodies cannot push each other, and meet no more than two static solids do.
+                if (other.Body == body || frozen && other.Body!.isKinematic) continue;
                 Collide(m, other, body, other.Body);
             }
         }

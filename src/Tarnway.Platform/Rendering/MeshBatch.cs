@@ -28,6 +28,9 @@ public readonly record struct Palette(Rgba A, Rgba B = default, Rgba C = default
 /// <summary>Takes the instances of one batch while the renderer draws it.</summary>
 public abstract class MeshBatchWriter
 {
+    /// <summary>Whether a sphere is in view at all: a source can skip a whole car or person before adding its parts.</summary>
+    public abstract bool InView(Vector3 centre, float radius);
+
     /// <summary>Adds a copy of a model at a world transform, painted with a palette.</summary>
     public abstract void Add(MeshData model, in Matrix4x4 transform, in Palette palette);
 

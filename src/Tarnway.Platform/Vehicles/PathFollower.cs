@@ -170,10 +170,12 @@ public sealed class PathFollower : IVehicleDriver
     {
         var wanted = cruise;
         var crawl = CrawlKmh / 3.6f;
+        // Beyond the distance it takes to brake from cruising speed, nothing ahead can lower the speed here.
+        var horizon = cruise * cruise / (2f * PlannedBraking) + MathF.Max(CornerLead, ArriveRadius) + 1f;
         for (var i = segment + 1; i < points.Count; i++)
         {
             var d = along[i] - at;
-            if (d > 250f) break;
+            if (d > horizon) break;
             var arrival = MathF.Max(0f, d - (i == points.Count - 1 ? ArriveRadius : CornerLead));
             var allowed = MathF.Sqrt(cornerSpeed[i] * cornerSpeed[i] + 2f * PlannedBraking * arrival);
             if (i == points.Count - 1) allowed = MathF.Max(allowed, MathF.Min(crawl, cruise));

@@ -98,6 +98,22 @@ public abstract class Vehicle : Behaviour, IPhysicsStep
         visualBody = GameObject.FindChild("Body");
     }
 
+    /// <summary>Puts the vehicle at rest with its wheel straight, as if it had just been placed (a car of the traffic taken out of its pool).</summary>
+    public void Halt()
+    {
+        forwardSpeed = 0f;
+        speed = 0f;
+        steer = 0f;
+        Throttle = 0f;
+        lastVelocity = Vector3.Zero;
+        LastInput = default;
+        if (body != null)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = 0f;
+        }
+    }
+
     /// <summary>Steering input that makes the vehicle follow a curve (1/m, positive to the right) at its current speed.</summary>
     public float SteerForCurvature(float curvature)
     {

@@ -48,7 +48,7 @@ public sealed partial class CityMap
 
     /// <summary>
     /// The same route, with the lane of every point added to <paramref name="lanes"/> (see <see cref="Lane"/>):
-    /// points on a turn belong to the lane the turn leads into.
+    /// points on a turn belong to the lane the turn leaves.
     /// </summary>
     public void Route(Vector3 from, Vector3 to, List<Vector3> into, List<int>? lanes)
     {
@@ -189,12 +189,8 @@ public sealed partial class CityMap
                 entry = arc.EntryAlong;
             }
             else entry = 0;
-            if (lanes != null)
-            {
-                // The turn's points belong to the lane it leads into.
-                while (lanes.Count < points.Count - (turn != null ? TurnSteps(turn.Value) : 0)) lanes.Add(de);
-                while (lanes.Count < points.Count) lanes.Add(chain[k + 1]);
-            }
+            // A turn's points belong to the lane it leaves: the vehicle is in that lane's junction until it is out.
+            while (lanes != null && lanes.Count < points.Count) lanes.Add(de);
         }
     }
 
