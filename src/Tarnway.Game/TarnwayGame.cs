@@ -5,6 +5,7 @@ using Tarnway.Game.Scenes.City;
 using Tarnway.Game.Scenes.Free;
 using Tarnway.Game.Scenes.GamePlay;
 using Tarnway.Game.Scenes.Menus;
+using Tarnway.Game.Scenes.Ui;
 using Tarnway.Game.State;
 using Tarnway.Platform;
 
@@ -17,8 +18,9 @@ public static class TarnwayGame
     public const string FirstScene = MenuScenes.Splash;
 
     /// <summary>
-    /// Creates the host, registers the scenes, and creates the kept-alive services object (progress store and
-    /// ad facade) so that they exist before the first scene begins, whichever scene that is.
+    /// Creates the host, registers the scenes, and creates the kept-alive services object (progress store, ad
+    /// facade and the notice shown while progress cannot be saved) so that they exist before the first scene
+    /// begins, whichever scene that is.
     /// </summary>
     public static GameHost CreateHost(HostOptions options, AdSettings? adSettings = null)
     {
@@ -33,6 +35,7 @@ public static class TarnwayGame
         var services = AdsObjects.CreateFacadeObject(adSettings ?? AdSettings.Default);
         services.Name = "GameServices";
         services.AddComponent(new GameManagar());
+        SaveNoticeBar.AddTo(services);
         host.World.AddRoot(services);
         host.World.KeepAcrossLoads(services);
         return host;

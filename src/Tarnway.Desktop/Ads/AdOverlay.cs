@@ -10,62 +10,23 @@ namespace Tarnway.Desktop.Ads;
 /// <summary>
 /// What the player sees of the advertising service: banners at their anchors, the full-window interstitial or
 /// rewarded advert with its countdown and close button, and the ad inspector. Sizes are reference pixels
-/// scaled with the window like the rest of the UI.
+/// scaled with the window like the rest of the UI. The two close buttons are the platform's (<see cref="AdScreen"/>):
+/// they take clicks through the UI like every other button, and are drawn here where the UI laid them out.
 /// </summary>
 public sealed class AdOverlay(Fonts fonts, IconPainter icons)
 {
-    public const string CloseButtonName = "AdClose";
-    public const string InspectorCloseButtonName = "AdInspectorClose";
-
     private readonly List<BannerFrame> banners = new();
     private readonly TextWrapper wrapper = new(fonts);
     private readonly string[] closeInTexts = new string[100];
     private readonly string[] rewardInTexts = new string[200];
-    private bool pressStartedOnClose;
-    private bool pressStartedOnInspectorClose;
 
-    /// <summary>Handles clicks on the overlay's own buttons; call before the game steps.</summary>
-    public void Update(AdService ads, Pointer pointer, Vector2 screen, float scale)
-    {
-        var full = ads.FullScreen;
-        if (full.Kind != FullScreenKind.None && full.CanClose)
-        {
-            if (Clicked(pointer, CloseRect(screen, scale), ref pressStartedOnClose)) ads.CloseFullScreen();
-        }
-        else if (ads.Inspector.IsOpen)
-        {
-            if (Clicked(pointer, InspectorCloseRect(screen, scale), ref pressStartedOnInspectorClose)) ads.Inspector.Close();
-        }
-        if (pointer.Released)
-        {
-            pressStartedOnClose = false;
-            pressStartedOnInspectorClose = false;
-        }
-    }
-
-    // A click counts only when the press began on the button too, as the game's own buttons do.
-    private static bool Clicked(Pointer pointer, RectangleF button, ref bool pressStarted)
-    {
-        if (pointer.Pressed) pressStarted = button.Contains(pointer.Position);
-        return pointer.Released && pressStarted && button.Contains(pointer.Position);
-    }
-
-    /// <summary>Where one of the overlay's buttons is now, for input scripts.</summary>
-    public RectangleLookup Locate(AdService? ads, string name, Vector2 screen, float scale)
-    {
-        if (ads == null) return RectangleLookup.Missing;
-        if (name == CloseButtonName && ads.FullScreen is { Kind: not FullScreenKind.None, CanClose: true }) return new(true, CloseRect(screen, scale).Center);
-        if (name == InspectorCloseButtonName && ads.Inspector.IsOpen) return new(true, InspectorCloseRect(screen, scale).Center);
-        return RectangleLookup.Missing;
-    }
-
-    public void Draw(AdService ads, Vector2 screen, float scale, Pointer pointer)
+    public void Draw(AdService ads, AdScreen buttons, Vector2 screen, float scale, Pointer pointer)
     {
         ads.GetVisibleBanners(banners);
         for (var i = 0; i < banners.Count; i++) DrawBanner(banners[i], screen, scale);
         var full = ads.FullScreen;
-        if (full.Kind != FullScreenKind.None) DrawFullScreen(full, ads.Options, screen, scale, pointer);
-        else if (ads.Inspector.IsOpen) DrawInspector(ads.Inspector, screen, scale, pointer);
+        if (full.Kind != FullScreenKind.None) DrawFullScreen(full, buttons, ads.Options, screen, scale, pointer);
+        else if (buttons.InspectorShown) DrawInspector(ads.Inspector, buttons, screen, scale, pointer);
     }
 
     // ---- banners ----
@@ -109,7 +70,7 @@ public sealed class AdOverlay(Fonts fonts, IconPainter icons)
     {
         var pad = 6 * scale;
         var iconBox = new RectangleF(r.X + 22 * scale, r.Y + pad, r.Height - 2 * pad, r.Height - 2 * pad);
-        icons.Draw(IconKind.Bus, iconBox, accent);
+        icons.Draw(ad.Icon, iconBox, accent);
         var cta = new RectangleF(r.X + r.Width - 78 * scale, r.Y + 11 * scale, 70 * scale, r.Height - 22 * scale);
         Shapes.Rounded(cta, 6 * scale, accent);
         fonts.DrawInBox("PLAY", cta, 14 * scale, ad.Background.ToColor(), TextAlign.Center, false);
@@ -122,7 +83,7 @@ public sealed class AdOverlay(Fonts fonts, IconPainter icons)
     private void DrawBigBanner(HouseAd ad, RectangleF r, float scale, Color accent, Color text)
     {
         var iconBox = new RectangleF(r.X + r.Width / 2 - 40 * scale, r.Y + 22 * scale, 80 * scale, 66 * scale);
-        icons.Draw(IconKind.Bus, iconBox, accent);
+        icons.Draw(ad.Icon, iconBox, accent);
         var inner = r.Width - 28 * scale;
         var y = r.Y + 96 * scale;
         y = DrawWrapped(ad.Title, r.X + 14 * scale, y, inner, 22 * scale, text, true, 2);
@@ -168,13 +129,7 @@ public sealed class AdOverlay(Fonts fonts, IconPainter icons)
 
     // ---- full-screen adverts ----
 
-    private static RectangleF CloseRect(Vector2 screen, float scale)
-    {
-        var side = 56 * scale;
-        return new RectangleF(screen.X - side - 18 * scale, 18 * scale, side, side);
-    }
-
-    private void DrawFullScreen(FullScreenState full, AdServiceOptions options, Vector2 screen, float scale, Pointer pointer)
+    private void DrawFullScreen(FullScreenState full, AdScreen buttons, AdServiceOptions options, Vector2 screen, float scale, Pointer pointer)
     {
         var w = (int)screen.X;
         var h = (int)screen.Y;
@@ -187,10 +142,10 @@ public sealed class AdOverlay(Fonts fonts, IconPainter icons)
         var c = new Vector2(screen.X / 2, screen.Y * 0.34f);
         Raylib.DrawCircleV(c, 170 * scale, accent.WithAlpha(0.18f));
         Raylib.DrawCircleV(c, 120 * scale, accent.WithAlpha(0.22f));
-        icons.Draw(IconKind.Bus, new RectangleF(c.X - 110 * scale, c.Y - 90 * scale, 220 * scale, 180 * scale), accent);
 
         if (ad != null)
         {
+            icons.Draw(ad.Icon, new RectangleF(c.X - 110 * scale, c.Y - 90 * scale, 220 * scale, 180 * scale), accent);
             var y = screen.Y * 0.58f;
             fonts.DrawInBox(ad.Title, new RectangleF(40 * scale, y, screen.X - 80 * scale, 70 * scale), 56 * scale, text, TextAlign.Center, true);
             DrawWrapped(ad.Subtitle, screen.X * 0.18f, y + 76 * scale, screen.X * 0.64f, 28 * scale, text.WithAlpha(0.9f), false, 2);
@@ -215,9 +170,9 @@ public sealed class AdOverlay(Fonts fonts, IconPainter icons)
             Raylib.DrawRectangleRec(new Rectangle(0, bar.Y, screen.X * done, bar.Height), accent);
         }
 
-        var close = CloseRect(screen, scale);
+        var close = RectangleF.From(buttons.CloseRect);
         var hovered = close.Contains(pointer.Position);
-        if (full.CanClose)
+        if (buttons.CloseShown)
         {
             Raylib.DrawCircleV(close.Center, close.Width / 2, new Color(0, 0, 0, hovered ? 200 : 150));
             Raylib.DrawRing(close.Center, close.Width / 2 - 2 * scale, close.Width / 2, 0, 360, 40, new Color(255, 255, 255, 160));
@@ -246,23 +201,10 @@ public sealed class AdOverlay(Fonts fonts, IconPainter icons)
 
     // ---- inspector ----
 
-    private static RectangleF InspectorRect(Vector2 screen, float scale)
-    {
-        var w = MathF.Min(980 * scale, screen.X - 40 * scale);
-        var h = MathF.Min(600 * scale, screen.Y - 40 * scale);
-        return new RectangleF((screen.X - w) / 2, (screen.Y - h) / 2, w, h);
-    }
-
-    private static RectangleF InspectorCloseRect(Vector2 screen, float scale)
-    {
-        var panel = InspectorRect(screen, scale);
-        return new RectangleF(panel.X + panel.Width / 2 - 90 * scale, panel.Y + panel.Height - 66 * scale, 180 * scale, 50 * scale);
-    }
-
-    private void DrawInspector(AdDiagnostics inspector, Vector2 screen, float scale, Pointer pointer)
+    private void DrawInspector(AdDiagnostics inspector, AdScreen buttons, Vector2 screen, float scale, Pointer pointer)
     {
         Raylib.DrawRectangle(0, 0, (int)screen.X, (int)screen.Y, new Color(0, 0, 0, 170));
-        var panel = InspectorRect(screen, scale);
+        var panel = RectangleF.From(buttons.InspectorPanelRect);
         Shapes.RoundedGradient(panel, 16 * scale, new Color(34, 40, 56, 250), new Color(18, 22, 32, 250));
         Shapes.RoundedBorder(panel, 16 * scale, 2 * scale, new Color(255, 255, 255, 50));
         fonts.DrawInBox("Ad inspector", new RectangleF(panel.X + 24 * scale, panel.Y + 14 * scale, panel.Width - 48 * scale, 44 * scale), 32 * scale, new Color(255, 204, 0, 255), TextAlign.Left, true);
@@ -275,7 +217,7 @@ public sealed class AdOverlay(Fonts fonts, IconPainter icons)
             fonts.DrawInBox(lines[i], new RectangleF(panel.X + 28 * scale, y, panel.Width - 56 * scale, lineHeight), 17 * scale, new Color(220, 228, 240, 255), TextAlign.Left, false, isBold: false);
             y += lineHeight;
         }
-        var close = InspectorCloseRect(screen, scale);
+        var close = RectangleF.From(buttons.InspectorCloseRect);
         var hovered = close.Contains(pointer.Position);
         Shapes.Rounded(close, 12 * scale, hovered ? new Color(255, 180, 70, 255) : new Color(255, 150, 40, 255));
         fonts.DrawInBox("Close", close, 24 * scale, Color.White, TextAlign.Center, true);

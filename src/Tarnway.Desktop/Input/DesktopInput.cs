@@ -29,7 +29,7 @@ public sealed class DesktopInput
     /// <summary>The pointer of this frame, for the desktop's own overlays.</summary>
     public Pointer Pointer { get; private set; }
 
-    /// <summary>Reads the devices (and the script) and writes the engine's input; blocked input releases everything.</summary>
+    /// <summary>Reads the devices (and the script) and writes the engine's input; blocked input releases every key.</summary>
     public void Poll(InputState input, bool blocked, InputScriptPlayer? script)
     {
         Array.Clear(down);
@@ -77,9 +77,9 @@ public sealed class DesktopInput
 
         if (blocked)
         {
-            // A full-screen advert has the screen: the game behind it gets nothing, and held keys let go.
+            // A full-screen advert has the screen: the game behind it gets no keys and held ones let go. The mouse
+            // still goes to the UI, where the advert's modal layer keeps it from the game's buttons.
             Array.Clear(down);
-            mouseDown = false;
             stick = Vector2.Zero;
             throttle = brake = 0;
         }

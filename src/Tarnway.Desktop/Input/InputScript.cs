@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Tarnway.Platform;
 
 namespace Tarnway.Desktop.Input;
@@ -14,6 +15,68 @@ public sealed record ScriptStep(int Line, int Frame, ScriptCommand Command, stri
 /// </summary>
 public static class InputScript
 {
+    /// <summary>Largest script read, in bytes: far beyond any real script, small enough to read at once.</summary>
+    public const int MaxBytes = 1 << 20;
+
+    /// <summary>Longest line read, in characters.</summary>
+    public const int MaxLineLength = 1000;
+
+    /// <summary>
+    /// Reads a script file: only a regular file (a named pipe would wait for a writer, a device might never end),
+    /// at most <see cref="MaxBytes"/> bytes and <see cref="MaxLineLength"/> characters a line. False with a
+    /// one-line reason the player can act on.
+    /// </summary>
+    public static bool TryRead(string path, out List<string> lines, out string error)
+    {
+        lines = new List<string>();
+        error = "";
+        var kind = FileEntry.KindOfTarget(path);
+        if (kind != EntryKind.RegularFile)
+        {
+            error = kind switch
+            {
+                EntryKind.Missing => $"input script not found: {path}",
+                EntryKind.Directory => $"the input script {path} is a directory; give the script file inside it",
+                _ => $"the input script {path} is {FileEntry.Describe(kind)}, not a regular file; scripts are read only from files",
+            };
+            return false;
+        }
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            // Read one byte past the limit, so a file that grows while it is read is caught too.
+            var buffer = new byte[MaxBytes + 1];
+            var read = 0;
+            while (read < buffer.Length)
+            {
+                var n = stream.Read(buffer, read, buffer.Length - read);
+                if (n == 0) break;
+                read += n;
+            }
+            if (read > MaxBytes)
+            {
+                error = $"the input script {path} is larger than {MaxBytes / (1 << 20)} MiB, the most a script may be";
+                return false;
+            }
+            using var reader = new StringReader(new UTF8Encoding(false).GetString(buffer, 0, read));
+            for (var line = reader.ReadLine(); line != null; line = reader.ReadLine())
+            {
+                if (line.Length > MaxLineLength)
+                {
+                    error = $"the input script {path} has a line longer than {MaxLineLength} characters (line {lines.Count + 1})";
+                    return false;
+                }
+                lines.Add(line);
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"cannot read the input script {path}: {e.Message}";
+            return false;
+        }
+    }
+
     public static List<ScriptStep> Parse(IEnumerable<string> lines, List<string> errors)
     {
         var steps = new List<ScriptStep>();

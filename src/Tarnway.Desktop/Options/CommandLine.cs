@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 using Tarnway.Desktop.Window;
 
 namespace Tarnway.Desktop.Options;
@@ -11,17 +13,18 @@ public static class CommandLine
     public const int ExitBadInput = 2;
     public const int ExitNoDisplay = 3;
     public const int ExitScriptFailed = 4;
+    public const int ExitAlreadyRunning = 5;
 
     public static int Run(string[] args)
     {
         var scene = new Option<string?>("--scene") { Description = "Start in this scene (exact name, e.g. \"GamePlay\")", HelpName = "NAME" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window after --frames frames, then exit", HelpName = "FILE" };
-        var frames = new Option<int?>("--frames") { Description = "Rendered frames to run before the screenshot or exit", HelpName = "N" };
+        var frames = new Option<int?>("--frames") { Description = "Rendered frames to run before the screenshot or exit", HelpName = "N", CustomParser = WholeNumber("--frames", "a whole number of frames", 1) };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the progress file and log (also TARNWAY_DATA_DIR)", HelpName = "DIR" };
         var input = new Option<string?>("--input") { Description = "Replay an input script by frame (\"120 click Play\", \"200 key Enter\", \"300 hold Up 60\")", HelpName = "FILE" };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the automated driver play" };
-        var measure = new Option<int?>("--measure-frames") { Description = "Print median and 95th percentile render frame times over N frames, then exit", HelpName = "N" };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers", HelpName = "N" };
+        var measure = new Option<int?>("--measure-frames") { Description = "Print median and 95th percentile render frame times over N frames, then exit", HelpName = "N", CustomParser = WholeNumber("--measure-frames", "a whole number of frames", 1) };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers", HelpName = "N", CustomParser = WholeNumber("--seed", "a whole number", int.MinValue) };
 
         var root = new RootCommand("Tarnway: drive a city bus through ten career levels and free drives.");
         foreach (var o in new Option[] { scene, screenshot, frames, dataDir, input, autopilot, measure, seed }) root.Options.Add(o);
@@ -40,7 +43,7 @@ public static class CommandLine
                 MeasureFrames = result.GetValue(measure),
                 Seed = result.GetValue(seed),
             };
-            code = Check(options) ?? DesktopApp.Run(options);
+            code = DesktopApp.Run(options);
             return code;
         });
 
@@ -56,15 +59,15 @@ public static class CommandLine
         return invoked == ExitOk ? code : invoked;
     }
 
-    private static int? Check(LaunchOptions o)
+    /// <summary>
+    /// Reads a whole number within the 32-bit range from <paramref name="lowest"/> up, and says in the game's own
+    /// words what is expected when the value is not one (the parser's own message names a .NET type).
+    /// </summary>
+    private static Func<ArgumentResult, int?> WholeNumber(string option, string what, int lowest) => result =>
     {
-        string? problem =
-            o.Frames is <= 0 ? "--frames must be a positive number of frames" :
-            o.MeasureFrames is <= 0 ? "--measure-frames must be a positive number of frames" :
-            o.InputScript != null && !File.Exists(o.InputScript) ? $"input script not found: {o.InputScript}" :
-            null;
-        if (problem == null) return null;
-        Console.Error.WriteLine(problem);
-        return ExitBadInput;
-    }
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) && value >= lowest) return value;
+        result.AddError($"{option} takes {what} from {lowest.ToString(CultureInfo.InvariantCulture)} to {int.MaxValue.ToString(CultureInfo.InvariantCulture)} (not \"{text}\")");
+        return null;
+    };
 }

@@ -17,6 +17,9 @@ public sealed record LaunchOptions
     public int? MeasureFrames { get; init; }
     public int? Seed { get; init; }
 
-    /// <summary>Scripted, screenshot and fixed-length runs step the game once per rendered frame so they repeat exactly.</summary>
+    /// <summary>
+    /// Scripted, screenshot and fixed-length runs step the game once per rendered frame, with a fixed seed and adverts
+    /// on game time, so they repeat exactly.
+    /// </summary>
     public bool Lockstep => InputScript != null || ScreenshotPath != null || Frames != null;
 }

@@ -16,6 +16,7 @@ public sealed class UiRenderer(Fonts fonts, IconPainter icons)
         for (var i = 0; i < list.Count; i++)
         {
             var e = list[i];
+            if (e.DrawnByOwner) continue;
             var rect = RectangleF.From(e.Rect);
             if (e.Panel != null) DrawPanel(e.Panel, rect);
             if (e.Fill != null) DrawFill(e.Fill, rect);

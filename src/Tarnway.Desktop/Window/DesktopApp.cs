@@ -17,27 +17,20 @@ public static class DesktopApp
     public const string NoDisplayMessage =
         "Tarnway needs a desktop session; on a headless machine run it under Xvfb (xvfb-run -a dotnet run --project src/Tarnway.Desktop)";
 
+    /// <summary>The seed of scripted, screenshot and fixed-length runs when <c>--seed</c> is not given.</summary>
+    public const int LockstepSeed = 1;
+
     public static int Run(LaunchOptions options)
     {
-        if (!DisplayCheck.Available(out var hardwareRendering))
-        {
-            Console.Error.WriteLine(NoDisplayMessage);
-            return CommandLine.ExitNoDisplay;
-        }
         List<ScriptStep>? script = null;
         if (options.InputScript != null)
         {
-            var errors = new List<string>();
-            string[] lines;
-            try
+            if (!InputScript.TryRead(options.InputScript, out var lines, out var problem))
             {
-                lines = File.ReadAllLines(options.InputScript);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"cannot read the input script {options.InputScript}: {e.Message}");
+                Console.Error.WriteLine(problem);
                 return CommandLine.ExitBadInput;
             }
+            var errors = new List<string>();
             script = InputScript.Parse(lines, errors);
             if (errors.Count > 0)
             {
@@ -46,8 +39,19 @@ public static class DesktopApp
             }
         }
 
+        // One running game owns a data folder: a second copy touches neither its progress nor its log.
         var dataDir = options.DataDirectory ?? PrefStore.DefaultDirectory();
-        var seed = options.Seed ?? (int)(DateTime.UtcNow.Ticks & 0x7FFFFFFF);
+        using var folder = DataFolderLock.Take(dataDir);
+        if (folder.Claim == DataFolderClaim.HeldByAnotherCopy) return AlreadyRunning.Show(options, folder.Directory);
+
+        if (!DisplayCheck.Available(out var hardwareRendering))
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return CommandLine.ExitNoDisplay;
+        }
+
+        // Scripted and screenshot runs repeat exactly: a fixed seed unless one is given, and adverts on game time.
+        var seed = options.Seed ?? (options.Lockstep ? LockstepSeed : (int)(DateTime.UtcNow.Ticks & 0x7FFFFFFF));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
         GameHost? host = null;
@@ -67,8 +71,10 @@ public static class DesktopApp
             host = Bootstrap.CreateHost(new HostOptions
             {
                 DataDirectory = dataDir,
+                FolderLock = folder,
                 Services = services,
                 RandomSeed = seed,
+                AdvertsOnWallClock = !options.Lockstep,
             });
             if (!ready) host.Log.Info("no audio device: running silent");
 
@@ -123,7 +129,7 @@ public static class DesktopApp
     /// <summary>The stack goes to the log file only; the player gets one line.</summary>
     private static int Crashed(Exception e, string dataDir)
     {
-        var logPath = Path.Combine(dataDir, "tarnway.log");
+        var logPath = Path.Combine(dataDir, GameHost.LogFileName);
         try
         {
             File.AppendAllText(logPath, $"{DateTime.UtcNow:yyyy-MM-dd'T'HH:mm:ss.fff'Z'} [error] {e}{Environment.NewLine}");

@@ -71,19 +71,21 @@ public sealed class GameLoop : IDisposable
 
             script?.BeginFrame(frame);
             var ads = host.Ads;
-            var blocked = ads?.TakesInput ?? false;
-            host.Ui.InputBlocked = blocked;
-            input.Poll(host.Input, blocked, script);
-            if (ads != null) adOverlay.Update(ads, input.Pointer, screen, host.Ui.Scale);
+            input.Poll(host.Input, ads?.TakesInput ?? false, script);
 
             Simulate(realDelta);
             audio?.Update(ListenerPosition(), engineSource);
 
             var drawStart = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
-            scene.Draw(host.World, width, height, realDelta);
-            ui.Draw(host.Ui);
-            if (ads != null) adOverlay.Draw(ads, screen, host.Ui.Scale, input.Pointer);
+            // A full-screen advert hides everything: the world and its UI are not drawn beneath it.
+            if (host.AdScreen is { FullScreenShown: true }) Raylib.ClearBackground(Color.Black);
+            else
+            {
+                scene.Draw(host.World, width, height, realDelta);
+                ui.Draw(host.Ui);
+            }
+            if (ads != null) adOverlay.Draw(ads, host.AdScreen!, screen, host.Ui.Scale, input.Pointer);
             if (script != null)
             {
                 foreach (var path in script.Screenshots) Capture(path);
@@ -131,13 +133,14 @@ public sealed class GameLoop : IDisposable
 
     private void Capture(string path)
     {
-        if (Screenshot.Write(path))
+        if (Screenshot.Write(path, out var problem))
         {
             host.Log.Info($"screenshot written: {Path.GetFullPath(path)}");
             return;
         }
+        // Like any unwritable path: one line, the run goes on, and the exit code says a picture is missing.
         screenshotFailed = true;
-        host.Log.Error($"screenshot could not be written: {path}");
+        host.Log.Error($"screenshot could not be written: {path}: {problem}");
     }
 
     private Vector3 ListenerPosition()
@@ -146,30 +149,21 @@ public sealed class GameLoop : IDisposable
         return camera != null ? camera.GameObject.Position : Vector3.Zero;
     }
 
-    /// <summary>Finds a button for an input script: the game's by object name, or one of the advert overlay's.</summary>
+    /// <summary>
+    /// Finds a button for an input script by its object's name, the advert's close buttons included, through the
+    /// UI's own hit-testing: a button under a modal panel or an advert is not there to press.
+    /// </summary>
     private RectangleLookup Locate(string name)
     {
-        var overlay = adOverlay.Locate(host.Ads, name, host.ScreenSize, host.Ui.Scale);
-        if (overlay.Found) return overlay;
-        // Lay out afresh: a click of the last frame may have opened the panel this button is on.
         host.Ui.LayoutNow();
-        var button = host.Ui.FindButton(name);
-        if (button == null) return RectangleLookup.Missing;
-        foreach (var e in host.Ui.DrawList)
-        {
-            if (e.Button == button) return new RectangleLookup(true, e.Rect.Center);
-        }
-        return RectangleLookup.Missing;
+        return host.Ui.TryLocate(name, out var rect) ? new RectangleLookup(true, rect.Center) : RectangleLookup.Missing;
     }
 
     private string ButtonsOnScreen()
     {
         var names = new List<string>();
-        foreach (var e in host.Ui.DrawList)
-        {
-            if (e.Button != null) names.Add($"\"{e.Object.Name}\"");
-        }
-        return names.Count == 0 ? "none" : string.Join(", ", names);
+        host.Ui.ReachableButtonNames(names);
+        return names.Count == 0 ? "none" : string.Join(", ", names.Select(n => $"\"{n}\""));
     }
 
     public void Dispose()

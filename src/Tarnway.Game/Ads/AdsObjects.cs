@@ -22,8 +22,9 @@ public static class AdsObjects
     }
 
     /// <summary>
-    /// The advertising service for a host, on real time, seeded from the host, logging to the host's log.
-    /// <paramref name="fastForTests"/> shortens every delay to a few hundredths of a second and never fails a load.
+    /// The advertising service for a host, on the host's advert clock, seeded from the host, logging to the host's
+    /// log, serving our house adverts. <paramref name="fastForTests"/> shortens every delay to a few hundredths of a
+    /// second and never fails a load.
     /// </summary>
     public static AdService CreateService(GameHost host, bool fastForTests = false)
     {
@@ -32,9 +33,10 @@ public static class AdsObjects
             {
                 LoadTimeMin = 0.02, LoadTimeMax = 0.05, FailureRate = 0, InitDelay = 0.02,
                 InterstitialCloseDelay = 0.05, RewardedDuration = 0.1,
+                Reward = HouseAdverts.Reward, HouseAds = HouseAdverts.All,
             }
-            : new AdServiceOptions { FailureRate = 0.1 };
+            : new AdServiceOptions { FailureRate = 0.1, Reward = HouseAdverts.Reward, HouseAds = HouseAdverts.All };
         var log = host.Log;
-        return new AdService(new SystemAdClock(), host.Options.RandomSeed, options, log.Info, log.Error);
+        return new AdService(host.AdClock, host.Options.RandomSeed, options, log.Info, log.Error);
     }
 }

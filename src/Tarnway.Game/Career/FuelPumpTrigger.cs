@@ -1,4 +1,5 @@
 using Tarnway.Game.Ads;
+using Tarnway.Game.State;
 using Tarnway.Platform;
 using Tarnway.Platform.Vehicles;
 using static Tarnway.Game.Career.Route;
@@ -87,7 +88,7 @@ public sealed class FuelPumpTrigger : Behaviour
         var balance = Store.TotalEarning;
         if (balance > price)
         {
-            Store.TotalEarning = balance - price;
+            Store.TotalEarning = Coins.Add(balance, -price);
             Vehicle.tankFuel += fuel;
         }
         else

@@ -189,14 +189,14 @@ public sealed class GameController : Behaviour, IDrivingMode, IEngineButtons, IN
     public void watchadForCoins()
     {
         AdsManager.instance.ShowRewarded();
-        Store.TotalEarning = Store.TotalEarning + 1000;
+        Store.TotalEarning = Coins.Add(Store.TotalEarning, 1000);
         txt.SetActive(false);
     }
 
     /// <summary>The low-coins notice's No thanks button: one coin, and the notice comes back when the balance next hits 0.</summary>
     public void adcancel()
     {
-        Store.TotalEarning = Store.TotalEarning + 1;
+        Store.TotalEarning = Coins.Add(Store.TotalEarning, 1);
         isonce = false;
         txt.SetActive(false);
     }

@@ -1,3 +1,4 @@
+using Tarnway.Game.State;
 using Tarnway.Platform;
 using static Tarnway.Game.Career.Route;
 
@@ -56,7 +57,7 @@ public sealed class finishline : Behaviour
     {
         var g = Controller;
         On(g.driveCam);
-        Store.TotalEarning = Store.TotalEarning + Reward;
+        Store.TotalEarning = Coins.Add(Store.TotalEarning, Reward);
         On(g.complete);
     }
 }

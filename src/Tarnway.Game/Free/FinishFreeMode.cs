@@ -36,6 +36,6 @@ public sealed class FinishFreeMode : Behaviour
         var store = GameManagar.instance;
         FreeMode.instance.Cointxt.SetNumber(store.TotalEarning);
         FreeMode.instance.complete.SetActive(true);
-        store.TotalEarning = store.TotalEarning + Reward;
+        store.TotalEarning = Coins.Add(store.TotalEarning, Reward);
     }
 }

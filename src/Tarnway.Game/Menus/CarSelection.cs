@@ -111,7 +111,7 @@ public sealed class CarSelection : Behaviour
     {
         var p = playerattributes[currentplayer];
         if (p.price > Store.TotalEarning) return;
-        Store.TotalEarning = Store.TotalEarning - p.price;
+        Store.TotalEarning = Coins.Add(Store.TotalEarning, -p.price);
         p.Locked = false;
         Store.SetUnlock(currentplayer, 1);
     }

@@ -42,7 +42,7 @@ public sealed class MainMenu : Behaviour
     public void Watch()
     {
         AdsManager.instance.ShowRewarded();
-        GameManagar.instance.TotalEarning = GameManagar.instance.TotalEarning + 1000;
+        GameManagar.instance.TotalEarning = Coins.Add(GameManagar.instance.TotalEarning, 1000);
     }
 
     /// <summary>Sound "on" in the menu's own sense: silence.</summary>

@@ -27,7 +27,7 @@ public abstract class FineVolume : Behaviour
         if (!Route.IsPlayer(other)) return;
         Challanpnl.SetActive(true);
         var store = GameManagar.instance;
-        store.TotalEarning = store.TotalEarning - Fine;
+        store.TotalEarning = Coins.Add(store.TotalEarning, -Fine);
         CoinLabel.SetNumber(store.TotalEarning);
         point.SetActive(false);
         callAfter(nameof(ChallanTxt), PanelSeconds);

@@ -50,4 +50,15 @@ public sealed class ManualAdClock : INotifyingAdClock
         lock (sync) now += seconds;
         Advanced?.Invoke();
     }
+
+    /// <summary>Moves the time forward to <paramref name="seconds"/>; an earlier time is ignored.</summary>
+    public void AdvanceTo(double seconds)
+    {
+        lock (sync)
+        {
+            if (!(seconds > now)) return;
+            now = seconds;
+        }
+        Advanced?.Invoke();
+    }
 }

@@ -235,8 +235,9 @@ public sealed partial class AdService : IDisposable
                 {
                     due = now + Options.LoadTimeMin + (Options.LoadTimeMax - Options.LoadTimeMin) * random.NextDouble();
                     bool noFill = random.NextDouble() < Options.FailureRate;
-                    content = HouseAds.All[random.Next(HouseAds.All.Count)];
-                    if (noFill) error = new AdError(AdError.NoFill, "No fill: the request was fine but no advert is available right now.");
+                    var creatives = Options.HouseAds;
+                    if (creatives.Count > 0) content = creatives[random.Next(creatives.Count)];
+                    if (noFill || content == null) error = new AdError(AdError.NoFill, "No fill: the request was fine but no advert is available right now.");
                 }
                 bool isTest = ad.AcceptsTestUnit(ad.UnitId) || requestConfiguration.TestDeviceIds.Contains(Options.DeviceId);
                 Changed();

@@ -21,8 +21,11 @@ public sealed class AdServiceOptions
     /// <summary>How long a rewarded advert must run before the reward is earned.</summary>
     public double RewardedDuration { get; init; } = 15;
 
-    /// <summary>What a rewarded advert pays out.</summary>
-    public Reward Reward { get; init; } = new(10, "coins");
+    /// <summary>What a rewarded advert pays out: the app's own currency and amount.</summary>
+    public required Reward Reward { get; init; }
+
+    /// <summary>The creatives a load that fills picks from; with none, every load comes back with no fill.</summary>
+    public required IReadOnlyList<HouseAd> HouseAds { get; init; }
 
     /// <summary>This device's id, compared with the test device list; the desktop counts as a simulator.</summary>
     public string DeviceId { get; init; } = AdService.SimulatorDeviceId;

@@ -44,6 +44,7 @@ internal sealed class AdWorker : IDisposable
         var deadline = DateTime.UtcNow + timeout;
         lock (gate)
         {
+            if (!stopping && HasDueJob()) Monitor.PulseAll(gate);
             while (!stopping && (busy || HasDueJob()))
             {
                 var left = deadline - DateTime.UtcNow;
@@ -69,9 +70,13 @@ internal sealed class AdWorker : IDisposable
 
     private bool HasDueJob() => jobs.TryPeek(out _, out var key) && key.Due <= clock.Now;
 
+    // A stepped clock moves every frame: wake the worker only when that made a job due.
     private void Wake()
     {
-        lock (gate) Monitor.PulseAll(gate);
+        lock (gate)
+        {
+            if (HasDueJob()) Monitor.PulseAll(gate);
+        }
     }
 
     private void Loop()

@@ -26,6 +26,7 @@ public sealed class SceneObject
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
     public SceneObject? Parent { get; private set; }
+    /// <summary>The children, with any destroyed this frame until the end of the step (they are marked <see cref="IsDestroyed"/>).</summary>
     public IReadOnlyList<SceneObject> Children => children;
     public IReadOnlyList<Component> Components => components;
 
@@ -182,10 +183,10 @@ public sealed class SceneObject
         return Add(c);
     }
 
-    /// <summary>The direct child of this name, or null.</summary>
+    /// <summary>The direct child of this name, or null; destroyed children are not found.</summary>
     public SceneObject? FindChild(string name)
     {
-        foreach (var c in children) if (c.Name == name) return c;
+        foreach (var c in children) if (c.Name == name && !c.IsDestroyed) return c;
         return null;
     }
 
@@ -194,6 +195,7 @@ public sealed class SceneObject
     {
         foreach (var c in children)
         {
+            if (c.IsDestroyed) continue;
             if (c.Name == name) return c;
             var d = c.FindDeep(name);
             if (d != null) return d;
@@ -237,6 +239,7 @@ public sealed class SceneObject
         if (own != null) return own;
         foreach (var c in children)
         {
+            if (c.IsDestroyed) continue;
             var found = c.GetComponentInChildren<T>();
             if (found != null) return found;
         }
@@ -246,7 +249,7 @@ public sealed class SceneObject
     public void GetComponentsInChildren<T>(List<T> into) where T : class
     {
         foreach (var c in components) if (c is T t) into.Add(t);
-        foreach (var c in children) c.GetComponentsInChildren(into);
+        foreach (var c in children) if (!c.IsDestroyed) c.GetComponentsInChildren(into);
     }
 
     // ---- templates ----

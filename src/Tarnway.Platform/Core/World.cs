@@ -13,6 +13,7 @@ public sealed class World
     private readonly List<Behaviour> tickers = new();
     private readonly List<Behaviour> pendingBegin = new();
     private readonly List<Behaviour> beginScratch = new();
+    private readonly List<SceneObject> destroyed = new();
     private long activationCounter;
     private bool needsCompaction;
 
@@ -23,6 +24,7 @@ public sealed class World
     /// <summary>Bumped on every change of an active flag or destruction; invalidates cached hierarchy flags.</summary>
     internal int ActivationVersion { get; set; }
 
+    /// <summary>The root objects, with any destroyed this frame until the end of the step (they are marked destroyed).</summary>
     public IReadOnlyList<SceneObject> Roots => roots;
 
     /// <summary>True while a scene builder runs: its objects come alive together when it is done.</summary>
@@ -199,13 +201,15 @@ public sealed class World
         }
     }
 
-    /// <summary>Destroys an object and its children at once: they get no further hook.</summary>
+    /// <summary>
+    /// Destroys an object and its children: from this call on they get no further hook, event or call and are not
+    /// found; they leave the hierarchy at the end of the step, so no list being walked this frame changes under it.
+    /// </summary>
     public void Destroy(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
         MarkDestroyed(obj);
-        if (obj.Parent != null) obj.Parent.RemoveChild(obj);
-        else roots.Remove(obj);
+        destroyed.Add(obj);
         ActivationVersion++;
         needsCompaction = true;
     }
@@ -246,7 +250,7 @@ public sealed class World
         Compact();
     }
 
-    /// <summary>Drops destroyed components from the registries, off the hot path.</summary>
+    /// <summary>Takes the frame's destroyed objects out of the hierarchy and the registries, off the hot path.</summary>
     internal void CompactIfNeeded()
     {
         if (needsCompaction) Compact();
@@ -255,6 +259,12 @@ public sealed class World
     private void Compact()
     {
         needsCompaction = false;
+        foreach (var obj in destroyed)
+        {
+            if (obj.Parent != null) obj.Parent.RemoveChild(obj);
+            else roots.Remove(obj);
+        }
+        destroyed.Clear();
         behaviours.RemoveAll(static b => b.IsDestroyed);
         tickers.RemoveAll(static b => b.IsDestroyed);
         pendingBegin.RemoveAll(static b => b.IsDestroyed);

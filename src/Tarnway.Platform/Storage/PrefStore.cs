@@ -2,11 +2,29 @@ using System.Globalization;
 
 namespace Tarnway.Platform;
 
+/// <summary>Why progress is not reaching the disk at the moment, as <see cref="PrefStore.SaveProblem"/> publishes it.</summary>
+public enum SaveProblem
+{
+    None,
+    DiskFull,
+    ReadOnly,
+    NoPermission,
+    /// <summary>A directory, named pipe or device sits where the progress file goes.</summary>
+    InTheWay,
+    /// <summary>The data folder cannot be made (a file of that name is in its way).</summary>
+    NoFolder,
+    /// <summary>Another program holds the progress file; it is neither read nor saved over this run.</summary>
+    InUse,
+    DiskError,
+}
+
 /// <summary>
 /// Persistent 32-bit integers by string key. Write-through: a write is visible to every reader at
 /// once; a background writer thread saves the latest values atomically and durably, so the frame
 /// never waits on the disk. Nothing here throws into the game: a damaged file is set aside and
-/// play starts from defaults, an unwritable location keeps play going in memory.
+/// play starts from defaults, an unwritable location keeps play going in memory and says why in
+/// <see cref="SaveProblem"/>, retrying until the values are on disk again. The caller holds the
+/// data-folder lock (<see cref="DataFolderLock"/>), so this is the only writer of the file.
 /// </summary>
 public sealed class PrefStore : IDisposable
 {
@@ -16,20 +34,27 @@ public sealed class PrefStore : IDisposable
     // Upper bound for Flush, so a hung disk cannot hold the game at exit forever.
     private static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(10);
 
+    // How long a file held by another program is waited for at start-up before play goes on without it.
+    private static readonly TimeSpan InUseWait = TimeSpan.FromSeconds(1);
+
     private readonly object _gate = new();
     private readonly Dictionary<string, int> _values;
     private readonly Log _log;
     private readonly Thread? _writer;
+    // Set when the file on disk could not be read but may hold real progress: it is never saved over.
+    private readonly bool _keepOffDisk;
     private long _version;   // bumped on every change
     private long _handled;   // last version the writer has saved (or failed to save)
     private bool _stopping;
-    private bool _failing;   // the last save failed; reported once per failing streak
+    private int _problem;    // a SaveProblem; reported in the log once per failing streak
 
-    private PrefStore(Log log, string? filePath, Dictionary<string, int> values)
+    private PrefStore(Log log, string? filePath, Loaded loaded)
     {
         _log = log;
         FilePath = filePath;
-        _values = values;
+        _values = loaded.Values;
+        _problem = (int)loaded.Problem;
+        _keepOffDisk = loaded.KeepOffDisk;
         if (filePath is null) return;
         _writer = new Thread(WriterLoop) { IsBackground = true, Name = "PrefStore writer" };
         _writer.Start();
@@ -37,6 +62,18 @@ public sealed class PrefStore : IDisposable
 
     /// <summary>Full path of the progress file, or null when the store lives in memory only.</summary>
     public string? FilePath { get; }
+
+    /// <summary>
+    /// Why the latest values are not on disk, or <see cref="SaveProblem.None"/> while saving works. Safe to read
+    /// from any thread every frame; it clears by itself once a save goes through again.
+    /// </summary>
+    public SaveProblem SaveProblem => (SaveProblem)Volatile.Read(ref _problem);
+
+    /// <summary>While saving fails, how often the writer tries again with the latest values.</summary>
+    internal TimeSpan RetryInterval { get; set; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>Puts the file's bytes on disk; tests stand a failing disk in here (a full one, say).</summary>
+    internal Action<string, byte[]> Writer { get; set; } = static (path, bytes) => DurableFile.Replace(path, bytes);
 
     /// <summary>
     /// Opens the store kept in <paramref name="directory"/> (created if needed), or an in-memory
@@ -53,13 +90,13 @@ public sealed class PrefStore : IDisposable
         catch (Exception e)
         {
             log.Error($"progress location {directory} is not usable, progress kept in memory only: {e.Message}");
-            return InMemory(log);
+            return new PrefStore(log, null, Loaded.Empty(SaveProblem.NoFolder));
         }
         return new PrefStore(log, path, Load(path, log));
     }
 
     /// <summary>A store that never touches the disk.</summary>
-    public static PrefStore InMemory(Log log) => new(log, null, new Dictionary<string, int>(StringComparer.Ordinal));
+    public static PrefStore InMemory(Log log) => new(log, null, Loaded.Empty());
 
     /// <summary>The stored value, or <paramref name="defaultValue"/> (not written back) when the key was never set.</summary>
     public int GetInt(string key, int defaultValue)
@@ -132,31 +169,121 @@ public sealed class PrefStore : IDisposable
         return Path.Combine(Path.GetTempPath(), "tarnway");
     }
 
-    private static Dictionary<string, int> Load(string path, Log log)
+    private readonly record struct Loaded(Dictionary<string, int> Values, SaveProblem Problem, bool KeepOffDisk)
     {
-        var empty = new Dictionary<string, int>(StringComparer.Ordinal);
+        public static Loaded Empty(SaveProblem problem = SaveProblem.None, bool keepOffDisk = false) =>
+            new(new Dictionary<string, int>(StringComparer.Ordinal), problem, keepOffDisk);
+    }
+
+    private static Loaded Load(string path, Log log)
+    {
+        RemoveLeftoverTemps(path, log);
+        string target;
+        EntryKind kind;
+        try
+        {
+            target = FileEntry.WriteTarget(path);
+            kind = FileEntry.KindOf(target);
+        }
+        catch (IOException e)
+        {
+            log.Error($"progress file {path} cannot be followed ({e.Message}): it was not read and progress cannot be saved; starting from defaults");
+            return Loaded.Empty(SaveProblem.InTheWay);
+        }
+        if (kind == EntryKind.Missing) return Loaded.Empty();
+        if (kind != EntryKind.RegularFile)
+        {
+            // Never opened: a named pipe would hang here and a device might never end.
+            log.Error($"progress file {path} is {FileEntry.Describe(kind)}, not a regular file: it was not read, and progress cannot be saved until it is moved away; starting from defaults");
+            return Loaded.Empty(SaveProblem.InTheWay);
+        }
+
         string text;
         try
         {
-            // A temp file left by a kill mid-save is never trusted; the real file is intact.
-            if (File.Exists(path + ".tmp")) File.Delete(path + ".tmp");
-            if (!File.Exists(path)) return empty;
-            text = File.ReadAllText(path);
+            text = ReadHeldFile(target);
+        }
+        catch (IOException e) when (IsInUse(e))
+        {
+            log.Error($"progress file {path} is in use by another program: it was not read and will not be saved over in this run; progress is kept in memory only");
+            return Loaded.Empty(SaveProblem.InUse, keepOffDisk: true);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            log.Error($"progress file {path} cannot be read ({e.Message}): it will not be saved over in this run; progress is kept in memory only");
+            return Loaded.Empty(SaveProblem.NoPermission, keepOffDisk: true);
         }
         catch (Exception e)
         {
-            if (!File.Exists(path)) return empty;
-            SetAside(path, "cannot be read: " + e.Message, log);
-            return empty;
+            if (FileEntry.KindOf(target) == EntryKind.Missing) return Loaded.Empty();
+            SetAside(target, "cannot be read: " + e.Message, log);
+            return Loaded.Empty();
         }
         var values = PrefFile.Parse(text, out string reason);
         if (values is null)
         {
-            SetAside(path, reason, log);
-            return empty;
+            SetAside(target, reason, log);
+            return Loaded.Empty();
         }
         log.Info($"progress loaded from {path} ({values.Count} keys)");
-        return values;
+        return new Loaded(values, SaveProblem.None, false);
+    }
+
+    // Reads the whole file, waiting a moment for another program that has it locked.
+    private static string ReadHeldFile(string path)
+    {
+        var deadline = DateTime.UtcNow + InUseWait;
+        while (true)
+        {
+            try
+            {
+                using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                using var reader = new StreamReader(stream);
+                return reader.ReadToEnd();
+            }
+            catch (IOException e) when (IsInUse(e) && DateTime.UtcNow < deadline)
+            {
+                Thread.Sleep(50);
+            }
+        }
+    }
+
+    // EWOULDBLOCK from a lock on Linux and macOS; sharing and lock violations on Windows.
+    private static bool IsInUse(IOException e) =>
+        e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
+
+    /// <summary>What a failed save means for the player.</summary>
+    internal static SaveProblem Classify(Exception e) => e switch
+    {
+        EntryInTheWayException => SaveProblem.InTheWay,
+        UnauthorizedAccessException => SaveProblem.NoPermission,
+        DirectoryNotFoundException => SaveProblem.NoFolder,
+        IOException io => io.HResult switch
+        {
+            // ENOSPC, EDQUOT; ERROR_DISK_FULL, ERROR_HANDLE_DISK_FULL.
+            28 or 122 or unchecked((int)0x80070070) or unchecked((int)0x80070027) => SaveProblem.DiskFull,
+            30 => SaveProblem.ReadOnly,
+            21 => SaveProblem.InTheWay,
+            17 or 20 => SaveProblem.NoFolder,
+            _ when IsInUse(io) => SaveProblem.InUse,
+            _ => SaveProblem.DiskError,
+        },
+        _ => SaveProblem.DiskError,
+    };
+
+    // Temporary files of a save cut short by a kill; under the data-folder lock nobody else is writing them.
+    private static void RemoveLeftoverTemps(string path, Log log)
+    {
+        try
+        {
+            // The name older versions used for every save.
+            if (FileEntry.KindOf(path + ".tmp") == EntryKind.RegularFile) File.Delete(path + ".tmp");
+            foreach (var temp in DurableFile.LeftoverTemps(path)) File.Delete(temp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"a temporary file beside {path} could not be removed: {e.Message}");
+        }
     }
 
     // Keeps the damaged file as evidence and reports it once; play starts from defaults.
@@ -179,13 +306,25 @@ public sealed class PrefStore : IDisposable
     private void WriterLoop()
     {
         var snapshot = new List<KeyValuePair<string, int>>();
+        bool finalTry = false;
         while (true)
         {
             long target;
             lock (_gate)
             {
-                while (_handled == _version && !_stopping) Monitor.Wait(_gate);
-                if (_handled == _version) return;
+                while (_handled == _version)
+                {
+                    bool failing = _problem != (int)SaveProblem.None && !_keepOffDisk;
+                    if (_stopping)
+                    {
+                        // One last try at exit for values a failing disk has not taken yet.
+                        if (!failing || finalTry) return;
+                        finalTry = true;
+                        break;
+                    }
+                    if (!failing) Monitor.Wait(_gate);
+                    else if (!Monitor.Wait(_gate, RetryInterval)) break;
+                }
                 target = _version;
                 snapshot.Clear();
                 snapshot.AddRange(_values);
@@ -201,18 +340,21 @@ public sealed class PrefStore : IDisposable
 
     private void Save(List<KeyValuePair<string, int>> snapshot)
     {
+        if (_keepOffDisk) return;
         string path = FilePath!;
+        var before = SaveProblem;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            DurableFile.Replace(path, PrefFile.Serialize(snapshot));
-            if (_failing) _log.Info($"progress saved to {path} again");
-            _failing = false;
+            Writer(path, PrefFile.Serialize(snapshot));
+            Volatile.Write(ref _problem, (int)SaveProblem.None);
+            if (before != SaveProblem.None) _log.Info($"progress saved to {path} again");
         }
         catch (Exception e)
         {
-            if (!_failing) _log.Error($"progress cannot be saved to {path}, keeping it in memory: {e.Message}");
-            _failing = true;
+            var problem = Classify(e);
+            Volatile.Write(ref _problem, (int)problem);
+            if (problem != before) _log.Error($"progress cannot be saved to {path}, keeping it in memory: {e.Message}");
         }
     }
 }

@@ -16,6 +16,8 @@ public sealed class Canvas : Component
     public int SortOrder { get; set; }
     /// <summary>Menus let arrows, Tab and a gamepad move the focus between buttons; driving screens do not.</summary>
     public bool KeyboardNavigation { get; set; }
+    /// <summary>Its elements take input as usual but the UI renderer skips them: the canvas's owner draws them itself.</summary>
+    public bool DrawnByOwner { get; set; }
 }
 
 /// <summary>
@@ -62,6 +64,8 @@ public sealed class Panel : Component
     public PanelShape Shape { get; set; } = PanelShape.Rounded;
     public float CornerRadius { get; set; } = 14f;
     public bool Modal { get; set; }
+    /// <summary>Only drawn: clicks and the pointer go through it to whatever lies beneath (a status notice).</summary>
+    public bool PassThrough { get; set; }
 }
 
 public enum TextAlign { Left, Center, Right }

@@ -5,7 +5,8 @@ namespace Tarnway.Platform;
 /// <summary>
 /// Lays out the canvases against the window, keeps the draw list, and turns clicks, shortcut keys and
 /// keyboard or gamepad navigation into button presses. The topmost element under the mouse takes the click;
-/// a modal panel takes the input from everything drawn before it.
+/// a modal panel takes the input from everything drawn before it. The layout is made at the end of each step,
+/// so what is drawn is what the frame left switched on, and the next frame's clicks hit what was drawn.
 /// </summary>
 public sealed class UiSystem
 {
@@ -23,9 +24,6 @@ public sealed class UiSystem
     /// <summary>Reference-to-window scale of this frame.</summary>
     public float Scale { get; private set; } = 1f;
 
-    /// <summary>While set (a full-screen advert is up) no click or key reaches the game's buttons.</summary>
-    public bool InputBlocked { get; set; }
-
     public Button? Focused => focused;
 
     internal void Reset()
@@ -38,12 +36,12 @@ public sealed class UiSystem
 
     internal void Update(InputState input, Vector2 screen)
     {
+        // Changes made between steps (a test, a resized window) are laid out before they are hit-tested.
         Layout(screen);
         foreach (var e in DrawList)
         {
             if (e.Button is { } b) { b.Hovered = false; b.Held = false; b.Focused = false; }
         }
-        if (InputBlocked) { pressed = null; return; }
 
         var hover = HitTest(input.Mouse);
         if (hover?.Button is { } hb) hb.Hovered = true;
@@ -75,6 +73,9 @@ public sealed class UiSystem
     private int laidOutRects = -1;
     private Vector2 laidOutScreen;
 
+    /// <summary>The end-of-step layout: walks the tree again only when something changed.</summary>
+    internal void LayOut(Vector2 screen) => Layout(screen);
+
     private void Layout(Vector2 screen)
     {
         // The tree is walked again only when something was switched, enabled, added or moved, or the window resized.
@@ -100,10 +101,10 @@ public sealed class UiSystem
             sortedCanvases[j + 1] = c;
         }
         var full = new ScreenRect(0, 0, screen.X, screen.Y);
-        foreach (var c in sortedCanvases) Visit(c.GameObject, full, c.KeyboardNavigation);
+        foreach (var c in sortedCanvases) Visit(c.GameObject, full, c.KeyboardNavigation, c.DrawnByOwner);
     }
 
-    private void Visit(SceneObject o, ScreenRect parent, bool navigable)
+    private void Visit(SceneObject o, ScreenRect parent, bool navigable, bool drawnByOwner)
     {
         var rect = parent;
         UiElement element = default;
@@ -132,13 +133,14 @@ public sealed class UiSystem
             element.Rect = rect;
             element.Object = o;
             element.Navigable = navigable;
+            element.DrawnByOwner = drawnByOwner;
             if (element.Panel is { Modal: true }) modalStart = DrawList.Count;
             DrawList.Add(element);
         }
         var kids = o.Children;
         for (var i = 0; i < kids.Count; i++)
         {
-            if (kids[i].ActiveSelf && !kids[i].IsDestroyed) Visit(kids[i], rect, navigable);
+            if (kids[i].ActiveSelf && !kids[i].IsDestroyed) Visit(kids[i], rect, navigable, drawnByOwner);
         }
     }
 
@@ -148,7 +150,7 @@ public sealed class UiSystem
         for (var i = DrawList.Count - 1; i >= modalStart; i--)
         {
             var e = DrawList[i];
-            if ((e.Button != null || e.Panel != null) && e.Rect.Contains(point)) return e;
+            if ((e.Button != null || e.Panel is { PassThrough: false }) && e.Rect.Contains(point)) return e;
         }
         return null;
     }
@@ -211,6 +213,34 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>
+    /// Finds a button by its object's name that a click at its centre would press now: active, above the top modal
+    /// panel and not covered there by another element. Input scripts press buttons this way.
+    /// </summary>
+    public bool TryLocate(string name, out ScreenRect rect)
+    {
+        for (var i = DrawList.Count - 1; i >= modalStart; i--)
+        {
+            var e = DrawList[i];
+            if (e.Button == null || e.Object.Name != name) continue;
+            if (HitTest(e.Rect.Center)?.Button != e.Button) continue;
+            rect = e.Rect;
+            return true;
+        }
+        rect = default;
+        return false;
+    }
+
+    /// <summary>The names of the buttons a click can reach now, topmost last (for messages).</summary>
+    public void ReachableButtonNames(List<string> into)
+    {
+        for (var i = modalStart; i < DrawList.Count; i++)
+        {
+            var e = DrawList[i];
+            if (e.Button != null) into.Add(e.Object.Name);
+        }
+    }
+
     /// <summary>Lays out now against the current window size (tests and scripts that need rectangles).</summary>
     public void LayoutNow()
     {
@@ -230,4 +260,6 @@ public struct UiElement
     public Button? Button;
     public UiIcon? Icon;
     public bool Navigable;
+    /// <summary>Laid out and hit-tested like the rest, but drawn by whoever owns its canvas, not the UI renderer.</summary>
+    public bool DrawnByOwner;
 }

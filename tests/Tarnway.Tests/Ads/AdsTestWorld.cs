@@ -27,6 +27,7 @@ internal sealed class AdsTestWorld : IDisposable
         {
             LoadTimeMin = LoadTime, LoadTimeMax = LoadTime, FailureRate = 0, InitDelay = InitDelay,
             InterstitialCloseDelay = 5, RewardedDuration = RewardedDuration,
+            Reward = HouseAdverts.Reward, HouseAds = HouseAdverts.All,
         };
         Host = new GameHost(new HostOptions
         {

@@ -10,13 +10,17 @@ internal static class GameProcess
 {
     public sealed record Run(int ExitCode, string Output);
 
-    /// <summary>True when a display is there; without one the test fails, unless window tests are left out on purpose.</summary>
-    public static bool HasDisplay()
+    public const string SkipVariable = "TARNWAY_SKIP_WINDOW_TESTS";
+
+    /// <summary>
+    /// Window tests left out on purpose (<see cref="SkipVariable"/>=1) are reported as skipped; without a display
+    /// otherwise the test fails, so a run that should have had one cannot pass by leaving them out.
+    /// </summary>
+    public static void RequireDisplay()
     {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
-        if (Environment.GetEnvironmentVariable("TARNWAY_SKIP_WINDOW_TESTS") == "1") return false;
-        Assert.Fail("window tests need a display: run them under xvfb-run -a (or set TARNWAY_SKIP_WINDOW_TESTS=1 to leave them out)");
-        return false;
+        Skip.If(Environment.GetEnvironmentVariable(SkipVariable) == "1", $"window tests left out ({SkipVariable}=1)");
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return;
+        Assert.Fail($"window tests need a display: run them under xvfb-run -a (or set {SkipVariable}=1 to leave them out)");
     }
 
     /// <param name="display">Null keeps ours; empty runs without one; anything else is set as DISPLAY.</param>
@@ -49,10 +53,10 @@ internal static class GameProcess
         try { Directory.Delete(path, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    private static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+    internal static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 
     /// <summary>The desktop build of the same configuration as these tests (the test project builds it).</summary>
-    private static string GameAssembly()
+    internal static string GameAssembly()
     {
         var testDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         var framework = testDir.Name;

@@ -3,8 +3,8 @@ namespace Tarnway.Tests.Desktop;
 /// <summary>
 /// The real game in its window, run as a child process (the window library wants the process's main thread).
 /// Needs a display: CI runs the tests under xvfb-run; set TARNWAY_SKIP_WINDOW_TESTS=1 to leave them out on purpose.
+/// Each window test class is a collection of its own: being child processes, they run beside the headless tests.
 /// </summary>
-[Collection("Window")]
 [Trait("Category", "Window")]
 public sealed class WindowTests : IDisposable
 {
@@ -13,10 +13,10 @@ public sealed class WindowTests : IDisposable
 
     public void Dispose() => GameProcess.RemoveFolder(temp);
 
-    [Fact]
+    [SkippableFact]
     public void GamePlayScreenshotShowsARenderedScene()
     {
-        if (!GameProcess.HasDisplay()) return;
+        GameProcess.RequireDisplay();
         var shot = Path.Combine(temp, "shot.png");
         var run = GameProcess.Start(["--scene", "GamePlay", "--screenshot", shot, "--frames", "30", "--data-dir", temp], Timeout);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
@@ -52,21 +52,21 @@ public sealed class WindowTests : IDisposable
         { ["--scene", "GamePlay"], ":4711", 3, "xvfb-run" },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(BadInput))]
     public void BadInputGetsAClearMessageAndAnExitCode(string[] args, string display, int exitCode, string expected)
     {
-        if (display == OwnDisplay && !GameProcess.HasDisplay()) return;
+        if (display == OwnDisplay) GameProcess.RequireDisplay();
         var run = GameProcess.Start([.. args, "--data-dir", temp], Timeout, display == OwnDisplay ? null : display);
         Assert.True(run.ExitCode == exitCode, $"exit code {run.ExitCode}, expected {exitCode}\n{run.Output}");
         Assert.Contains(expected, run.Output);
         Assert.DoesNotContain("   at ", run.Output);
     }
 
-    [Fact]
+    [SkippableFact]
     public void ScriptClickOnAButtonThatIsNotThereFailsTheRun()
     {
-        if (!GameProcess.HasDisplay()) return;
+        GameProcess.RequireDisplay();
         var script = Path.Combine(temp, "script.txt");
         File.WriteAllLines(script, ["# a button no screen has", "5 click No Such Button", "10 quit"]);
         var run = GameProcess.Start(["--scene", "GamePlay", "--input", script, "--data-dir", temp], Timeout);

@@ -162,19 +162,23 @@ public sealed class FreeModeTests
     }
 
     [Theory]
-    [InlineData("PausePanel")]
-    [InlineData("CompletePanel")]
-    [InlineData("NoFuelPanel")]
-    public void Time_up_sits_over_any_other_panel_and_takes_its_clicks(string panel)
+    [InlineData("PausePanel", false)]
+    [InlineData("CompletePanel", true)]
+    [InlineData("NoFuelPanel", false)]
+    public void Time_up_sits_over_any_other_panel_but_the_completion_panel(string panel, bool panelOnTop)
     {
         using var host = FreeScene.Load(0);
         host.Step();
         var over = FreeMode.instance.GameOverPanel;
-        over.Parent!.FindChild(panel)!.SetActive(true);
+        var other = over.Parent!.FindChild(panel)!;
+        other.SetActive(true);
         over.SetActive(true);
         host.Ui.LayoutNow();
+        Button? Under(SceneObject button) => host.Ui.HitTest(button.GetRequired<UiRect>().Rect.Center)?.Button;
         var home = over.FindDeep("Home")!;
-        Assert.Same(home.GetRequired<Button>(), host.Ui.HitTest(home.GetRequired<UiRect>().Rect.Center)?.Button);
+        var topHome = (panelOnTop ? other : over).FindDeep("Home")!;
+        Assert.Same(topHome.GetRequired<Button>(), Under(topHome));
+        Assert.Equal(!panelOnTop, ReferenceEquals(home.GetRequired<Button>(), Under(home)));
     }
 
     [Fact]

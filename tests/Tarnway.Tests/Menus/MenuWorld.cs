@@ -20,7 +20,10 @@ internal sealed class MenuWorld : IDisposable
 
     public MenuWorld(Action<GameHost>? beforeStart = null, string scene = "Splash")
     {
-        var options = new AdServiceOptions { LoadTimeMin = 1, LoadTimeMax = 1, FailureRate = 0, InitDelay = 0.5 };
+        var options = new AdServiceOptions
+        {
+            LoadTimeMin = 1, LoadTimeMax = 1, FailureRate = 0, InitDelay = 0.5, Reward = HouseAdverts.Reward, HouseAds = HouseAdverts.All,
+        };
         Host = TarnwayGame.CreateHost(new HostOptions
         {
             StrictScenes = true,

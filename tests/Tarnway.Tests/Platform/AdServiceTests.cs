@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Tarnway.Platform;
 using Tarnway.Platform.Ads;
 
 namespace Tarnway.Tests.Platform;
@@ -18,12 +19,18 @@ public sealed class AdServiceTests : IDisposable
 
     public void Dispose() => service.Dispose();
 
-    private AdService Create(double failureRate)
+    // The service knows nothing of the app: the app hands it its creatives and its reward.
+    internal static readonly HouseAd[] Creatives =
+        [new("Try our app", "It is good.", IconKind.Star, new(10, 20, 30), new(200, 200, 0), new(255, 255, 255))];
+
+    internal static readonly Reward Coins = new(10, "coins");
+
+    private AdService Create(double failureRate, IReadOnlyList<HouseAd>? creatives = null)
     {
         var options = new AdServiceOptions
         {
             LoadTimeMin = 1, LoadTimeMax = 2, FailureRate = failureRate, InitDelay = 0.5,
-            InterstitialCloseDelay = 5, RewardedDuration = 15,
+            InterstitialCloseDelay = 5, RewardedDuration = 15, Reward = Coins, HouseAds = creatives ?? Creatives,
         };
         return new AdService(clock, 7, options, info.Enqueue, errors.Enqueue);
     }
@@ -74,19 +81,20 @@ public sealed class AdServiceTests : IDisposable
     [Fact]
     public void Initialize_with_the_real_clock_completes_by_itself()
     {
-        using var real = new AdService(new SystemAdClock(), 1, new AdServiceOptions { InitDelay = 0.05 }, _ => { }, _ => { });
+        using var real = new AdService(new SystemAdClock(), 1, new AdServiceOptions { InitDelay = 0.05, Reward = Coins, HouseAds = Creatives }, _ => { }, _ => { });
         using var done = new ManualResetEventSlim();
         real.Initialize(_ => done.Set());
         Assert.True(done.Wait(Wait));
     }
 
     [Theory]
-    [InlineData(0.0, true)]
-    [InlineData(1.0, false)]
-    public void Load_ends_after_its_delay_by_the_failure_rate(double failureRate, bool loads)
+    [InlineData(0.0, true, true)]
+    [InlineData(1.0, false, true)]
+    [InlineData(0.0, false, false)] // nothing to serve: no fill, however good the odds
+    public void Load_ends_after_its_delay_by_the_failure_rate(double failureRate, bool loads, bool withCreatives)
     {
         service.Dispose();
-        service = Create(failureRate);
+        service = Create(failureRate, withCreatives ? Creatives : []);
         var ad = Rewarded();
 
         Advance(0.99);
@@ -95,6 +103,7 @@ public sealed class AdServiceTests : IDisposable
 
         Advance(1.01);
         Assert.Equal(loads, ad.IsLoaded());
+        Assert.Equal(loads ? Creatives[0] : null, ad.Content);
         Assert.Equal(loads ? "loaded" : $"failed:{AdError.NoFill}:No fill: the request was fine but no advert is available right now.",
             Assert.Single(Names()));
         AssertAllOffTestThread();

@@ -20,7 +20,13 @@ internal sealed class Recorder : Behaviour
     public override void onContactBegin(Collision collision) => Journal.Add(Label + ".contact:" + collision.gameObject.Name);
     public override void onContactEnd(Collision collision) => Journal.Add(Label + ".contactEnd:" + collision.gameObject.Name);
 
-    public void Ping() => Journal.Add(Label + ".ping@" + Host.Time.frameCount);
+    public Action? OnPing;
+
+    public void Ping()
+    {
+        Journal.Add(Label + ".ping@" + Host.Time.frameCount);
+        OnPing?.Invoke();
+    }
 
     public IEnumerator<float> Steps()
     {

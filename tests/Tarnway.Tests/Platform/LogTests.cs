@@ -64,4 +64,29 @@ public sealed class LogTests : IDisposable
         Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
         Assert.Equal(1, log.Count(LogLevel.Info, "still here"));
     }
+
+    [Fact]
+    public void Lines_wait_in_memory_while_the_log_file_cannot_be_written_and_reach_it_in_order_later()
+    {
+        Directory.CreateDirectory(_dir);
+        string blocker = Path.Combine(_dir, "logs");
+        File.WriteAllText(blocker, "");
+        string path = Path.Combine(blocker, "tarnway.log");
+        using var log = new Log(path, echoToStderr: false);
+        log.Info("one");
+        log.Error("two");
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("log file", StringComparison.Ordinal));
+        Assert.Equal(3, log.Unwritten);
+
+        File.Delete(blocker);
+        log.Info("three");
+
+        Assert.Equal(0, log.Unwritten);
+        string[] lines = File.ReadAllLines(path);
+        Assert.Equal(4, lines.Length);
+        Assert.Matches(@"^\d{4}-\d\d-\d\dT[\d:.]+Z \[error\] log file .* cannot be opened", lines[0]);
+        Assert.EndsWith(" [info] one", lines[1], StringComparison.Ordinal);
+        Assert.EndsWith(" [error] two", lines[2], StringComparison.Ordinal);
+        Assert.EndsWith(" [info] three", lines[3], StringComparison.Ordinal);
+    }
 }

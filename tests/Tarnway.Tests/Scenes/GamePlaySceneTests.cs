@@ -110,24 +110,28 @@ public sealed class GamePlaySceneTests
         }
     }
 
+    // A finished level stays on top of time-up: its Next is the only way on to the following level.
     [Theory]
-    [InlineData("PausePanel")]
-    [InlineData("CompletePanel")]
-    [InlineData("NoFuelPanel")]
-    [InlineData("FuelPanel")]
-    public void Time_up_and_the_low_coins_notice_sit_over_any_other_panel_and_take_its_clicks(string panel)
+    [InlineData("PausePanel", false)]
+    [InlineData("CompletePanel", true)]
+    [InlineData("NoFuelPanel", false)]
+    [InlineData("FuelPanel", false)]
+    public void Time_up_and_the_low_coins_notice_sit_over_any_other_panel_but_the_completion_panel(string panel, bool panelOnTop)
     {
         using var host = Career(0, 0);
         host.Step();
         var gc = GameController.instance;
         var canvas = gc.GameOverPanel.Parent!;
-        canvas.FindChild(panel)!.SetActive(true);
+        var other = canvas.FindChild(panel)!;
+        other.SetActive(true);
         gc.GameOverPanel.SetActive(true);
         gc.txt.SetActive(true);
         host.Ui.LayoutNow();
 
         Assert.Same(Pressed(gc.txt, "WatchForCoins"), Under(host, gc.txt, "WatchForCoins"));
-        Assert.Same(Pressed(gc.GameOverPanel, "Home"), Under(host, gc.GameOverPanel, "Home"));
+        var top = panelOnTop ? other : gc.GameOverPanel;
+        Assert.Same(Pressed(top, "Home"), Under(host, top, "Home"));
+        Assert.Equal(!panelOnTop, ReferenceEquals(Pressed(gc.GameOverPanel, "Home"), Under(host, gc.GameOverPanel, "Home")));
     }
 
     private static Button Pressed(SceneObject panel, string button) => Descendant(panel, button).GetRequired<Button>();

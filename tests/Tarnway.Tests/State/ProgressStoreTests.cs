@@ -43,7 +43,7 @@ public sealed class ProgressStoreTests
     public void Every_property_reads_and_writes_its_own_key_and_no_other()
     {
         var (host, store, _) = Start();
-        using var _h = host;
+        using var owner = host;
         for (var i = 0; i < Keys.Length; i++) typeof(GameManagar).GetProperty(Keys[i])!.SetValue(store, 100 + i);
         for (var i = 0; i < Keys.Length; i++) Assert.Equal(100 + i, host.Prefs.GetInt(Keys[i], -1));
 

@@ -203,8 +203,9 @@ public abstract class DrivingScene<TController, TLevel>
                 distance = s.Screen.Distance,
                 targets = r.Targets.ToArray(),
                 goals = r.Goals.ToArray(),
+                complete = s.Screen.Complete,
             };
-            if (RouteDoneText is { } done) pointer.idleText = done;
+            if (RouteDoneText is { } done) pointer.idleText = pointer.doneText = done;
             s.ControllerObject.AddComponent(pointer);
         }
         else s.Screen.Guide.SetActive(false);

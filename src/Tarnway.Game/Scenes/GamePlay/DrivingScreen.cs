@@ -17,7 +17,7 @@ public static class DrivingScreen
 {
     /// <summary>
     /// What differs between the modes' screens: the time-up line, extra HUD pieces (drawn under every panel) and
-    /// extra panels (drawn under time-up).
+    /// extra panels (drawn under time-up and the completion panel).
     /// </summary>
     public sealed record Options(string TimeUpText, Action<Parts, SceneObject>? Hud = null, Action<Parts, SceneObject>? Panels = null)
     {
@@ -111,14 +111,6 @@ public static class DrivingScreen
         Button(pauseCard, "Buttons", UiRect.At(Top, new(180, 46), new(95, 404)), "Buttons", mode.Touchpad, style: ButtonStyle.Ghost, icon: IconKind.Arrow, fontSize: 20);
         p.Pause = pause;
 
-        var (done, doneCard) = ModalCard(canvas, "CompletePanel", new(540, 380), "Level complete!");
-        Icon(doneCard, "Star", UiRect.At(Top, new(70, 70), new(0, 118)), IconKind.Star, Gold);
-        Label(doneCard, "Reward", UiRect.At(Top, new(460, 40), new(0, 176)), "+1000 coins", 30, Good);
-        if (mode is INextLevel next) p.NextButton = Button(doneCard, "Next", UiRect.At(Top, new(380, 62), new(0, 240)), "Next level", next.Next, icon: IconKind.Next, shortcuts: Key.Enter).GameObject;
-        Button(doneCard, "Restart", UiRect.At(Top, new(185, 52), new(-97, 316)), "Replay", mode.Restart, style: ButtonStyle.Secondary, icon: IconKind.Restart, fontSize: 22, shortcuts: Key.R);
-        Button(doneCard, "Home", UiRect.At(Top, new(185, 52), new(97, 316)), "Menu", mode.Home, style: ButtonStyle.Secondary, icon: IconKind.Home, fontSize: 22, shortcuts: Key.H);
-        p.Complete = done;
-
         var (noFuel, noFuelCard) = ModalCard(canvas, "NoFuelPanel", new(520, 330), "Out of fuel");
         Label(noFuelCard, "Text", UiRect.At(Top, new(460, 40), new(0, 100)), "The tank is empty.", 24, Soft);
         if (refills != null) Button(noFuelCard, "WatchAd", UiRect.At(Top, new(400, 62), new(0, 170)), "Refuel: watch an ad", refills.watchad, style: ButtonStyle.Accent, icon: IconKind.Video, shortcuts: Key.Enter);
@@ -127,12 +119,27 @@ public static class DrivingScreen
 
         options.Panels?.Invoke(p, canvas);
 
-        // Siblings draw and take input in build order: time-up ends the level, so it goes over the other panels.
+        // Siblings draw and take input in build order: time-up ends the level, so it goes over the other panels,
+        // all but the completion panel below.
         var (over, overCard) = ModalCard(canvas, "GameOverPanel", new(520, 330), "Time's up!");
         Label(overCard, "Text", UiRect.At(Top, new(460, 40), new(0, 100)), options.TimeUpText, 24, Soft);
         Button(overCard, "Restart", UiRect.At(Top, new(380, 62), new(0, 170)), "Try again", mode.Restart, icon: IconKind.Restart, shortcuts: Key.Enter);
         Button(overCard, "Home", UiRect.At(Top, new(380, 56), new(0, 244)), "Main menu", mode.Home, style: ButtonStyle.Secondary, icon: IconKind.Home, shortcuts: Key.H);
         p.GameOver = over;
+
+        // A finished level stays finished: whether the clock ran out during the drop or after it, the completion
+        // panel is on top and its Next opens the following level.
+        var (done, doneCard) = ModalCard(canvas, "CompletePanel", new(540, 380), "Level complete!");
+        // Opaque, so a time-up card beneath does not show through.
+        var doneBack = doneCard.GetRequired<Panel>();
+        doneBack.Color = PanelTop.WithAlpha(255);
+        doneBack.BottomColor = PanelBottom.WithAlpha(255);
+        Icon(doneCard, "Star", UiRect.At(Top, new(70, 70), new(0, 118)), IconKind.Star, Gold);
+        Label(doneCard, "Reward", UiRect.At(Top, new(460, 40), new(0, 176)), "+1000 coins", 30, Good);
+        if (mode is INextLevel next) p.NextButton = Button(doneCard, "Next", UiRect.At(Top, new(380, 62), new(0, 240)), "Next level", next.Next, icon: IconKind.Next, shortcuts: Key.Enter).GameObject;
+        Button(doneCard, "Restart", UiRect.At(Top, new(185, 52), new(-97, 316)), "Replay", mode.Restart, style: ButtonStyle.Secondary, icon: IconKind.Restart, fontSize: 22, shortcuts: Key.R);
+        Button(doneCard, "Home", UiRect.At(Top, new(185, 52), new(97, 316)), "Menu", mode.Home, style: ButtonStyle.Secondary, icon: IconKind.Home, fontSize: 22, shortcuts: Key.H);
+        p.Complete = done;
 
         var (loading, _) = ModalCard(canvas, "LoadingPanel", new(420, 200), "Loading…");
         p.Loading = loading;

@@ -18,9 +18,14 @@ public sealed class RoutePointer : Behaviour
     public string[] goals = Array.Empty<string>();
     /// <summary>What the guide says while no target is on.</summary>
     public string idleText = "Stand by for the next stop";
+    /// <summary>The level's completion panel: while it is on, the route is done, whatever else is showing.</summary>
+    public SceneObject? complete;
+    /// <summary>What the guide says once the level is complete.</summary>
+    public string doneText = "Route complete! Well driven";
 
     private int shown = -2;
     private bool engineHint;
+    private bool shownDone;
 
     public override void onTick()
     {
@@ -29,13 +34,16 @@ public sealed class RoutePointer : Behaviour
         {
             if (targets[i].ActiveInHierarchy) { active = i; break; }
         }
+        var done = complete != null && complete.ActiveSelf;
+        if (done) active = -1;
         var bus = VehicleController.current;
         var needsEngine = active >= 0 && !bus.engineRunning && bus.tankFuel > 0f;
-        if (active != shown || needsEngine != engineHint)
+        if (active != shown || needsEngine != engineHint || done != shownDone)
         {
             shown = active;
             engineHint = needsEngine;
-            objective.text = active < 0 ? idleText : needsEngine ? "Start the engine (E)" : goals[active];
+            shownDone = done;
+            objective.text = done ? doneText : active < 0 ? idleText : needsEngine ? "Start the engine (E)" : goals[active];
             pointer.GameObject.SetActive(active >= 0);
             distance.GameObject.SetActive(active >= 0);
         }

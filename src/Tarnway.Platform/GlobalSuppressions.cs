@@ -1,0 +1,28 @@
+using System.Diagnostics.CodeAnalysis;
+
+// The engine's hook and property names that behaviours are written against keep their own spelling; everything
+// else follows the naming rules of .editorconfig.
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Named as the scenes name it", Scope = "member", Target = "~M:Tarnway.Platform.Behaviour.callAfter(System.String,System.Single)")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Named as the scenes name it", Scope = "member", Target = "~M:Tarnway.Platform.Behaviour.onBegin")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Named as the scenes name it", Scope = "member", Target = "~M:Tarnway.Platform.Behaviour.onContactBegin(Tarnway.Platform.Collision)")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Named as the scenes name it", Scope = "member", Target = "~M:Tarnway.Platform.Behaviour.onContactEnd(Tarnway.Platform.Collision)")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Named as the scenes name it", Scope = "member", Target = "~M:Tarnway.Platform.Behaviour.onCreate")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Named as the scenes name it", Scope = "member", Target = "~M:Tarnway.Platform.Behaviour.onTick")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Named as the scenes name it", Scope = "member", Target = "~M:Tarnway.Platform.Behaviour.onVolumeEnter(Tarnway.Platform.Collider)")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Named as the scenes name it", Scope = "member", Target = "~P:Tarnway.Platform.Behaviour.gameObject")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Named as the scenes name it", Scope = "member", Target = "~P:Tarnway.Platform.Button.interactable")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Named as the scenes name it", Scope = "member", Target = "~P:Tarnway.Platform.Collision.collider")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Named as the scenes name it", Scope = "member", Target = "~P:Tarnway.Platform.Collision.gameObject")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Named as the scenes name it", Scope = "member", Target = "~P:Tarnway.Platform.FillImage.fillAmount")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Named as the scenes name it", Scope = "member", Target = "~P:Tarnway.Platform.GameTime.deltaTime")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Named as the scenes name it", Scope = "member", Target = "~P:Tarnway.Platform.GameTime.frameCount")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Named as the scenes name it", Scope = "member", Target = "~P:Tarnway.Platform.GameTime.time")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Named as the scenes name it", Scope = "member", Target = "~P:Tarnway.Platform.GameTime.timeScale")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Named as the scenes name it", Scope = "member", Target = "~P:Tarnway.Platform.GameTime.unscaledDeltaTime")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Named as the scenes name it", Scope = "member", Target = "~P:Tarnway.Platform.GameTime.unscaledTime")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Named as the scenes name it", Scope = "member", Target = "~P:Tarnway.Platform.RigidBody.isKinematic")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Named as the scenes name it", Scope = "member", Target = "~P:Tarnway.Platform.TextLabel.text")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Named as the scenes name it", Scope = "member", Target = "~P:Tarnway.Platform.Vehicles.Vehicle.speed")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Named as the scenes name it", Scope = "member", Target = "~P:Tarnway.Platform.Vehicles.VehicleController.current")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Named as the scenes name it", Scope = "member", Target = "~P:Tarnway.Platform.Vehicles.VehicleControls.controlMode")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Named as the scenes name it", Scope = "member", Target = "~P:Tarnway.Platform.Vehicles.VehicleControls.controllerType")]
