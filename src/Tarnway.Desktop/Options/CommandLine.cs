@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Tarnway.Desktop.Window;
+using Tarnway.Game.Traffic;
 
 namespace Tarnway.Desktop.Options;
 
@@ -25,9 +26,10 @@ public static class CommandLine
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the automated driver play" };
         var measure = new Option<int?>("--measure-frames") { Description = "Print median and 95th percentile render frame times over N frames, then exit", HelpName = "N", CustomParser = WholeNumber("--measure-frames", "a whole number of frames", 1) };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers", HelpName = "N", CustomParser = WholeNumber("--seed", "a whole number", int.MinValue) };
+        var traffic = new Option<TrafficDensity?>("--traffic") { Description = "Cars and people on the streets for this run: off, light, normal or busy (also TARNWAY_TRAFFIC); the stored setting otherwise", HelpName = "DENSITY", CustomParser = Density };
 
         var root = new RootCommand("Tarnway: drive a city bus through ten career levels and free drives.");
-        foreach (var o in new Option[] { scene, screenshot, frames, dataDir, input, autopilot, measure, seed }) root.Options.Add(o);
+        foreach (var o in new Option[] { scene, screenshot, frames, dataDir, input, autopilot, measure, seed, traffic }) root.Options.Add(o);
 
         var code = ExitOk;
         root.SetAction(result =>
@@ -42,6 +44,7 @@ public static class CommandLine
                 Autopilot = result.GetValue(autopilot),
                 MeasureFrames = result.GetValue(measure),
                 Seed = result.GetValue(seed),
+                Traffic = result.GetValue(traffic),
             };
             code = DesktopApp.Run(options);
             return code;
@@ -57,6 +60,14 @@ public static class CommandLine
         }
         var invoked = parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
         return invoked == ExitOk ? code : invoked;
+    }
+
+    private static TrafficDensity? Density(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (TrafficSettings.TryParse(text, out var density)) return density;
+        result.AddError($"--traffic takes off, light, normal or busy (not \"{text}\")");
+        return null;
     }
 
     /// <summary>

@@ -1,3 +1,5 @@
+using Tarnway.Game.Traffic;
+
 namespace Tarnway.Desktop.Options;
 
 /// <summary>What the command line asked for.</summary>
@@ -16,6 +18,8 @@ public sealed record LaunchOptions
     /// <summary>Frames over which render frame times are measured and printed, then the game exits.</summary>
     public int? MeasureFrames { get; init; }
     public int? Seed { get; init; }
+    /// <summary>Traffic for this run only; null keeps the stored setting (or TARNWAY_TRAFFIC's).</summary>
+    public TrafficDensity? Traffic { get; init; }
 
     /// <summary>
     /// Scripted, screenshot and fixed-length runs step the game once per rendered frame, with a fixed seed and adverts

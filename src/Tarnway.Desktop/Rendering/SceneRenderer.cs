@@ -16,6 +16,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly RainOverlay lensRain = new();
     private readonly FallingRain fallingRain = new();
     private readonly SkyPainter sky = new();
+    private readonly BatchPainter batches = new();
     private Matrix4x4 viewProjection;
 
     public int DrawnLastFrame { get; private set; }
@@ -23,7 +24,14 @@ public sealed class SceneRenderer : IDisposable
     public bool ShaderValid => shader.Valid;
 
     /// <summary>Frees the meshes the new scene no longer uses.</summary>
-    public void OnSceneLoaded(World world) => meshes.Trim(world.Renderers);
+    public void OnSceneLoaded(World world)
+    {
+        meshes.Trim(world.Renderers);
+        batches.Trim(world);
+    }
+
+    /// <summary>The batches of the last frame (traffic, people, lamps): draws, vertices and triangles.</summary>
+    public (int Draws, int Vertices, int Triangles) BatchesLastFrame => (batches.DrawnLastFrame, batches.VerticesLastFrame, batches.TrianglesLastFrame);
 
     public void Draw(World world, int width, int height, float realDeltaTime)
     {
@@ -100,7 +108,8 @@ public sealed class SceneRenderer : IDisposable
             Raylib.DrawMesh(meshes.Get(data), shader.Material, Matrix4x4.Transpose(world4));
             drawn++;
         }
-        DrawnLastFrame = drawn;
+        batches.Draw(world, frustum, day, shader);
+        DrawnLastFrame = drawn + batches.DrawnLastFrame;
         CulledLastFrame = culled;
     }
 
@@ -149,6 +158,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        batches.Dispose();
         shader.Dispose();
     }
 }

@@ -41,6 +41,8 @@ public sealed class RoadDriver : IVehicleDriver
     public const float IndicateAhead = 38f;
     /// <summary>Sideways speed of a lane change, m/s.</summary>
     public const float ShiftRate = 1.3f;
+    private const float NormalLookAhead = 7f;
+    private const float ShiftLookAhead = 3.5f;
 
     // Room for a route across the whole city and one carried on from its end (points are at most 4 m apart),
     // so planning does not grow the lists.
@@ -162,15 +164,17 @@ public sealed class RoadDriver : IVehicleDriver
     }
 
     /// <summary>
-    /// Turns round where the road is blocked: a tight half circle across to the other lane, then a fresh route
-    /// to the same goal from there. For short vehicles on two-lane roads; the caller checks the way is clear.
+    /// Turns round where the road is blocked: reversing a little first if asked, a tight half circle across to the
+    /// other lane, then a fresh route to the same goal from there. For short vehicles on two-lane roads; the caller
+    /// checks the way is clear.
     /// </summary>
-    public void TurnBack(Vehicle vehicle, float laneOffset)
+    public void TurnBack(Vehicle vehicle, float laneOffset, float reverseFirst = 0f)
     {
+        Backing = reverseFirst;
         var o = vehicle.GameObject;
-        var p0 = o.Position;
         var f = Flat(o.Forward);
         var forward = new Vector3(f.X, 0, f.Y) / MathF.Max(f.Length(), 1e-4f);
+        var p0 = o.Position - forward * reverseFirst;
         var left = -CityMap.RightOf(forward);
         var radius = laneOffset;
         var centre = p0 + left * radius;
@@ -244,6 +248,8 @@ public sealed class RoadDriver : IVehicleDriver
         follower.SpeedLimit = Holding ? Free : limit;
         var shift = follower.LateralOffset;
         if (shift != LaneShift) follower.LateralOffset = MathF.Abs(LaneShift - shift) <= ShiftRate * dt ? LaneShift : shift + MathF.CopySign(ShiftRate * dt, LaneShift - shift);
+        // Out of the lane the driver looks closer ahead, so it gets across in a few metres rather than drifting.
+        follower.LookAheadMin = LaneShift != 0f || shift != 0f ? ShiftLookAhead : NormalLookAhead;
         var input = follower.Drive(vehicle, dt);
         return Holding ? Hold(vehicle, input) : input;
     }

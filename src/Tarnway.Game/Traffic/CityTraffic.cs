@@ -29,6 +29,8 @@ public sealed class CityTraffic : Behaviour
     /// <summary>How far ahead a driver looks for what is in its way, metres.</summary>
     private const float LookAhead = 46f;
     private const float SampleStep = 2.4f;
+    /// <summary>Metres of driving over which a vehicle gets across to a new lane shift.</summary>
+    private const float ShiftDistance = 9f;
     /// <summary>Seconds to a junction within which a vehicle with the way counts as coming.</summary>
     private const float YieldTime = 2.5f;
     /// <summary>Seconds behind something that will not move off before a car goes round it.</summary>
@@ -38,6 +40,8 @@ public sealed class CityTraffic : Behaviour
     /// <summary>Seconds before a car stuck out of sight gives up and leaves.</summary>
     private const float GiveUpAfter = 40f;
     private const float CallSeconds = 6f;
+    /// <summary>How fast a car goes round something in its lane, m/s.</summary>
+    private const float PassingSpeed = 5f;
 
     private readonly List<RoadUser> users = new();
     private readonly List<int> found = new();
@@ -398,6 +402,8 @@ public sealed class CityTraffic : Behaviour
                 }
             }
         }
+        // Going round something: at a walk, so it gets across in a few metres.
+        if (u.Car is { Passing: true } && limit > PassingSpeed) limit = PassingSpeed;
         if (u.Car is { AtStop: true })
         {
             limit = 0f;
@@ -411,7 +417,7 @@ public sealed class CityTraffic : Behaviour
     private static float Follow(float room, float speedAhead)
     {
         if (room <= 0.3f) return speedAhead > 0.5f ? speedAhead * 0.5f : 0f;
-        return MathF.Sqrt(speedAhead * speedAhead + 2f * Braking * room);
+        return MathF.Sqrt(speedAhead * speedAhead + 2f * Braking * (room - 0.3f));
     }
 
     /// <summary>
@@ -470,7 +476,13 @@ public sealed class CityTraffic : Behaviour
             }
         }
         var along = 0f;
-        var from = u.Position;
+        // The way is followed from the path's line, on which the vehicle may not stand yet: it eases across to
+        // its lane shift over a few metres, as it steers.
+        var segStart = path[start];
+        var segDir = CityMap.Flat(path[start + 1] - segStart);
+        var segLength = segDir.Length();
+        var lateralNow = segLength > 1e-3f ? Vector3.Dot(u.Position - segStart, new Vector3(segDir.Z, 0, -segDir.X) / segLength) : shift;
+        var from = u.Position - (segLength > 1e-3f ? new Vector3(segDir.Z, 0, -segDir.X) / segLength * lateralNow : Vector3.Zero);
         var first = true;
         for (var i = start + 1; i < path.Count && along < LookAhead; i++)
         {
@@ -480,12 +492,12 @@ public sealed class CityTraffic : Behaviour
             if (length < 1e-3f) continue;
             var dir = seg / length;
             var left = new Vector3(dir.Z, 0, -dir.X);
-            var offset = left * shift;
             for (var t = first ? 0f : SampleStep; t <= length + 1e-3f; t += SampleStep)
             {
                 first = false;
                 var distance = along + t;
                 if (distance > LookAhead) break;
+                var offset = left * (lateralNow + (shift - lateralNow) * MathF.Min(1f, distance / ShiftDistance));
                 var nose = from + dir * (t + front) + offset;
                 var flank = from + dir * (t + front * 0.5f) + offset;
                 var wing = left * side;
@@ -494,12 +506,19 @@ public sealed class CityTraffic : Behaviour
                     var other = users[found[k]];
                     var near = other.HalfLength + front + side + 2f;
                     if ((nose - other.Position).LengthSquared() > near * near) continue;
-                    // The front and its corners, and the sides of the front half, which a long bus swings out in a turn.
-                    var hit = other.Covers(nose, 0.35f, 0.4f) || other.Covers(nose + wing, 0.3f, 0.4f) || other.Covers(nose - wing, 0.3f, 0.4f)
-                        || other.Covers(flank + wing, 0.3f, 0.3f) || other.Covers(flank - wing, 0.3f, 0.3f);
-                    if (!hit) continue;
+                    if (!Hits(other, nose, flank, wing)) continue;
+                    // Closer in on where the front first touches, between the last step and this one.
+                    var clear = MathF.Max(0f, t - SampleStep);
+                    var hit = t;
+                    for (var r = 0; r < 3; r++)
+                    {
+                        var mid = (clear + hit) / 2f;
+                        var at = left * (lateralNow + (shift - lateralNow) * MathF.Min(1f, (along + mid) / ShiftDistance));
+                        if (Hits(other, from + dir * (mid + front) + at, from + dir * (mid + front * 0.5f) + at, wing)) hit = mid;
+                        else clear = mid;
+                    }
                     var speed = MathF.Max(0f, other.Speed * Vector3.Dot(other.Forward, dir));
-                    return (distance, speed, other);
+                    return (along + hit, speed, other);
                 }
             }
             along += length;
@@ -508,16 +527,20 @@ public sealed class CityTraffic : Behaviour
         return (float.MaxValue, 0f, null);
     }
 
+    /// <summary>The front, its corners or the sides of the front half (which a long bus swings out in a turn) on another's footprint.</summary>
+    private static bool Hits(RoadUser other, Vector3 nose, Vector3 flank, Vector3 wing) =>
+        other.Covers(nose, 0.35f, 0.4f) || other.Covers(nose + wing, 0.3f, 0.4f) || other.Covers(nose - wing, 0.3f, 0.4f)
+        || other.Covers(flank + wing, 0.3f, 0.3f) || other.Covers(flank - wing, 0.3f, 0.3f);
+
     /// <summary>How far along the way ahead someone stands on the road, within reach; infinity when no one.</summary>
     private float PeopleAhead(RoadUser u)
     {
-        var people = Walkers.People;
+        var people = Walkers.OnRoad;
         var best = float.MaxValue;
         var reach = u.HalfLength + 14f;
         for (var i = 0; i < people.Count; i++)
         {
             var p = people[i];
-            if (!p.Active || !p.OnRoad) continue;
             var d = p.Position - u.Position;
             var ahead = d.X * u.Forward.X + d.Z * u.Forward.Z;
             if (ahead < 0f || ahead > reach) continue;
@@ -583,7 +606,8 @@ public sealed class CityTraffic : Behaviour
             // One standing at its red will not come, nor one held at its line by something else: if it moves
             // off once this one has gone in, it finds this one in the junction and waits.
             if (lit && Signals.State(j.Index, other.Approach) == SignalState.Red) continue;
-            if (other.Speed < 0.5f && other.Reason != HoldReason.None) continue;
+            // A player's bus standing still is not coming either, until it moves.
+            if (other.Speed < 0.5f && (other.Reason != HoldReason.None || other.Driver == null)) continue;
             u.GivingWayTo = other;
             return HoldReason.GiveWay;
         }
@@ -646,7 +670,7 @@ public sealed class CityTraffic : Behaviour
         var input = car.Mover.LastInput;
         car.Braking = input.Brake > 0.05f || input.Handbrake || (u.Limit < 1f && u.Speed < 1f);
 
-        if (car.Kind == CarKind.Bus && d.Arrived && car.Dwell <= 0f && !car.Passing)
+        if (car.Kind == CarKind.Bus && !car.Kept && d.Arrived && car.Dwell <= 0f && !car.Passing)
         {
             // At its stop: doors open for a few seconds, then on to the next.
             car.Dwell = CallSeconds;
@@ -658,9 +682,11 @@ public sealed class CityTraffic : Behaviour
             return;
         }
 
+        // A car put on the road by hand stops at its goal.
+        if (car.Kept && d.Arrived) return;
         MakeRoom(car, dt);
         GetRound(car, dt);
-        if (car.Kind != CarKind.Bus && d.RemainingDistance < 40f && d.HasGoal) d.ContinueTo(car.Mover, Destination());
+        if (car.Kind != CarKind.Bus && !car.Kept && d.RemainingDistance < 40f && d.HasGoal) d.ContinueTo(car.Mover, Destination());
         d.Tick(car.Mover, dt);
     }
 
@@ -676,11 +702,20 @@ public sealed class CityTraffic : Behaviour
         var leader = u.Leader;
         if (car.Passing)
         {
-            // Back into the lane once whatever it went round is behind it.
-            var behind = leader == null || Vector3.Dot(leader.Position - u.Position, u.Forward) < -(leader.HalfLength + u.HalfLength + 3f);
-            if (car.Passing && (behind || u.Junction >= 0 && u.ToStop < 25f))
+            // Stuck half way out: back off again for a longer run at it.
+            car.Blocked = u.Reason == HoldReason.Vehicle && MathF.Abs(u.Speed) < 0.3f ? car.Blocked + dt : 0f;
+            if (car.Blocked > 3f && car.PassingWhom is { } whom && d.Backing <= 0f)
+            {
+                RunUp(car, whom);
+                car.Blocked = 0f;
+            }
+            // Back into the lane once what it went round is behind it (or has gone), or where the junction comes.
+            var passed = car.PassingWhom;
+            var behind = passed == null || !users.Contains(passed) || Vector3.Dot(passed.Position - u.Position, u.Forward) < -(passed.HalfLength + u.HalfLength + 2f);
+            if (behind || u.Junction >= 0 && u.ToStop < u.HalfLength + 4f)
             {
                 car.Passing = false;
+                car.PassingWhom = null;
                 d.LaneShift = 0f;
             }
             return;
@@ -692,25 +727,31 @@ public sealed class CityTraffic : Behaviour
         var laneOffset = Map.EdgeOf(u.Lane).LaneOffset;
         var need = Lateral(u, leader!);
         var room = Map.EdgeOf(u.Lane).IsBoulevard ? laneOffset - Map.EdgeOf(u.Lane).Median / 2 - u.HalfWidth - 0.3f : laneOffset - u.HalfWidth + 0.3f;
-        var clearAhead = u.Junction < 0 || u.ToStop > 30f;
+        // Past it and back in the lane before the junction ahead.
+        var beyond = Vector3.Dot(leader!.Position - u.Position, u.Forward) + leader.HalfLength + 2f * u.HalfLength + 3f;
+        var clearAhead = u.Junction < 0 || beyond < u.ToStop + u.HalfLength;
         if (clearAhead && need <= room)
         {
             car.Passing = true;
+            car.PassingWhom = leader;
             d.LaneShift = need;
             car.Blocked = 0f;
+            RunUp(car, leader);
             return;
         }
         var opposite = CityMap.Opposite(u.Lane);
-        if (clearAhead && !Map.EdgeOf(u.Lane).IsBoulevard && need <= 2f * laneOffset + 0.5f && OncomingClear(u, opposite, 80f))
+        if (clearAhead && !Map.EdgeOf(u.Lane).IsBoulevard && need <= 2f * laneOffset + 0.5f && OncomingClear(u, opposite, 80f, leader))
         {
             car.Passing = true;
+            car.PassingWhom = leader;
             d.LaneShift = MathF.Max(need, 2f * laneOffset);
             car.Blocked = 0f;
             return;
         }
-        if (car.Blocked > TurnBackAfter && car.Spec.CanTurnBack && !Map.EdgeOf(u.Lane).IsBoulevard && OncomingClear(u, opposite, 35f))
+        if (car.Blocked > TurnBackAfter && car.Spec.CanTurnBack && !Map.EdgeOf(u.Lane).IsBoulevard && OncomingClear(u, opposite, 35f, leader))
         {
-            d.TurnBack(car.Mover, laneOffset);
+            // Back off first, clear of what blocks the road, then round in one sweep.
+            d.TurnBack(car.Mover, laneOffset, MathF.Min(4f, MathF.Max(0f, RoomBehind(u) - 1f)));
             car.Blocked = 0f;
         }
     }
@@ -754,6 +795,15 @@ public sealed class CityTraffic : Behaviour
         return room;
     }
 
+    /// <summary>Backs off until there is room to steer out round what is ahead before reaching it.</summary>
+    private void RunUp(TrafficCar car, RoadUser ahead)
+    {
+        var u = car.User;
+        var gap = Vector3.Dot(ahead.Position - u.Position, u.Forward) - ahead.HalfLength - u.HalfLength;
+        var want = ShiftDistance;
+        if (gap < want) car.Driver.BackOff(MathF.Min(want - gap, MathF.Max(0f, RoomBehind(u) - 1f)));
+    }
+
     /// <summary>Something that stands for its own reasons: the player's bus, or a line bus calling at a stop.</summary>
     private static bool IsFixture(RoadUser leader) =>
         (leader.IsPlayer && MathF.Abs(leader.Speed) < 0.3f && leader.Limit > 0.5f) || leader.Car is { AtStop: true };
@@ -767,16 +817,17 @@ public sealed class CityTraffic : Behaviour
         var cos = MathF.Abs(Vector3.Dot(other.Forward, u.Forward));
         var sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
         var halfAcross = other.HalfWidth * cos + other.HalfLength * sin;
-        return centre + halfAcross + u.HalfWidth + 0.5f;
+        return centre + halfAcross + u.HalfWidth + 0.8f;
     }
 
-    /// <summary>No one coming the other way within a distance, nor standing there.</summary>
-    private bool OncomingClear(RoadUser u, int lane, float distance)
+    /// <summary>No one coming the other way within a distance, nor standing there (but what blocks this lane, if given).</summary>
+    private bool OncomingClear(RoadUser u, int lane, float distance, RoadUser? blocker = null)
     {
         var mine = Map.LaneLength(u.Lane) - u.Along;
         var list = byLane[lane];
         for (var i = 0; i < list.Count; i++)
         {
+            if (list[i] == blocker) continue;
             var along = list[i].Along;
             if (along > mine - distance && along < mine + 12f) return false;
         }
@@ -828,7 +879,7 @@ public sealed class CityTraffic : Behaviour
             if (!car.Active) continue;
             var distance = CityMap.Flat(car.Object.Position - focus).Length();
             if (distance < CarRadius) near++;
-            if (whole || ((frame + car.Stagger) & 7) != 0) continue;
+            if (whole || car.Kept || ((frame + car.Stagger) & 7) != 0) continue;
             var hidden = Hidden(car.Object.Position, car.Spec.Size.Z);
             var leave = distance > CarRadius + 15f && hidden
                 || distance > 280f
@@ -885,17 +936,43 @@ public sealed class CityTraffic : Behaviour
         return player != null && CityMap.Flat(player.Position - p).LengthSquared() < (room + player.HalfLength) * (room + player.HalfLength);
     }
 
-    private bool Appear(Slot slot)
+    /// <summary>
+    /// Puts a car of a kind on a lane, a distance along it, heading for a goal where it stops: kept on the road
+    /// whatever the setting until <see cref="TakeOff"/> (set pieces and tests). Null when the pool is empty.
+    /// </summary>
+    public TrafficCar? Place(int lane, float along, Vector3 goal, CarKind kind = CarKind.Saloon)
     {
-        TrafficCar? car = null;
+        var car = FreeCar();
+        if (car == null) return null;
+        PutOn(car, kind, lane, Map.LanePoint(lane, along), goal);
+        car.Kept = true;
+        return car;
+    }
+
+    /// <summary>Takes a car off the road, back into the pool.</summary>
+    public void TakeOff(TrafficCar car) => Vanish(car);
+
+    private TrafficCar? FreeCar()
+    {
         for (var i = 0; i < Cars.Count; i++)
         {
-            if (Cars[i].Active) continue;
-            car = Cars[i];
-            break;
+            if (!Cars[i].Active) return Cars[i];
         }
+        return null;
+    }
+
+    private bool Appear(Slot slot)
+    {
+        var car = FreeCar();
         if (car == null) return false;
         var kind = PickKind();
+        var goal = kind == CarKind.Bus && RandomStop() is { } stop ? stop.Bus.Position : Destination();
+        PutOn(car, kind, slot.Lane, slot.Position, goal);
+        return true;
+    }
+
+    private void PutOn(TrafficCar car, CarKind kind, int lane, Vector3 at, Vector3 goal)
+    {
         var spec = CarSpec.Of(kind);
         car.Kind = kind;
         car.Paint = TrafficPaints.For(kind, random);
@@ -907,8 +984,8 @@ public sealed class CityTraffic : Behaviour
         m.Wheelbase = spec.Wheelbase;
         m.Acceleration = spec.Acceleration;
         m.MaxSpeedKmh = 60f;
-        var dir = Map.LaneDirection(slot.Lane);
-        car.Object.SetPositionAndRotation(slot.Position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Z)));
+        var dir = Map.LaneDirection(lane);
+        car.Object.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Z)));
         car.Object.SetActive(true);
         m.Halt();
         car.Active = true;
@@ -916,14 +993,14 @@ public sealed class CityTraffic : Behaviour
         car.Blocked = 0f;
         car.Dwell = 0f;
         car.Passing = false;
+        car.PassingWhom = null;
         car.WheelTurn = 0f;
         car.Stagger = random.Range(0, 8);
         car.User.InJunction = -1;
         car.User.Limit = 0f;
         car.Driver.LaneShift = 0f;
-        if (kind == CarKind.Bus && RandomStop() is { } stop) car.Driver.DriveTo(m, stop.Bus.Position);
-        else car.Driver.DriveTo(m, Destination());
-        return true;
+        car.Kept = false;
+        car.Driver.DriveTo(m, goal);
     }
 
     private CarKind PickKind()

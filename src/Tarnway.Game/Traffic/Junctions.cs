@@ -249,9 +249,8 @@ public sealed class JunctionMap
     /// Moves each approach's waiting place back where the longest bus, turning through from another road, would
     /// sweep over a vehicle waiting at the stop line (its body taken along its way's heading, front to back).
     /// </summary>
-    private static void KeepClearOfSwings(CityMap map, RoadNode node, List<Approach> approaches, List<int> exits, List<Vector3>[] ways, float box)
+    private static void KeepClearOfSwings(CityMap map, List<Approach> approaches, int exits, List<Vector3>[] routes)
     {
-        var scratch = new List<Vector3>();
         foreach (var a in approaches)
         {
             var dir = map.LaneDirection(a.Lane);
@@ -261,13 +260,9 @@ public sealed class JunctionMap
             for (var other = 0; other < approaches.Count; other++)
             {
                 if (other == a.Index) continue;
-                for (var x = 0; x < exits.Count; x++)
+                for (var x = 0; x < exits; x++)
                 {
-                    var outLane = exits[x];
-                    if (outLane == CityMap.Opposite(approaches[other].Lane)) continue;
-                    // The way through, on past the junction far enough for the bus's length.
-                    scratch.Clear();
-                    map.Route(map.LanePoint(approaches[other].Lane, approaches[other].StopAlong - 1f), map.LanePoint(outLane, box + LongestBus.X + 4f), scratch);
+                    var scratch = routes[other * exits + x];
                     for (var i = 1; i < scratch.Count; i++)
                     {
                         var heading = CityMap.Flat(scratch[i] - scratch[i - 1]);
@@ -318,46 +313,65 @@ public sealed class JunctionMap
 
         // Each way through, sampled inside the junction; two ways conflict where they come within a vehicle's width.
         var ways = new List<Vector3>[approaches.Count * exits.Count];
-        var scratch = new List<Vector3>();
+        var routes = new List<Vector3>[ways.Length];
         for (var a = 0; a < approaches.Count; a++)
         for (var x = 0; x < exits.Count; x++)
         {
             var inLane = approaches[a].Lane;
             var outLane = exits[x];
             var points = new List<Vector3>();
+            var route = new List<Vector3>();
             ways[a * exits.Count + x] = points;
+            routes[a * exits.Count + x] = route;
             if (outLane == CityMap.Opposite(inLane)) continue;
-            scratch.Clear();
-            map.Route(map.LanePoint(inLane, approaches[a].StopAlong - 1f), map.LanePoint(outLane, box + 2f), scratch);
-            for (var i = 1; i < scratch.Count; i++)
+            // On past the junction far enough for the longest bus to be out of it.
+            map.Route(map.LanePoint(inLane, approaches[a].StopAlong - 1f), map.LanePoint(outLane, box + LongestBus.X + 4f), route);
+            for (var i = 1; i < route.Count; i++)
             {
                 // Densely enough that two ways crossing at right angles cannot slip between samples.
                 for (var k = 0; k < 4; k++)
                 {
-                    var p = Vector3.Lerp(scratch[i - 1], scratch[i], k / 4f);
+                    var p = Vector3.Lerp(route[i - 1], route[i], k / 4f);
                     if (CityMap.Flat(p - node.Position).Length() <= box) points.Add(p);
                 }
             }
         }
-        KeepClearOfSwings(map, node, approaches, exits, ways, box);
+        KeepClearOfSwings(map, approaches, exits.Count, routes);
         var count = ways.Length;
         var conflicts = new bool[count * count];
         var clearAfter = new float[count * count];
         const float Clearance = 3.2f;
+        var lows = new Vector3[count];
+        var highs = new Vector3[count];
+        for (var m = 0; m < count; m++)
+        {
+            lows[m] = new Vector3(float.MaxValue);
+            highs[m] = new Vector3(float.MinValue);
+            foreach (var p in ways[m])
+            {
+                lows[m] = Vector3.Min(lows[m], p);
+                highs[m] = Vector3.Max(highs[m], p);
+            }
+        }
         for (var m = 0; m < count; m++)
         for (var n = 0; n < count; n++)
         {
             if (m / exits.Count == n / exits.Count || ways[m].Count == 0 || ways[n].Count == 0) continue;
+            // Ways whose bounds lie apart cannot come near each other.
+            if (lows[m].X > highs[n].X + Clearance || lows[n].X > highs[m].X + Clearance || lows[m].Z > highs[n].Z + Clearance || lows[n].Z > highs[m].Z + Clearance) continue;
             // The last point of way n near way m, and how far along way n it is.
             var along = 0f;
             var last = -1f;
+            var wayM = ways[m];
             for (var i = 0; i < ways[n].Count; i++)
             {
                 var q = ways[n][i];
                 if (i > 0) along += CityMap.Flat(q - ways[n][i - 1]).Length();
-                foreach (var p in ways[m])
+                // Every other point of the other way: they lie under a metre apart, well inside the clearance.
+                for (var k = 0; k < wayM.Count; k += 2)
                 {
-                    if (CityMap.Flat(p - q).LengthSquared() >= Clearance * Clearance) continue;
+                    var d = wayM[k] - q;
+                    if (d.X * d.X + d.Z * d.Z >= Clearance * Clearance) continue;
                     last = along;
                     break;
                 }

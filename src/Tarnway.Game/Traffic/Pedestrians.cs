@@ -90,6 +90,11 @@ public sealed class Pedestrians
 
     public IReadOnlyList<Pedestrian> People => people;
 
+    /// <summary>Those standing on the road at the last update (few at any time; drivers look out for them).</summary>
+    public IReadOnlyList<Pedestrian> OnRoad => onRoad;
+
+    private readonly List<Pedestrian> onRoad = new();
+
     /// <summary>Whether anyone is on the road at a crossing.</summary>
     public bool Occupied(Crossing crossing) => onCrossing[crossing.Index] > 0;
 
@@ -128,6 +133,7 @@ public sealed class Pedestrians
     internal void Update(float dt, CityTraffic traffic, GameRandom random)
     {
         Array.Clear(onCrossing);
+        onRoad.Clear();
         foreach (var p in people)
         {
             if (!p.Active) continue;
@@ -144,7 +150,9 @@ public sealed class Pedestrians
             var target = p.Moved ? 1f : 0f;
             p.Swing += (target - p.Swing) * MathF.Min(1f, dt * 6f);
             if (p.Moved) p.Stride += dt * p.Pace * 4.6f;
-            if (p.OnRoad && p.Link != null) onCrossing[p.Link.Crossing.Index]++;
+            if (!p.OnRoad || p.Link == null) continue;
+            onCrossing[p.Link.Crossing.Index]++;
+            onRoad.Add(p);
         }
     }
 

@@ -57,6 +57,8 @@ public sealed class TrafficCar
     public Rgba Paint { get; internal set; }
     /// <summary>On the road now (otherwise waiting in the pool).</summary>
     public bool Active { get; internal set; }
+    /// <summary>Put on the road by hand: it stays until taken off, and stops at its goal.</summary>
+    public bool Kept { get; internal set; }
 
     /// <summary>Wheel turn so far, radians (for drawing).</summary>
     public float WheelTurn { get; internal set; }
@@ -70,6 +72,8 @@ public sealed class TrafficCar
     /// <summary>Seconds since it appeared.</summary>
     internal float Age;
     internal bool Passing;
+    /// <summary>What it is going round.</summary>
+    internal RoadUser? PassingWhom;
     /// <summary>Seconds before it backs off to make room again.</summary>
     internal float RoomWait;
     /// <summary>A frame counter spreading the visibility checks over frames.</summary>

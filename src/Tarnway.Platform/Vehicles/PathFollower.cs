@@ -119,10 +119,13 @@ public sealed class PathFollower : IVehicleDriver
         var steer = vehicle.SteerForCurvature(curvature);
 
         // Not faster than the curve being steered allows, nor than the corners and the end ahead allow, nor the limit.
-        var wanted = MathF.Min(MathF.Min(WantedSpeed(at), MathF.Sqrt(CornerAcceleration / MathF.Max(MathF.Abs(curvature), 1e-4f))), SpeedLimit);
+        var planned = MathF.Min(WantedSpeed(at), MathF.Sqrt(CornerAcceleration / MathF.Max(MathF.Abs(curvature), 1e-4f)));
+        var wanted = MathF.Min(planned, SpeedLimit);
         var error = wanted - v;
         float throttle = 0f, brake = 0f;
         if (error > 0f) throttle = Math.Clamp(error * 0.6f + 0.15f, 0f, 1f);
+        // A limit from outside (the car ahead, a stop line) is a braking curve to stay under, not a speed to drift down to.
+        else if (SpeedLimit < planned && error < -0.15f) brake = Math.Clamp(-error * 1.2f, 0f, 1f);
         else if (error < -0.4f) brake = Math.Clamp(-error * 0.5f, 0f, 1f);
         return new VehicleInput(throttle, brake, steer);
     }
@@ -130,6 +133,14 @@ public sealed class PathFollower : IVehicleDriver
     /// <summary>Moves the segment index forward to the one nearest the vehicle; returns the path distance there.</summary>
     private float Advance(Vector2 pos)
     {
+        // A vehicle that reversed (making room, backing off) may be behind its segment's start: step back to it.
+        for (var k = 0; k < 4 && segment > 0; k++)
+        {
+            var a0 = points[segment];
+            var dir = points[segment + 1] - a0;
+            if (Vector2.Dot(pos - a0, dir) >= 0f) break;
+            segment--;
+        }
         var best = float.MaxValue;
         var bestAlong = along[segment];
         var bestSegment = segment;

@@ -26,6 +26,7 @@ public static class CityBuilder
         _ = CareerLevels.All;
         LevelMeshes.Warm();
         TrafficProps.Warm();
+        _ = Game.Traffic.Sidewalks.For(CityMap.Default);
     });
 
     /// <summary>Adds the city as a child "City" of the parent.</summary>

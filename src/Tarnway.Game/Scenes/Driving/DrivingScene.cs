@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnway.Game.Career;
 using Tarnway.Game.Driving;
+using Tarnway.Game.Effects;
 using Tarnway.Game.Scenes.Buses;
 using Tarnway.Game.Scenes.City;
 using Tarnway.Game.Scenes.GamePlay;
@@ -269,6 +270,7 @@ public abstract class DrivingScene<TController, TLevel>
         vehicle.Acceleration = stats.AccelerationMs2;
         vehicle.SteerRate = stats.SteerRate;
         vehicle.Wheelbase = MathF.Max(4.5f, model.Size.Z * 0.55f);
+        bus.AddComponent(new BumpShake());
         return model;
     }
 }
