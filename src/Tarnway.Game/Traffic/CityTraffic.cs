@@ -49,6 +49,7 @@ public sealed class CityTraffic : Behaviour
     private readonly List<Slot> slots = new();
     private readonly List<int> touchedLanes = new();
     private readonly List<int> touchedJunctions = new();
+    private readonly List<int> nearLoops = new();
     private List<RoadUser>[] byLane = Array.Empty<List<RoadUser>>();
     private List<RoadUser>[] approaching = Array.Empty<List<RoadUser>>();
     private List<RoadUser>[] inside = Array.Empty<List<RoadUser>>();
@@ -949,6 +950,9 @@ public sealed class CityTraffic : Behaviour
         return car;
     }
 
+    /// <summary>The traffic's own random numbers (seeded from the engine's), for set pieces that put people out.</summary>
+    public GameRandom Random => random;
+
     /// <summary>Takes a car off the road, back into the pool.</summary>
     public void TakeOff(TrafficCar car) => Vanish(car);
 
@@ -1044,7 +1048,7 @@ public sealed class CityTraffic : Behaviour
             if (!p.Active) continue;
             var distance = CityMap.Flat(p.Position - focus).Length();
             if (distance < PedestrianRadius) near++;
-            if (((frame + p.Stagger) & 15) != 0 || p.OnRoad) continue;
+            if (((frame + p.Stagger) & 15) != 0 || p.OnRoad || p.Kept) continue;
             var leave = distance > PedestrianRadius + 12f && Hidden(p.Position, 1f) || distance > 160f
                 || near > target + Math.Max(1, target / 6) && distance > 40f && Hidden(p.Position, 1f);
             if (!leave) continue;
@@ -1055,22 +1059,35 @@ public sealed class CityTraffic : Behaviour
         var wanted = target - near;
         if (wanted <= 0) return;
         var first = frame <= 1;
-        peopleWait -= Time.deltaTime;
-        if (!first && peopleWait > 0f) return;
-        peopleWait = 0.2f;
-        var tries = first ? 300 : 6;
         var loops = Walks.Loops;
-        for (var t = 0; t < tries && wanted > 0; t++)
+        // The blocks whose walks come within reach, looked for again twice a second.
+        peopleWait -= Time.deltaTime;
+        if (first || peopleWait <= 0f)
         {
-            var loop = random.Range(0, loops.Count);
+            peopleWait = 0.5f;
+            nearLoops.Clear();
+            for (var i = 0; i < loops.Count; i++)
+            {
+                var block = Map.Blocks[loops[i].Block];
+                var dx = MathF.Max(0f, MathF.Max(block.MinX - focus.X, focus.X - block.MaxX));
+                var dz = MathF.Max(0f, MathF.Max(block.MinZ - focus.Z, focus.Z - block.MaxZ));
+                if (dx * dx + dz * dz < PedestrianRadius * PedestrianRadius) nearLoops.Add(i);
+            }
+        }
+        if (nearLoops.Count == 0) return;
+        var tries = first ? 300 : 12;
+        var placed = 0;
+        for (var t = 0; t < tries && wanted > 0 && placed < 2; t++)
+        {
+            var loop = nearLoops[random.Range(0, nearLoops.Count)];
             var s = random.Range(0f, loops[loop].Length);
             var at = loops[loop].At(s, out _);
             var distance = CityMap.Flat(at - focus).Length();
             if (distance > PedestrianRadius - 4f || distance < (first ? 8f : 30f)) continue;
             if (!first && !Hidden(at, 1f)) continue;
-            if (!Walkers.Spawn(loop, s, random)) break;
+            if (Walkers.Spawn(loop, s, random) == null) break;
             wanted--;
-            if (!first) break;
+            if (!first) placed++;
         }
     }
 

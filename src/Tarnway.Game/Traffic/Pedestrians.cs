@@ -48,6 +48,8 @@ public sealed class Pedestrian
     internal int LastLink = -1;
     internal int Stagger;
     internal bool Moved;
+    /// <summary>Put there by hand: the crowd keeps it, wherever the bus goes.</summary>
+    internal bool Kept;
 
     /// <summary>Whether the person stands on the road now.</summary>
     public bool OnRoad => State is WalkState.Crossing or WalkState.SteppingBack;
@@ -99,7 +101,7 @@ public sealed class Pedestrians
     public bool Occupied(Crossing crossing) => onCrossing[crossing.Index] > 0;
 
     /// <summary>Puts a person on a block's walk, dressed and paced by the random source.</summary>
-    internal bool Spawn(int loop, float s, GameRandom random)
+    internal Pedestrian? Spawn(int loop, float s, GameRandom random)
     {
         foreach (var p in people)
         {
@@ -116,11 +118,24 @@ public sealed class Pedestrians
             p.Link = null;
             p.LastLink = -1;
             p.Waited = 0f;
+            p.Kept = false;
             p.Stagger = random.Range(0, 16);
             Place(p);
-            return true;
+            return p;
         }
-        return false;
+        return null;
+    }
+
+    /// <summary>Puts a person at the kerb of a crossing, waiting to go over (set pieces and tests); null when all are out.</summary>
+    public Pedestrian? PlaceAt(Sidewalks.Link link, GameRandom random)
+    {
+        if (Spawn(link.FromLoop, link.FromS, random) is not { } p) return null;
+        p.Link = link;
+        p.Across = link.ToKerb;
+        p.State = WalkState.Waiting;
+        p.Kept = true;
+        Along(p);
+        return p;
     }
 
     internal static void Remove(Pedestrian p)

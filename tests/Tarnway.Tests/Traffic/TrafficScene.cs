@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tarnway.Game;
-using Tarnway.Game.Career;
 using Tarnway.Game.Scenes.City;
 using Tarnway.Game.Traffic;
 using Tarnway.Platform;
@@ -24,8 +23,8 @@ internal sealed class TrafficScene : IDisposable
     public GameHost Host { get; }
     public CityTraffic Traffic { get; }
     public CityMap Map => Traffic.Map;
-    public SceneObject Bus => Route.ActiveBus;
-    public VehicleController BusVehicle => Bus.GetRequired<VehicleController>();
+    public VehicleController BusVehicle => VehicleController.current;
+    public SceneObject Bus => BusVehicle.GameObject;
 
     public static TrafficScene Career(int level = 0, TrafficDensity density = TrafficDensity.Off, int seed = 3, string scene = "GamePlay")
     {
@@ -66,7 +65,7 @@ internal sealed class TrafficScene : IDisposable
     /// <summary>Sets the bus down standing still, engine off, at a point facing a direction (in the lane, or across it).</summary>
     public void Park(Vector3 at, Vector3 facing)
     {
-        GameController.instance.Engineoff();
+        BusVehicle.engineRunning = false;
         Bus.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(facing.X, facing.Z)));
         BusVehicle.Halt();
     }
