@@ -27,9 +27,10 @@ public static class CommandLine
         var measure = new Option<int?>("--measure-frames") { Description = "Print median and 95th percentile render frame times over N frames, then exit", HelpName = "N", CustomParser = WholeNumber("--measure-frames", "a whole number of frames", 1) };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers", HelpName = "N", CustomParser = WholeNumber("--seed", "a whole number", int.MinValue) };
         var traffic = new Option<TrafficDensity?>("--traffic") { Description = "Cars and people on the streets for this run: off, light, normal or busy (also TARNWAY_TRAFFIC); the stored setting otherwise", HelpName = "DENSITY", CustomParser = Density };
+        var renderScale = new Option<string?>("--render-scale") { Description = "Draw the 3D view at this fraction of the window's resolution, 0.5 to 1 (also TARNWAY_RENDER_SCALE; by default 1 on a GPU, 0.75 without)", HelpName = "SCALE", CustomParser = RenderScale };
 
         var root = new RootCommand("Tarnway: drive a city bus through ten career levels and free drives.");
-        foreach (var o in new Option[] { scene, screenshot, frames, dataDir, input, autopilot, measure, seed, traffic }) root.Options.Add(o);
+        foreach (var o in new Option[] { scene, screenshot, frames, dataDir, input, autopilot, measure, seed, traffic, renderScale }) root.Options.Add(o);
 
         var code = ExitOk;
         root.SetAction(result =>
@@ -45,6 +46,7 @@ public static class CommandLine
                 MeasureFrames = result.GetValue(measure),
                 Seed = result.GetValue(seed),
                 Traffic = result.GetValue(traffic),
+                RenderScale = result.GetValue(renderScale),
             };
             code = DesktopApp.Run(options);
             return code;
@@ -81,4 +83,13 @@ public static class CommandLine
         result.AddError($"{option} takes {what} from {lowest.ToString(CultureInfo.InvariantCulture)} to {int.MaxValue.ToString(CultureInfo.InvariantCulture)} (not \"{text}\")");
         return null;
     };
+
+    /// <summary>A render scale the renderer can use, or the range it takes.</summary>
+    private static string? RenderScale(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (GraphicsProbe.ParseRenderScale(text) != null) return text;
+        result.AddError($"--render-scale takes a number from 0.5 to 1 (not \"{text}\")");
+        return null;
+    }
 }

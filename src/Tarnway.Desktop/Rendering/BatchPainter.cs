@@ -8,7 +8,8 @@ namespace Tarnway.Desktop.Rendering;
 /// Draws each <see cref="MeshBatch"/> of the world with one call: its source hands over this frame's instances,
 /// those in view are transformed and painted into one mesh kept on the GPU (its buffers rewritten each frame,
 /// grown when a frame needs more), and the mesh is drawn once. The traffic's cars, people and lamps cost a few
-/// draws however many there are.
+/// draws however many there are. Instances past the fog's reach are left out; a glowing batch is written
+/// without normals, which the world shader takes for light of its own.
 /// </summary>
 public sealed unsafe class BatchPainter : MeshBatchWriter, IDisposable
 {
@@ -18,6 +19,9 @@ public sealed unsafe class BatchPainter : MeshBatchWriter, IDisposable
     private readonly List<MeshBatch> stale = new();
     private Buffer? current;
     private Frustum frustum;
+    private Vector3 eye;
+    private float reach;
+    private bool glowing;
 
     /// <summary>Batches drawn in the last frame, and the vertices and triangles they held.</summary>
     public int DrawnLastFrame { get; private set; }
@@ -36,9 +40,11 @@ public sealed unsafe class BatchPainter : MeshBatchWriter, IDisposable
     }
 
     /// <summary>Draws every active batch the light allows (night-only ones only at night).</summary>
-    public void Draw(World world, in Frustum view, bool day, WorldShader shader)
+    public void Draw(World world, in Frustum view, bool day, Vector3 eyePosition, float fogReach, WorldShader shader)
     {
         frustum = view;
+        eye = eyePosition;
+        reach = fogReach;
         var drawn = 0;
         var vertices = 0;
         var triangles = 0;
@@ -56,6 +62,7 @@ public sealed unsafe class BatchPainter : MeshBatchWriter, IDisposable
                 buffers.Add(batch, buffer);
             }
             current = buffer;
+            glowing = batch.Emissive || batch.NightOnly;
             buffer.Vertices = 0;
             buffer.Indices = 0;
             buffer.Full = false;
@@ -63,7 +70,6 @@ public sealed unsafe class BatchPainter : MeshBatchWriter, IDisposable
             current = null;
             if (buffer.Indices == 0) continue;
             Upload(buffer);
-            shader.SetEmissive(batch.Emissive || batch.NightOnly);
             var mesh = buffer.Mesh;
             mesh.VertexCount = buffer.Vertices;
             mesh.TriangleCount = buffer.Indices / 3;
@@ -77,15 +83,19 @@ public sealed unsafe class BatchPainter : MeshBatchWriter, IDisposable
         TrianglesLastFrame = triangles;
     }
 
-    public override bool InView(Vector3 centre, float radius) =>
-        frustum.Intersects(centre - new Vector3(radius), centre + new Vector3(radius), Matrix4x4.Identity);
+    public override bool InView(Vector3 centre, float radius) => Visible(centre, new Vector3(radius));
+
+    private bool Visible(Vector3 centre, Vector3 extent) =>
+        Vector3.Max(Vector3.Abs(eye - centre) - extent, Vector3.Zero).LengthSquared() <= reach * reach
+        && frustum.Intersects(centre, extent);
 
     public override void Add(MeshData model, in Matrix4x4 transform, in Palette palette)
     {
         var b = current;
         if (b == null || b.Full) return;
         var bounds = model.Bounds;
-        if (!frustum.Intersects(bounds.Min, bounds.Max, transform)) return;
+        var (centre, extent) = Frustum.WorldBox(bounds.Min, bounds.Max, transform);
+        if (!Visible(centre, extent)) return;
         var count = model.VertexCount;
         var indices = model.Indices;
         if (b.Vertices + count > MeshData.MaxVertices)
@@ -100,13 +110,14 @@ public sealed unsafe class BatchPainter : MeshBatchWriter, IDisposable
         var positions = model.Positions;
         var normals = model.Normals;
         var colors = model.Colors;
+        var lit = glowing ? 0f : 1f;
         var vp = mesh.Vertices + b.Vertices * 3;
         var np = mesh.Normals + b.Vertices * 3;
         var cp = mesh.Colors + b.Vertices * 4;
         for (var i = 0; i < count; i++)
         {
             var p = Vector3.Transform(positions[i], transform);
-            var n = Vector3.TransformNormal(normals[i], transform);
+            var n = Vector3.TransformNormal(normals[i], transform) * lit;
             vp[0] = p.X; vp[1] = p.Y; vp[2] = p.Z;
             np[0] = n.X; np[1] = n.Y; np[2] = n.Z;
             var c = palette.Paint(colors[i]);
