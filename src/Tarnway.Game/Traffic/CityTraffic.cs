@@ -1176,36 +1176,39 @@ public sealed class CityTraffic : Behaviour
     }
 
     /// <summary>
-    /// A gap to cross a zebra in: nothing on it and nothing coming within a few seconds, or (after a long wait)
-    /// nothing that could not stop before it.
+    /// A gap to cross a zebra in: nothing on it and nothing coming within a few seconds, or (after a while)
+    /// nothing that could not stop before it. A driver already waiting to go over it, at the crossing or at the
+    /// junction it leads out of, goes first, so a stream of people cannot keep it there; only someone who has
+    /// waited very long steps out in front of it.
     /// </summary>
-    internal bool GapAt(Crossing crossing, bool impatient)
+    internal bool GapAt(Crossing crossing, bool impatient, bool desperate)
     {
         if (VehicleOn(crossing, impatient ? 0f : 3.5f)) return false;
-        if (!impatient)
-        {
-            // A driver already waiting at the crossing goes first, so a stream of people cannot keep it there.
-            for (var i = 0; i < users.Count; i++)
-            {
-                var u = users[i];
-                if (MathF.Abs(u.Speed) > 1f) continue;
-                var d = crossing.Centre - u.Position;
-                var ahead = d.X * u.Forward.X + d.Z * u.Forward.Z - u.HalfLength;
-                var across = MathF.Abs(d.X * u.Forward.Z - d.Z * u.Forward.X);
-                if (ahead > 0f && ahead < 9f && across < crossing.HalfWidth + 1f) return false;
-            }
-            return true;
-        }
         for (var i = 0; i < users.Count; i++)
         {
             var u = users[i];
             var d = crossing.Centre - u.Position;
             var ahead = d.X * u.Forward.X + d.Z * u.Forward.Z - u.HalfLength;
             var across = MathF.Abs(d.X * u.Forward.Z - d.Z * u.Forward.X);
-            if (ahead < 0f || across > crossing.HalfWidth + 1f) continue;
+            var standing = MathF.Abs(u.Speed) <= 1f;
+            if (standing && !desperate)
+            {
+                if (ahead > 0f && ahead < 9f && across < crossing.HalfWidth + 1f) return false;
+                if (WaitsToLeaveOver(u, crossing)) return false;
+            }
+            if (!impatient || ahead < 0f || across > crossing.HalfWidth + 1f) continue;
             var v = MathF.Max(u.Speed, 0f);
             if (ahead < v * v / (2f * 2.5f) + 4f) return false;
         }
         return true;
+    }
+
+    /// <summary>A driver at the stop line of the crossing's junction whose way out runs over the crossing.</summary>
+    private bool WaitsToLeaveOver(RoadUser u, Crossing crossing)
+    {
+        if (u.Junction < 0 || u.Movement < 0 || u.ToStop > 8f) return false;
+        var j = Junctions.Junctions[u.Junction];
+        if (j.Node != crossing.Node) return false;
+        return j.Exits[u.Movement % j.Exits.Length] == crossing.LaneOut;
     }
 }

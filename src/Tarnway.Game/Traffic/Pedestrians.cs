@@ -68,6 +68,8 @@ public sealed class Pedestrians
     private const float ChanceToCross = 0.45f;
     /// <summary>Seconds at a zebra after which a gap that approaching cars can stop for will do.</summary>
     private const float Patience = 6f;
+    /// <summary>Seconds at a zebra after which a waiting driver no longer goes first.</summary>
+    private const float LongWait = 20f;
 
     private static readonly Rgba[] Shirts =
     {
@@ -311,7 +313,7 @@ public sealed class Pedestrians
                 return state == SignalState.Red && signals.RedLeft(junction.Index, approach) >= walkTime && !traffic.VehicleOn(crossing, 0f);
         }
         // A plain zebra: a gap in the traffic, or after a while one the cars can stop in.
-        return traffic.GapAt(crossing, p.Waited > Patience);
+        return traffic.GapAt(crossing, p.Waited > Patience, p.Waited > LongWait);
     }
 
     private static bool OnCrossing(RoadUser bus, Crossing crossing)
