@@ -35,6 +35,8 @@ public sealed class CityTraffic : Behaviour
     private const float YieldTime = 2.5f;
     /// <summary>Seconds behind something that will not move off before a car goes round it.</summary>
     private const float PassAfter = 5f;
+    /// <summary>Seconds giving way at a line after which drivers with the way, still far enough off, let one out.</summary>
+    private const float LetOutAfter = 6f;
     /// <summary>Seconds before a car that cannot get round turns back instead.</summary>
     private const float TurnBackAfter = 14f;
     /// <summary>Seconds before a car stuck out of sight gives up and leaves.</summary>
@@ -103,6 +105,7 @@ public sealed class CityTraffic : Behaviour
         Walks = Sidewalks.For(map);
         Walkers = new Pedestrians(Walks, Junctions.Crossings.Count, pedestrianPool);
         Cars = cars;
+        foreach (var car in cars) car.Driver.Map = map;
         byLane = new List<RoadUser>[map.LaneCount];
         for (var i = 0; i < byLane.Length; i++) byLane[i] = new List<RoadUser>(4);
         approaching = new List<RoadUser>[Junctions.Junctions.Count];
@@ -403,6 +406,8 @@ public sealed class CityTraffic : Behaviour
                 }
             }
         }
+        // How long it has stood giving way at this line, for the drivers with the way to let it out.
+        u.GaveWayFor = reason == HoldReason.GiveWay && MathF.Abs(u.Speed) < 0.3f ? u.GaveWayFor + Time.deltaTime : 0f;
         // Going round something: at a walk, so it gets across in a few metres.
         if (u.Car is { Passing: true } && limit > PassingSpeed) limit = PassingSpeed;
         if (u.Car is { AtStop: true })
@@ -448,14 +453,25 @@ public sealed class CityTraffic : Behaviour
         }
         var pad = new Vector2(u.HalfLength + 6f);
         grid.Query(lo - pad, hi + pad, found);
-        // Only those not behind the vehicle can be in its way.
+        // Only those not behind the vehicle can be in its way. Going straight on and not easing sideways, nor can
+        // one wholly behind its front, alongside: driving on only takes it away (two side by side at a bus stop).
+        var fwd0 = u.Forward;
+        var ahead = path[Math.Min(path.Count - 1, start + 3)] - u.Position;
+        var straight = MathF.Abs(d.LaneShift - shift) < 0.2f && Vector3.Dot(Vector3.Normalize(CityMap.Flat(ahead) + fwd0 * 1e-3f), fwd0) > 0.97f;
         var kept = 0;
         for (var k = 0; k < found.Count; k++)
         {
             var other = users[found[k]];
             if (other == u) continue;
             var rel = other.Position - u.Position;
-            if (rel.X * u.Forward.X + rel.Z * u.Forward.Z < -(other.HalfLength + 1f)) continue;
+            var relAhead = rel.X * fwd0.X + rel.Z * fwd0.Z;
+            if (relAhead < -(other.HalfLength + 1f)) continue;
+            if (straight)
+            {
+                var cos = MathF.Abs(other.Forward.X * fwd0.X + other.Forward.Z * fwd0.Z);
+                var sin = MathF.Abs(other.Forward.X * fwd0.Z - other.Forward.Z * fwd0.X);
+                if (relAhead + other.HalfLength * cos + other.HalfWidth * sin < u.HalfLength - 0.3f) continue;
+            }
             found[kept++] = found[k];
         }
         if (kept == 0) return (float.MaxValue, 0f, null);
@@ -472,8 +488,8 @@ public sealed class CityTraffic : Behaviour
             for (var k = 0; k < found.Count; k++)
             {
                 var other = users[found[k]];
-                if (other.Covers(nose, 0.2f, 0.3f) || other.Covers(nose + wing, 0.2f, 0.3f) || other.Covers(nose - wing, 0.2f, 0.3f)
-                    || other.Covers(flank + wing, 0.2f, 0.2f) || other.Covers(flank - wing, 0.2f, 0.2f)) return (0f, 0f, other);
+                if (other.Covers(nose, 0.15f, 0.15f) || other.Covers(nose + wing, 0.15f, 0.15f) || other.Covers(nose - wing, 0.15f, 0.15f)
+                    || other.Covers(flank + wing, 0.15f, 0.15f) || other.Covers(flank - wing, 0.15f, 0.15f)) return (0f, 0f, other);
             }
         }
         var along = 0f;
@@ -576,11 +592,12 @@ public sealed class CityTraffic : Behaviour
             return HoldReason.GiveWay;
         }
 
-        // People on the crossings on the way in and the way out.
+        // People on the crossings on the way in and the way out, in its lane or walking towards it.
         var lane = j.Approaches[a].Lane;
-        if (j.CrossingOn(lane) is { } entry && Walkers.Occupied(entry)) return HoldReason.Pedestrian;
+        var band = u.HalfWidth + 1.2f;
+        if (j.CrossingOn(lane) is { } entry && Walkers.InWay(entry, LaneAt(lane, entry), band)) return HoldReason.Pedestrian;
         var exitLane = u.Movement >= 0 ? j.Exits[u.Movement % j.Exits.Length] : -1;
-        if (exitLane >= 0 && j.CrossingOn(exitLane) is { } exit && Walkers.Occupied(exit)) return HoldReason.Pedestrian;
+        if (exitLane >= 0 && j.CrossingOn(exitLane) is { } exit && Walkers.InWay(exit, LaneAt(exitLane, exit), band)) return HoldReason.Pedestrian;
 
         // Room on the far side: nobody goes in only to stop across the junction.
         if (exitLane >= 0 && byLane[exitLane].Count > 0)
@@ -595,6 +612,19 @@ public sealed class CityTraffic : Behaviour
 
         // Those coming on a way that crosses this one and that have the way.
         var coming = approaching[j.Index];
+        // One that has stood long at its line giving way is let out by drivers still far enough off to stop gently.
+        var v0 = MathF.Max(u.Speed, 0f);
+        if (u.Driver != null && u.GaveWayFor <= LetOutAfter && u.ToStop > v0 * v0 / (2f * 2.5f) + 5f)
+        {
+            for (var i = 0; i < coming.Count; i++)
+            {
+                var other = coming[i];
+                if (other == u || other.Approach == a || other.GaveWayFor <= LetOutAfter || other.ToStop > 3f) continue;
+                if (other.Movement >= 0 && u.Movement >= 0 && !j.Conflicts(u.Movement, other.Movement)) continue;
+                u.GivingWayTo = other;
+                return HoldReason.GiveWay;
+            }
+        }
         for (var i = 0; i < coming.Count; i++)
         {
             var other = coming[i];
@@ -609,11 +639,17 @@ public sealed class CityTraffic : Behaviour
             if (lit && Signals.State(j.Index, other.Approach) == SignalState.Red) continue;
             // A player's bus standing still is not coming either, until it moves.
             if (other.Speed < 0.5f && (other.Reason != HoldReason.None || other.Driver == null)) continue;
+            // After a long wait at the line, one still far enough off to stop gently lets this one out: it will
+            // find this one in the junction and wait.
+            if (u.GaveWayFor > LetOutAfter && other.Driver != null && other.ToStop > other.Speed * other.Speed / (2f * 2.5f) + 5f) continue;
             u.GivingWayTo = other;
             return HoldReason.GiveWay;
         }
         return HoldReason.None;
     }
+
+    /// <summary>A lane's centre where it runs over a crossing.</summary>
+    private Vector3 LaneAt(int lane, Crossing crossing) => Map.LanePoint(lane, Map.AlongLane(lane, crossing.Centre));
 
     /// <summary>Whether two users' ways through a junction cross (an unknown way may cross any from another side).</summary>
     private static bool Crosses(Junction j, RoadUser u, RoadUser other)
@@ -759,7 +795,8 @@ public sealed class CityTraffic : Behaviour
 
     /// <summary>
     /// A car standing in the way of a vehicle turning through a junction (a long bus's nose swings over the
-    /// stop line of the road it turns into) backs off a few metres, if there is room behind it.
+    /// stop line of the road it turns into), or of a long vehicle swinging round a bend, backs off a few
+    /// metres, if there is room behind it.
     /// </summary>
     private void MakeRoom(TrafficCar car, float dt)
     {
@@ -769,13 +806,16 @@ public sealed class CityTraffic : Behaviour
         for (var i = 0; i < users.Count; i++)
         {
             var other = users[i];
-            if (other == u || other.InJunction < 0 || MathF.Abs(other.Speed) > 0.5f) continue;
+            if (other == u || MathF.Abs(other.Speed) > 0.5f) continue;
+            // Someone stuck in a junction, or a long vehicle swinging round a bend with this one in its way.
+            if (other.InJunction < 0 && !(other.HalfLength > 4f && other.Leader == u)) continue;
             if (Vector3.Dot(other.Forward, u.Forward) > 0.85f) continue;
             // It stands in the other's way, or against its side.
             if (other.Leader != u && !other.Touches(u, 0.25f)) continue;
             var room = RoomBehind(u);
             if (room < 1.5f) return;
-            car.Driver.BackOff(MathF.Min(3.5f, room - 1f));
+            // Further for a long vehicle, whose nose sweeps wider.
+            car.Driver.BackOff(MathF.Min(other.HalfLength > 4f ? 6f : 3.5f, room - 1f));
             car.RoomWait = 8f;
             return;
         }
@@ -898,7 +938,7 @@ public sealed class CityTraffic : Behaviour
         var first = !filled;
         if (!first && spawnWait > 0f) return;
         spawnWait = 0.1f;
-        var tries = first ? 400 : 10;
+        var tries = first ? Math.Max(400, wanted * 6) : 10;
         for (var t = 0; t < tries && wanted > 0; t++)
         {
             var slot = slots[random.Range(0, slots.Count)];

@@ -142,11 +142,14 @@ public sealed class JunctionSignals
 
     /// <summary>
     /// Seconds into its own green-amber-red cycle the phase of a fixed-cycle junction is at a scene time.
-    /// Neighbouring junctions start at different points of the cycle, so the lights do not all change at once.
+    /// Each junction starts at its own point of the cycle (spread by the golden ratio over the nodes), so the
+    /// lights do not all change at once and no road's lights run in step.
     /// </summary>
     public static float CyclePoint(int node, int phase, double time)
     {
-        var t = (float)((time + node * 7.0) % Cycle);
+        var start = node * 0.6180339887 % 1.0 * Cycle;
+        var t = (float)((time + start) % Cycle);
+        if (t < 0f) t += Cycle;
         return phase == 0 ? t : (t + Cycle / 2f) % Cycle;
     }
 

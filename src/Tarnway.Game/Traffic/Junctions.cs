@@ -229,17 +229,19 @@ public sealed class JunctionMap
     };
 
     /// <summary>
-    /// Junctions with a fixed cycle of lights: where the boulevard crosses a road inside the ring, and where
-    /// the main street crosses at a zebra.
+    /// Junctions with a fixed cycle of lights: where the boulevard crosses a road inside the ring. The others
+    /// give way, with zebras on the main street.
     /// </summary>
     public static bool HasLights(CityMap map, RoadNode node)
     {
         if (node.Edges.Count < 4) return false;
         var ring = node.I == 0 || node.J == 0 || node.I == map.ColumnsX.Length - 1 || node.J == map.RowsZ.Length - 1;
         if (ring) return false;
-        var boulevard = false;
-        foreach (var e in node.Edges) boulevard |= map.Edges[e].IsBoulevard;
-        return boulevard || (node.I == map.ColumnsX.Length / 2 && map.HasZebra(node.Index));
+        foreach (var e in node.Edges)
+        {
+            if (map.Edges[e].IsBoulevard) return true;
+        }
+        return false;
     }
 
     /// <summary>Half the length and width of the longest bus, whose body sweeps the widest round a junction.</summary>
@@ -359,7 +361,10 @@ public sealed class JunctionMap
             if (m / exits.Count == n / exits.Count || ways[m].Count == 0 || ways[n].Count == 0) continue;
             // Ways whose bounds lie apart cannot come near each other.
             if (lows[m].X > highs[n].X + Clearance || lows[n].X > highs[m].X + Clearance || lows[m].Z > highs[n].Z + Clearance || lows[n].Z > highs[m].Z + Clearance) continue;
-            // The last point of way n near way m, and how far along way n it is.
+            // The last point of way n near way m, and how far along way n it is. Ways that merge into one exit
+            // keep near to its end; there the first point will do: a vehicle on way n past it is ahead on the
+            // shared lane, and one on way m follows it.
+            var merging = m % exits.Count == n % exits.Count;
             var along = 0f;
             var last = -1f;
             var wayM = ways[m];
@@ -375,6 +380,7 @@ public sealed class JunctionMap
                     last = along;
                     break;
                 }
+                if (merging && last >= 0f) break;
             }
             conflicts[m * count + n] = last >= 0f;
             clearAfter[m * count + n] = last;

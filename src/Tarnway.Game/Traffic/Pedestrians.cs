@@ -102,6 +102,28 @@ public sealed class Pedestrians
     /// <summary>Whether anyone is on the road at a crossing.</summary>
     public bool Occupied(Crossing crossing) => onCrossing[crossing.Index] > 0;
 
+    /// <summary>
+    /// Whether anyone on a crossing is in a band of it (a lane's width round a point on the road) or walking
+    /// towards that band: a driver may go over behind someone who has passed its lane.
+    /// </summary>
+    public bool InWay(Crossing crossing, Vector3 lanePoint, float halfBand)
+    {
+        if (onCrossing[crossing.Index] == 0) return false;
+        var across = crossing.Across;
+        var band = Vector3.Dot(lanePoint - crossing.Centre, across);
+        for (var i = 0; i < onRoad.Count; i++)
+        {
+            var p = onRoad[i];
+            if (p.Link?.Crossing != crossing) continue;
+            var at = Vector3.Dot(p.Position - crossing.Centre, across);
+            var gap = band - at;
+            if (MathF.Abs(gap) < halfBand) return true;
+            var heading = MathF.Sin(p.Yaw) * across.X + MathF.Cos(p.Yaw) * across.Z;
+            if (gap * heading > 0f) return true;
+        }
+        return false;
+    }
+
     /// <summary>Puts a person on a block's walk, dressed and paced by the random source.</summary>
     internal Pedestrian? Spawn(int loop, float s, GameRandom random)
     {

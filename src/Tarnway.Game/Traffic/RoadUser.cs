@@ -71,6 +71,9 @@ public sealed class RoadUser : IRoadLimit
     /// <summary>The user it gives way to at its junction, if any.</summary>
     public RoadUser? GivingWayTo { get; internal set; }
 
+    /// <summary>Seconds it has stood at its line giving way to those coming.</summary>
+    public float GaveWayFor { get; internal set; }
+
     public float SpeedLimit(Vehicle vehicle) => Limit;
 
     /// <summary>Whether two footprints, each grown by a margin, overlap (their corners and the middles of their sides tested).</summary>

@@ -21,8 +21,8 @@ public sealed class PedestrianTests
     {
         using var s = TrafficScene.Career();
         s.ParkAway();
-        var junction = s.Junction(3, 1);
-        var laneIn = s.Lane(3, 0, 3, 1);
+        var junction = s.Junction(2, 3);
+        var laneIn = s.Lane(2, 2, 2, 3);
         var approach = junction.ApproachOf(laneIn);
         var signals = s.Traffic.Signals;
         // Wait for the road's green, then put someone at the kerb.
@@ -93,14 +93,19 @@ public sealed class PedestrianTests
         Assert.Equal(WalkState.Waiting, second.State);
     }
 
+    /// <summary>A car stops for someone on the zebra and goes over once they have passed its lane.</summary>
     [Fact]
-    public void A_car_stops_for_people_on_the_zebra_and_goes_once_they_are_over()
+    public void A_car_stops_for_people_on_the_zebra_and_goes_once_they_are_past_its_lane()
     {
         using var s = TrafficScene.Career();
         s.ParkAway();
         var junction = s.Junction(1, 1);
         var laneIn = s.Lane(1, 0, 1, 1);
-        var person = s.Traffic.Walkers.PlaceAt(Link(s, junction, laneIn), s.Traffic.Random)!;
+        // From the far kerb, so that the person walks over the car's lane as the car comes.
+        var crossingIn = junction.Crossings.Single(c => c.LaneIn == laneIn);
+        var lanePoint = s.Map.LanePoint(laneIn, s.Map.AlongLane(laneIn, crossingIn.Centre));
+        var link = s.Traffic.Walks.Loops.SelectMany(l => l.Links).Where(l => l.Crossing == crossingIn).MaxBy(l => CityMap.Flat(l.Kerb - lanePoint).Length())!;
+        var person = s.Traffic.Walkers.PlaceAt(link, s.Traffic.Random)!;
         s.Run(10f, () => person.OnRoad);
         Assert.True(person.OnRoad);
         var car = s.Car(laneIn, junction.Approaches[junction.ApproachOf(laneIn)].StopAlong - 28f, s.Map.LanePoint(s.Lane(1, 1, 1, 2), 40f));
@@ -108,8 +113,14 @@ public sealed class PedestrianTests
         s.Run(40f, () =>
         {
             heldForPeople |= car.User.Reason == HoldReason.Pedestrian && MathF.Abs(car.User.Speed) < 0.1f;
-            // The car never comes onto the crossing while someone is on it.
-            if (person.OnRoad) Assert.False(junction.Crossings.Single(c => c.LaneIn == laneIn).Covers(car.User.Position + car.User.Forward * car.User.HalfLength, 0f), "the car drove onto the crossing");
+            // The car comes onto the crossing only behind someone who has passed its lane, well clear of them.
+            var crossing = junction.Crossings.Single(c => c.LaneIn == laneIn);
+            var front = car.User.Position + car.User.Forward * car.User.HalfLength;
+            if (person.OnRoad && crossing.Covers(front, 0f))
+            {
+                var apart = MathF.Abs(Vector3.Dot(person.Position - front, crossing.Across));
+                Assert.True(apart > car.User.HalfWidth + 1f, $"the car drove onto the crossing {apart:0.0} m from the person");
+            }
             return car.Driver.Arrived;
         });
         Assert.True(heldForPeople);

@@ -14,14 +14,14 @@ public sealed class TrafficCarTests
     {
         using var s = TrafficScene.Career();
         s.ParkAway();
-        var lane = s.Lane(3, 0, 3, 1);
-        var junction = s.Junction(3, 1);
+        var lane = s.Lane(2, 2, 2, 3);
+        var junction = s.Junction(2, 3);
         Assert.True(junction.Signalled);
         var approach = junction.ApproachOf(lane);
         var signals = s.Traffic.Signals;
         // Wait for the light to turn red, then send a car at it.
         s.Run(60f, () => signals.State(junction.Index, approach) == SignalState.Red && signals.RedLeft(junction.Index, approach) > 20f);
-        var car = s.Car(lane, junction.Approaches[approach].StopAlong - 28f, s.Map.LanePoint(s.Lane(3, 1, 3, 2), 40f));
+        var car = s.Car(lane, junction.Approaches[approach].StopAlong - 28f, s.Map.LanePoint(s.Lane(2, 3, 2, 4), 40f));
 
         var stoodAtRed = false;
         SignalState? whenItCrossed = null;

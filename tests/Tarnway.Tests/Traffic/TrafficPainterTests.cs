@@ -69,12 +69,12 @@ public sealed class TrafficPainterTests
     {
         using var scene = TrafficScene.Career();
         scene.ParkAway();
-        var lane = scene.Lane(3, 0, 3, 1);
-        var junction = scene.Junction(3, 1);
+        var lane = scene.Lane(2, 2, 2, 3);
+        var junction = scene.Junction(2, 3);
         var approach = junction.ApproachOf(lane);
         var signals = scene.Traffic.Signals;
         scene.Run(60f, () => signals.State(junction.Index, approach) == SignalState.Red && signals.RedLeft(junction.Index, approach) > 20f);
-        var car = scene.Car(lane, junction.Approaches[approach].StopAlong - 28f, scene.Map.LanePoint(scene.Lane(3, 1, 3, 2), 40f));
+        var car = scene.Car(lane, junction.Approaches[approach].StopAlong - 28f, scene.Map.LanePoint(scene.Lane(2, 3, 2, 4), 40f));
         var lamps = scene.Host.World.Batches.Single(b => b.Emissive && !b.NightOnly);
         int BrakeLamps() => Fill(lamps).Added.Count(a => ReferenceEquals(a.Model, TrafficModels.LampModel) && a.Palette.A.R > 200 && a.Palette.A.G < 80);
 

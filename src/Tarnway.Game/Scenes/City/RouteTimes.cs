@@ -4,10 +4,14 @@ using Tarnway.Game.Traffic;
 namespace Tarnway.Game.Scenes.City;
 
 /// <summary>
-/// How long a route takes a bus driven at city pace, lights included: the speed is worked out point by point
+/// How long a route takes a bus driven at city pace through the traffic: the speed is worked out point by point
 /// (the cruise on the straights, slower through the turns, pulling away and braking at the bus's rates), and
-/// at every junction with lights the bus waits out the red it would arrive at. A level's allowed time is made
-/// from this, so a route past many lights is given what they cost, whenever in their cycle it meets them.
+/// every junction on the way costs what it costs on average: a fixed-cycle light the red it would meet, the
+/// level's own light its red, and the rest of the traffic (cars ahead, give-way lines, people on the zebras) a
+/// share of the drive. The lights' cycles count from the scene's start, so a light met early is met at about the point of its cycle the
+/// clock says; the later on the way, the more the traffic has shifted that, until any point of the cycle is as
+/// likely as another. A level's allowed time is made from this, so a route through many lights is given what
+/// they cost.
 /// </summary>
 public static class RouteTimes
 {
@@ -16,13 +20,16 @@ public static class RouteTimes
     private const float Accelerate = 1.8f;
     private const float Brake = 2.2f;
     private const float Sideways = 4.0f;
-    /// <summary>Seconds a give-way junction costs on the minor road.</summary>
-    private const float GiveWay = 1.5f;
+    /// <summary>
+    /// The traffic on the way (cars ahead, gaps waited for at give-way lines, people let over the zebras) makes
+    /// the drive this much longer on average, as the automated driver measures it at the normal density.
+    /// </summary>
+    public const float TrafficFactor = 1.09f;
     /// <summary>How far before its stop line the level's light turns red for the bus.</summary>
     private const float LightReach = 40f;
 
-    /// <summary>What a route costs: driving, waiting at red lights, and the scenes that hold the bus.</summary>
-    public readonly record struct Estimate(float Driving, float Waiting, float Held)
+    /// <summary>What a route costs: driving, waiting at junctions (leg by leg too), and the scenes that hold the bus.</summary>
+    public readonly record struct Estimate(float Driving, float Waiting, float Held, IReadOnlyList<float> LegWaiting)
     {
         public float Total => Driving + Waiting + Held;
     }
@@ -34,12 +41,13 @@ public static class RouteTimes
     /// </summary>
     public static Estimate Of(CityMap map, IReadOnlyList<IReadOnlyList<Vector3>> legs, IReadOnlyList<float> held, float start, int lightLane)
     {
+        double clock = start;
         var junctions = JunctionMap.For(map);
         var points = new List<Vector3>();
         var lanes = new List<int>();
         var speeds = new List<float>();
-        double clock = start;
         float driving = 0f, waiting = 0f, holding = 0f;
+        var legWaiting = new float[legs.Count];
         for (var leg = 0; leg < legs.Count; leg++)
         {
             var route = legs[leg];
@@ -51,9 +59,9 @@ public static class RouteTimes
             for (var i = 1; i < points.Count; i++)
             {
                 var step = CityMap.Flat(points[i] - points[i - 1]).Length();
-                var dt = 2f * step / MathF.Max(speeds[i - 1] + speeds[i], 0.5f);
-                clock += dt;
+                var dt = 2f * step / MathF.Max(speeds[i - 1] + speeds[i], 0.5f) * TrafficFactor;
                 driving += dt;
+                clock += dt;
                 // The first point over a lane's stop line, on a route that goes on through its junction: what the junction costs.
                 var lane = lanes[i];
                 if (lane == passed || lanes[^1] == lane) continue;
@@ -62,44 +70,47 @@ public static class RouteTimes
                 if (approach < 0 || map.AlongLane(lane, points[i]) < junction.Approaches[approach].StopAlong) continue;
                 passed = lane;
                 var loss = Stopping(speeds[i]);
-                float wait;
+                var wait = 0f;
                 if (lane == lightLane)
                 {
                     // Red from when the bus comes within reach of the line until the light's time is up.
                     var reach = LightReach / MathF.Max(speeds[i], 1f);
                     wait = MathF.Max(0f, TrafficlightsTrigger.RedSeconds - reach) + loss;
                 }
-                else if (junction.Signalled) wait = RedWait(junction.Node, junction.Approaches[approach].Phase, clock, loss);
-                else wait = junction.Approaches[approach].Major ? 0f : GiveWay;
-                clock += wait;
+                else if (junction.Signalled) wait = RedWait(junction.Node, junction.Approaches[approach].Phase, clock, clock - start, loss);
                 waiting += wait;
+                legWaiting[leg] += wait;
+                clock += wait;
             }
             var hold = leg < held.Count ? held[leg] : 0f;
-            clock += hold;
             holding += hold;
+            clock += hold;
         }
-        return new Estimate(driving, waiting, holding);
+        return new Estimate(driving, waiting, holding, legWaiting);
     }
 
     /// <summary>
-    /// The wait at a fixed-cycle light met at about the time given: averaged over a few seconds either way,
-    /// since traffic on the way moves the moment a driver gets there, and a light that changes just then may
-    /// catch them or not.
+    /// The wait at a fixed-cycle light met at about the time given, <paramref name="onTheWay"/> seconds into the
+    /// drive: averaged over a spread of arrival times that grows with the time on the way (by
+    /// <see cref="Drift"/> of it, up to the whole cycle). A bus that comes at amber or red waits out the rest of
+    /// the red, and loses <paramref name="loss"/> seconds stopping and pulling away.
     /// </summary>
-    private static float RedWait(int node, int phase, double time, float loss)
+    public static float RedWait(int node, int phase, double time, double onTheWay, float loss)
     {
-        const int Samples = 13;
+        const int Samples = 100;
+        var spread = Math.Clamp(onTheWay * Drift, 2.0, JunctionSignals.Cycle / 2.0);
         var total = 0f;
         for (var k = 0; k < Samples; k++)
         {
-            var red = JunctionSignals.UntilGreen(node, phase, time + Uncertainty * (2f * k / (Samples - 1) - 1f));
+            var at = time + spread * (2.0 * (k + 0.5) / Samples - 1.0);
+            var red = JunctionSignals.UntilGreen(node, phase, at);
             if (red > 0f) total += red + loss;
         }
         return total / Samples;
     }
 
-    /// <summary>Seconds either way a driver may be off the estimate when it meets a light.</summary>
-    private const float Uncertainty = 6f;
+    /// <summary>Share of the time on the way by which the traffic may have moved the bus's arrival either way.</summary>
+    public const double Drift = 0.15;
 
     /// <summary>Seconds lost stopping from a speed and pulling away again, over passing at it.</summary>
     private static float Stopping(float v) => v / (2f * Brake) + v / (2f * Accelerate);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnway.Game.Scenes.City;
 using Tarnway.Game.Scenes.Driving;
+using Tarnway.Game.Scenes.Traffic;
 
 namespace Tarnway.Game.Scenes.Free;
 
@@ -56,8 +57,16 @@ public static class FreeLevels
     /// <summary>Free levels 0 to 9.</summary>
     public static IReadOnlyList<FreeLevel> All => AllLevels.Value;
 
-    /// <summary>Spare time on top of a careful drive: generous at first, tight by the last level.</summary>
-    public static float Margin(int level) => 0.8f - 0.05f * level;
+    /// <summary>Spare time on top of the drive through the traffic and its lights: more at first, less by the last level.</summary>
+    public static float Margin(int level) => 0.3f - 0.005f * level;
+
+    /// <summary>What a drive costs a bus at city pace: through the traffic, and the lights on the way (its own light among them).</summary>
+    public static RouteTimes.Estimate Estimate(IReadOnlyList<Vector3> route, Vector3 spawn, Vector3 finish)
+    {
+        var legs = new[] { route };
+        var light = RoadRules.LightLane(legs, spawn, new[] { finish });
+        return RouteTimes.Of(CityMap.Default, legs, Array.Empty<float>(), 0.5f, light);
+    }
 
     private static FreeLevel Make(CityMap map, int number, string spawnSite, string finishSite, bool night, string name)
     {
@@ -66,7 +75,7 @@ public static class FreeLevels
         var finish = new Pose(site.Lane.Position + site.Lane.Forward * PastSite, site.Lane.Yaw);
         var route = map.Route(spawn.Position, finish.Position);
         var length = CityMap.LengthOf(route);
-        var seconds = StartSeconds + length / CareerLevels.AverageSpeed * (1 + Margin(number));
+        var seconds = StartSeconds + Estimate(route, spawn.Position, finish.Position).Total * (1 + Margin(number));
         return new FreeLevel(number, name, spawn, finish, map.Edges[site.Edge], MathF.Ceiling(seconds / 5) * 5, night, route, length);
     }
 }
