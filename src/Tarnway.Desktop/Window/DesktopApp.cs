@@ -5,6 +5,7 @@ using Tarnway.Desktop.Options;
 using Tarnway.Desktop.Services;
 using Tarnway.Game.Traffic;
 using Tarnway.Platform;
+using Tarnway.Platform.Mapping;
 using Bootstrap = Tarnway.Game.TarnwayGame;
 
 namespace Tarnway.Desktop.Window;
@@ -79,6 +80,7 @@ public static class DesktopApp
             });
             if (!ready) host.Log.Info("no audio device: running silent");
             if (TrafficFor(options, host.Log) is { } density) TrafficSettings.ForThisRun(density);
+            if (options.NoMinimap) MinimapSettings.Current.Shown = false;
 
             if (options.Scene != null && !host.Scenes.Exists(options.Scene))
             {
@@ -92,7 +94,7 @@ public static class DesktopApp
                 host.Log.Error("TARNWAY_RENDER_SCALE must be a number from 0.5 to 1: using the default");
                 renderScale = GraphicsProbe.DefaultRenderScale(hardwareRendering);
             }
-            windowOpen = OpenWindow(host.Log, options.MeasureFrames == null, GraphicsProbe.UseMultisampling(hardwareRendering));
+            windowOpen = OpenWindow(host.Log, options.MeasureFrames == null && options.MeasureMinimap == null, GraphicsProbe.UseMultisampling(hardwareRendering));
             if (!windowOpen)
             {
                 Console.Error.WriteLine(NoDisplayMessage);

@@ -8,8 +8,9 @@ namespace Tarnway.Tests.Traffic;
 
 /// <summary>
 /// A traffic car set down in every volume of a driving scene (the route's targets, the armed fine volume, the
-/// light's approach, the speed camera, signs, the balance board, the bystanders', the depot gate, the finish)
-/// and against its obstacles changes nothing: no light turns, no fine, no scene, no coins.
+/// light's approach, the speed camera, signs, the balance board, the bystanders', the depot gate, the finish,
+/// the coin run's coins, gifts and tasks) and against its obstacles changes nothing: no light turns, no fine, no
+/// scene, no coins.
 /// </summary>
 [Collection("Game")]
 public sealed class TrafficVolumeTests
@@ -20,6 +21,7 @@ public sealed class TrafficVolumeTests
         new object[] { "GamePlay", 2 },
         new object[] { "GamePlay", 6 },
         new object[] { "Free Mode", 0 },
+        new object[] { "FreeMode", 0 },
     };
 
     [Theory]

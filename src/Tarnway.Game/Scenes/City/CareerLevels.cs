@@ -42,6 +42,8 @@ public sealed record CareerLevel(int Number, Pose Spawn, float Time, IReadOnlyLi
     public RoadRuleFacts Rules { get; init; } = RoadRuleFacts.None;
     /// <summary>What the route is thought to cost a bus at city pace (<see cref="CareerLevels.Estimate"/>), which its time is made from.</summary>
     public RouteTimes.Estimate Times { get; init; }
+    /// <summary>Seconds of the level's express challenge (a second clock whose end is time-up), for a level that runs one.</summary>
+    public float? ExpressSeconds { get; init; }
 
     public RouteTarget FirstStop => Targets.First(t => t.Kind == TargetKind.Stop);
     public RouteTarget Fuel => Targets.First(t => t.Kind == TargetKind.Fuel);
@@ -55,8 +57,12 @@ public sealed record CareerLevel(int Number, Pose Spawn, float Time, IReadOnlyLi
 /// </summary>
 public static class CareerLevels
 {
+    /// <summary>Average speed a careful driver keeps through the city, m/s (28 km/h): a rough guide to a drive's length.</summary>
+    public const float AverageSpeed = 28f / 3.6f;
     /// <summary>Share of extra time on top of the drive through the traffic, its lights and its scenes.</summary>
     public const float Margin = 0.34f;
+    /// <summary>The express challenge's share of extra time: less than the level's, so it asks for a brisk, clean drive.</summary>
+    public const float ExpressMargin = 0.15f;
     /// <summary>Seconds into the scene the bus sets off.</summary>
     public const float SetOff = 1f;
 
@@ -67,7 +73,7 @@ public static class CareerLevels
     /// more passengers), where a storm rolls in, and its rules of the road (the bus-stop sign stands before the
     /// first stop of every level).
     /// </summary>
-    private sealed record Facts(bool Night, float Boarding, float? StormAt, bool SpeedCamera, bool SchoolSign, bool Roadworks);
+    private sealed record Facts(bool Night, float Boarding, float? StormAt, bool SpeedCamera, bool SchoolSign, bool Roadworks, bool Express = false);
 
     /// <summary>The scene's own names of a level's objects (they do not follow one pattern).</summary>
     private sealed record Names(string Stop, string Cut, string StopPlace, string Fuel, string Drop, string DropCut, string DropPlace, (string Target, string Place, string Cam)[] Checkpoints);
@@ -90,7 +96,7 @@ public static class CareerLevels
         new("P4", "SFCCCD", new[] { "S12", "F3", "S18", "S01", "S02", "S20" },
             new("pickupLVL5", "cut5", "Spawnpointlvl5", "petrollvl5", "Droppointlvl5", "DropCutdcene5", "DropSpawnpoit",
                 new[] { ("pickupLVL51", "Spawnpointlvl51", "Cam51"), ("pickupLVL52", "Spawnpointlvl52", "Cam52"), ("pickupLVL53", "Spawnpointlvl53", "Cam53") }),
-            new(Night: false, Boarding: 7, StormAt: null, SpeedCamera: false, SchoolSign: true, Roadworks: false)),
+            new(Night: false, Boarding: 7, StormAt: null, SpeedCamera: false, SchoolSign: true, Roadworks: false, Express: true)),
         new("P5", "FSCCCD", new[] { "F3", "S11", "S12", "S20", "S03", "S09" },
             new("pickupLVL6", "cut6", "Spawnpointlvl6", "petrollvl6", "Droppointlvl6", "CutsceneDrop", "SpawnpointFinish",
                 new[] { ("pickupLVL61", "Spawnpointlvl61", "Cam61"), ("pickupLVL62", "Spawnpointlvl62", "Cam62"), ("pickupLVL63", "Spawnpointlvl63", "Cam63") }),
@@ -185,7 +191,7 @@ public static class CareerLevels
             },
         };
         var times = Estimate(draft);
-        var seconds = times.Total * (1 + Margin);
-        return draft with { Time = MathF.Ceiling(seconds / 5) * 5, Times = times };
+        var express = f.Express ? MathF.Ceiling(times.Total * (1 + ExpressMargin) / 5) * 5 : (float?)null;
+        return draft with { Time = MathF.Ceiling(times.Total * (1 + Margin) / 5) * 5, Times = times, ExpressSeconds = express };
     }
 }
