@@ -45,13 +45,14 @@ public sealed class CityTraffic : Behaviour
     /// <summary>How fast a car goes round something in its lane, m/s.</summary>
     private const float PassingSpeed = 5f;
 
-    private readonly List<RoadUser> users = new();
-    private readonly List<int> found = new();
+    // Lists filled every frame are made big enough up front, so none grows in the middle of a drive.
+    private readonly List<RoadUser> users = new(64);
+    private readonly List<int> found = new(64);
     private readonly BroadGrid grid = new();
     private readonly List<Slot> slots = new();
-    private readonly List<int> touchedLanes = new();
-    private readonly List<int> touchedJunctions = new();
-    private readonly List<int> nearLoops = new();
+    private readonly List<int> touchedLanes = new(128);
+    private readonly List<int> touchedJunctions = new(64);
+    private readonly List<int> nearLoops = new(64);
     private List<RoadUser>[] byLane = Array.Empty<List<RoadUser>>();
     private List<RoadUser>[] approaching = Array.Empty<List<RoadUser>>();
     private List<RoadUser>[] inside = Array.Empty<List<RoadUser>>();
@@ -106,14 +107,16 @@ public sealed class CityTraffic : Behaviour
         Walkers = new Pedestrians(Walks, Junctions.Crossings.Count, pedestrianPool);
         Cars = cars;
         foreach (var car in cars) car.Driver.Map = map;
+        users.Capacity = Math.Max(users.Capacity, cars.Count + 1);
+        // Room for a queue the length of a street, so a jam grows no list.
         byLane = new List<RoadUser>[map.LaneCount];
-        for (var i = 0; i < byLane.Length; i++) byLane[i] = new List<RoadUser>(4);
+        for (var i = 0; i < byLane.Length; i++) byLane[i] = new List<RoadUser>(16);
         approaching = new List<RoadUser>[Junctions.Junctions.Count];
         inside = new List<RoadUser>[Junctions.Junctions.Count];
         for (var i = 0; i < approaching.Length; i++)
         {
-            approaching[i] = new List<RoadUser>(8);
-            inside[i] = new List<RoadUser>(4);
+            approaching[i] = new List<RoadUser>(16);
+            inside[i] = new List<RoadUser>(8);
         }
         users.Capacity = cars.Count + 1;
         for (var lane = 0; lane < map.LaneCount; lane++)

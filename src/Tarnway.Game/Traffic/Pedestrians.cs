@@ -88,6 +88,7 @@ public sealed class Pedestrians
     {
         this.walks = walks;
         people = new Pedestrian[pool];
+        onRoad = new List<Pedestrian>(pool);
         for (var i = 0; i < pool; i++) people[i] = new Pedestrian();
         onCrossing = new int[crossings];
     }
@@ -97,7 +98,7 @@ public sealed class Pedestrians
     /// <summary>Those standing on the road at the last update (few at any time; drivers look out for them).</summary>
     public IReadOnlyList<Pedestrian> OnRoad => onRoad;
 
-    private readonly List<Pedestrian> onRoad = new();
+    private readonly List<Pedestrian> onRoad;
 
     /// <summary>Whether anyone is on the road at a crossing.</summary>
     public bool Occupied(Crossing crossing) => onCrossing[crossing.Index] > 0;

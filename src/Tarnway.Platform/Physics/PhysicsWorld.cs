@@ -9,12 +9,15 @@ namespace Tarnway.Platform;
 public sealed class PhysicsWorld
 {
     private readonly World world;
-    private HashSet<long> triggerPairs = new();
-    private HashSet<long> nextTriggerPairs = new();
-    private HashSet<long> contactPairs = new();
-    private HashSet<long> nextContactPairs = new();
-    private readonly Dictionary<long, (Collider a, Collider b)> contactColliders = new();
-    private readonly List<Event> events = new();
+    // Sized up front for a city's worth of traffic in volumes and touching, so the first entries of a drive
+    // do not grow them mid-frame.
+    private HashSet<long> triggerPairs = new(PairRoom);
+    private HashSet<long> nextTriggerPairs = new(PairRoom);
+    private HashSet<long> contactPairs = new(PairRoom);
+    private HashSet<long> nextContactPairs = new(PairRoom);
+    private readonly Dictionary<long, (Collider a, Collider b)> contactColliders = new(PairRoom);
+    private readonly List<Event> events = new(PairRoom);
+    private const int PairRoom = 256;
     private readonly List<Collider> activeSolids = new();
     private readonly List<Collider> activeTriggers = new();
     private readonly List<Collider> movers = new();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarnway.Game.Career;
 using Tarnway.Game.Scenes.Traffic;
 using Tarnway.Game.State;
 using Tarnway.Game.Traffic;
@@ -17,16 +18,16 @@ public sealed class TrafficVolumeTests
 {
     public static IEnumerable<object[]> Scenes => new[]
     {
-        new object[] { "GamePlay", 1 },
-        new object[] { "GamePlay", 2 },
-        new object[] { "GamePlay", 6 },
-        new object[] { "Free Mode", 0 },
-        new object[] { "FreeMode", 0 },
+        new object[] { "GamePlay", 1, true },
+        new object[] { "GamePlay", 2, true },
+        new object[] { "GamePlay", 6, true },
+        new object[] { "Free Mode", 0, true },
+        new object[] { "FreeMode", 0, false },
     };
 
     [Theory]
     [MemberData(nameof(Scenes))]
-    public void A_traffic_car_in_any_volume_changes_nothing(string scene, int level)
+    public void A_traffic_car_in_any_volume_changes_nothing(string scene, int level, bool lit)
     {
         using var s = TrafficScene.Career(level, scene: scene);
         s.ParkAway();
@@ -45,8 +46,18 @@ public sealed class TrafficVolumeTests
             .Distinct()
             .ToList();
         Assert.True(volumes.Count >= 5, $"only {volumes.Count} volumes");
-        Assert.Contains(volumes, v => v.GetComponent<TrafficlightsTrigger>() != null);
-        Assert.Contains(volumes, v => v.GetComponent<FineVolume>() != null);
+        if (lit)
+        {
+            Assert.Contains(volumes, v => v.GetComponent<TrafficlightsTrigger>() != null);
+            Assert.Contains(volumes, v => v.GetComponent<FineVolume>() != null);
+        }
+        else
+        {
+            // The coin run's own: its coins, gift boxes and task beacons.
+            Assert.Contains(volumes, v => v.GetComponent<coincount>() != null);
+            Assert.Contains(volumes, v => v.GetComponent<GiftBoxTrigger>() != null);
+            Assert.Contains(volumes, v => v.GetComponent<TaskStart>() != null);
+        }
 
         var car = s.Car(s.Lane(1, 4, 2, 4), 30f, s.Map.LanePoint(s.Lane(1, 4, 2, 4), 30f));
         Assert.Equal(TrafficBuilder.Tag, car.Object.Tag);
@@ -60,6 +71,7 @@ public sealed class TrafficVolumeTests
             var restless = objects.Where((o, i) => still[i] != o.ActiveSelf).ToHashSet();
             var before = Snapshot(objects);
             var coins = GameManagar.instance.TotalEarning;
+            var collected = lit ? 0 : GamePlay.instancee.CoinCollected;
             var triggers = objects.SelectMany(o => o.Components.OfType<Collider>()).Select(c => c.IsTrigger).ToList();
             car.Object.SetPositionAndRotation(new Vector3(centre.X, 0, centre.Z), volume.Rotation);
             car.Mover.Halt();
@@ -69,6 +81,7 @@ public sealed class TrafficVolumeTests
             var changed = objects.Where((o, i) => before[i] != after[i] && !restless.Contains(o)).Select(o => o.Path).ToList();
             Assert.True(changed.Count == 0, $"{volume.Path}: a traffic car switched {string.Join(", ", changed)}");
             Assert.Equal(coins, GameManagar.instance.TotalEarning);
+            if (!lit) Assert.Equal(collected, GamePlay.instancee.CoinCollected);
             Assert.Equal(triggers, objects.SelectMany(o => o.Components.OfType<Collider>()).Select(c => c.IsTrigger).ToList());
             car.Object.SetPositionAndRotation(s.Map.LanePoint(s.Lane(1, 4, 2, 4), 30f), car.Object.Rotation);
             s.Run(0.1f);
