@@ -67,8 +67,8 @@ public sealed class DrivingSceneParts<TController, TLevel>
 /// the order the objects begin and tick in: the table check (<see cref="CheckTables"/>), the streets, the
 /// light, the controller (<see cref="AfterController"/>), the buses and the camera, the screen
 /// (<see cref="ScreenOptions"/>, <see cref="AfterScreen"/>, <see cref="Wire"/>), each level
-/// (<see cref="BuildLevel"/>, then its rules of the road and its storm), <see cref="AfterLevels"/>, and last
-/// the route pointer.
+/// (<see cref="BuildLevel"/>, then its rules of the road and its storm), <see cref="AfterLevels"/>, the traffic,
+/// and last the route pointer.
 /// </summary>
 public abstract class DrivingScene<TController, TLevel>
     where TController : Behaviour, IDrivingMode
@@ -222,6 +222,8 @@ public abstract class DrivingScene<TController, TLevel>
         }
         BuildSideGoals(s, routes);
         AfterLevels(s);
+        // The living city: lights at the junctions, cars and people, in every driving mode alike.
+        TrafficBuilder.Add(s.Root, CityMap.Default);
 
         if (shownRoute is { Targets.Count: > 0 } r)
         {
