@@ -80,7 +80,7 @@ public static class DesktopApp
                 AdvertsOnWallClock = !options.Lockstep,
             });
             if (!ready) host.Log.Info("no audio device: running silent");
-            if (TrafficFor(options, host.Log) is { } density) TrafficSettings.ForThisRun(density);
+            TrafficSettings.ChooseForRun(options.Traffic, Environment.GetEnvironmentVariable(TrafficSettings.EnvironmentVariable), host.Log);
             if (options.NoMinimap) MinimapSettings.Current.Shown = false;
 
             if (options.Scene != null && !host.Scenes.Exists(options.Scene))
@@ -136,17 +136,6 @@ public static class DesktopApp
             network.Dispose();
         }
         return Crashed(crash!, dataDir);
-    }
-
-    /// <summary>The traffic of this run: the command line's, else the environment's, else none (the traffic setting).</summary>
-    private static TrafficDensity? TrafficFor(LaunchOptions options, Log log)
-    {
-        if (options.Traffic is { } chosen) return chosen;
-        var text = Environment.GetEnvironmentVariable(TrafficSettings.EnvironmentVariable);
-        if (string.IsNullOrWhiteSpace(text)) return null;
-        if (TrafficSettings.TryParse(text, out var density)) return density;
-        log.Error($"{TrafficSettings.EnvironmentVariable}=\"{text}\" is not off, light, normal or busy; using the traffic setting");
-        return null;
     }
 
     /// <summary>Opens the window at the player's windowed size; false when no window could be made.</summary>

@@ -1,3 +1,4 @@
+using Tarnway.Game.Traffic;
 using Tarnway.Platform;
 using Tarnway.Platform.Mapping;
 using Tarnway.Platform.Vehicles;
@@ -21,7 +22,7 @@ public readonly record struct Resolution(int Width, int Height)
 }
 
 /// <summary>
-/// The player's settings: sound, view, display, controls and the first-play help. They live in their own file
+/// The player's settings: sound, view, traffic, display, controls and the first-play help. They live in their own file
 /// beside the progress (<see cref="PrefStore.SettingsFile"/>, under the same data-folder lock), never among the
 /// progress keys, and a damaged file gives the defaults without touching progress. Every value read from the file
 /// is checked: one out of range or unknown falls back to its default. Changes are written at once and bump
@@ -38,6 +39,7 @@ public sealed class GameSettings
     internal const string CockpitKey = "view.start_in_cockpit";
     internal const string SpeedUnitKey = "view.speed_unit";
     internal const string MinimapNorthUpKey = "view.minimap_north_up";
+    internal const string TrafficKey = "city.traffic";
     internal const string WindowModeKey = "display.window_mode";
     internal const string WidthKey = "display.width";
     internal const string HeightKey = "display.height";
@@ -76,6 +78,7 @@ public sealed class GameSettings
     private int engineVolume, effectsVolume, fieldOfView, uiScale, frameCap, steering, renderScale;
     private bool cameraShake, startInCockpit, verticalSync, helpSeen, minimapNorthUp;
     private SpeedUnit speedUnit;
+    private TrafficDensity traffic;
     private WindowMode windowMode;
     private Resolution resolution;
     private Multisampling multisampling;
@@ -120,6 +123,14 @@ public sealed class GameSettings
     public bool MinimapNorthUp { get => minimapNorthUp; set => Set(ref minimapNorthUp, value, MinimapNorthUpKey); }
     /// <summary>How speeds are shown; the speed camera's rule stays at 60 km/h whatever is shown.</summary>
     public SpeedUnit SpeedUnit { get => speedUnit; set => Set(ref speedUnit, value, SpeedUnitKey); }
+
+    // ---- the city ----
+
+    /// <summary>
+    /// How busy the streets are; a driving scene follows a change as cars come and go. <c>--traffic</c> and
+    /// TARNWAY_TRAFFIC choose over it for their run (<see cref="TrafficSettings.Density"/> is what is in force).
+    /// </summary>
+    public TrafficDensity Traffic { get => traffic; set => Set(ref traffic, value, TrafficKey); }
 
     // ---- display ----
 
@@ -209,6 +220,7 @@ public sealed class GameSettings
         startInCockpit = Read(CockpitKey, 0, 0, 1) == 1;
         speedUnit = (SpeedUnit)Read(SpeedUnitKey, 0, 0, 1);
         minimapNorthUp = Read(MinimapNorthUpKey, 0, 0, 1) == 1;
+        traffic = (TrafficDensity)Read(TrafficKey, (int)TrafficSettings.Default, (int)TrafficDensity.Off, (int)TrafficDensity.Busy);
         windowMode = (WindowMode)Read(WindowModeKey, 0, 0, 2);
         var size = new Resolution(store.GetInt(WidthKey, DefaultResolution.Width), store.GetInt(HeightKey, DefaultResolution.Height));
         resolution = Array.IndexOf(Resolutions, size) >= 0 ? size : DefaultResolution;

@@ -1,6 +1,7 @@
 using Tarnway.Game;
 using Tarnway.Game.Menus;
 using Tarnway.Game.Settings;
+using Tarnway.Game.Traffic;
 using Tarnway.Platform;
 using Tarnway.Platform.Vehicles;
 
@@ -39,6 +40,7 @@ public sealed class SettingsFileTests : IDisposable
             s.StartInCockpit = true;
             s.SpeedUnit = SpeedUnit.Mph;
             s.MinimapNorthUp = true;
+            s.Traffic = TrafficDensity.Busy;
             s.WindowMode = WindowMode.Borderless;
             s.Resolution = new Resolution(1600, 900);
             s.UiScale = 90;
@@ -62,6 +64,7 @@ public sealed class SettingsFileTests : IDisposable
             Assert.Equal((30, 70, false, 80, true, SpeedUnit.Mph, true), (s.EngineVolume, s.EffectsVolume, s.CameraShake, s.FieldOfView, s.StartInCockpit, s.SpeedUnit, s.MinimapNorthUp));
             Assert.Equal((WindowMode.Borderless, new Resolution(1600, 900), 90, false, 144), (s.WindowMode, s.Resolution, s.UiScale, s.VerticalSync, s.FrameCap));
             Assert.Equal((Multisampling.On, Quality.Low, 130, true, 60), (s.Multisampling, s.Quality, s.SteeringSensitivity, s.HelpSeen, s.RenderScale));
+            Assert.Equal(TrafficDensity.Busy, s.Traffic);
             Assert.Equal(new Binding(Key.I, Key.None, PadButton.RightTrigger), s.Bindings.Get(InputAction.Accelerate));
             Assert.Equal(PadButton.LeftBumper, s.Bindings.Get(InputAction.Handbrake).Pad);
             Assert.Equal(Key.Space, s.Bindings.Get(InputAction.Confirm).First);
@@ -79,6 +82,7 @@ public sealed class SettingsFileTests : IDisposable
         Assert.StartsWith("#tarnway-settings 1\n", settingsText);
         Assert.StartsWith("#tarnway-prefs 1\n", progressText);
         Assert.Contains("view.field_of_view=80\n", settingsText);
+        Assert.Contains("city.traffic=3\n", settingsText);
         Assert.Contains("bind.Accelerate.key1=73\n", settingsText);
         Assert.All(ProgressKeys, key => Assert.DoesNotContain("\n" + key + "=", settingsText));
         Assert.Equal("#tarnway-prefs 1\nTotalEarning=1234\n", progressText[..progressText.IndexOf("#end", StringComparison.Ordinal)]);
@@ -127,7 +131,7 @@ public sealed class SettingsFileTests : IDisposable
             {
                 ("view.field_of_view", 500), ("display.window_mode", 7), ("display.ui_scale", 85), ("display.frame_cap", 77),
                 ("display.width", 1000), ("display.height", 1000), ("sound.engine", -5), ("controls.steering_sensitivity", 400),
-                ("display.quality", 9), ("view.speed_unit", 2), ("display.render_scale", 55),
+                ("display.quality", 9), ("view.speed_unit", 2), ("display.render_scale", 55), ("city.traffic", 4),
                 // A key no keyboard has, and Steer left given Accelerate's W: a file edited by hand.
                 ("bind.Brake.key1", 99999), ("bind.SteerLeft.key2", KeyNames.Code(Key.W)), ("bind.Engine.pad", 500),
                 ("sound.effects", 40),
@@ -138,11 +142,41 @@ public sealed class SettingsFileTests : IDisposable
         var s = GameSettings.Current;
         Assert.Equal((GameSettings.DefaultFieldOfView, WindowMode.Windowed, 100, 0), (s.FieldOfView, s.WindowMode, s.UiScale, s.FrameCap));
         Assert.Equal((GameSettings.DefaultResolution, 100, 100, Quality.High, SpeedUnit.Kmh), (s.Resolution, s.EngineVolume, s.SteeringSensitivity, s.Quality, s.SpeedUnit));
-        Assert.Equal((40, 0), (s.EffectsVolume, s.RenderScale));
+        Assert.Equal((40, 0, TrafficDensity.Normal), (s.EffectsVolume, s.RenderScale, s.Traffic));
         Assert.Equal(InputBindings.Default(InputAction.Brake), s.Bindings.Get(InputAction.Brake));
         Assert.Equal(new Binding(Key.Left, Key.None, PadButton.LeftStickLeft), s.Bindings.Get(InputAction.SteerLeft));
         Assert.Equal(InputBindings.Default(InputAction.Engine), s.Bindings.Get(InputAction.Engine));
         Assert.Equal(Key.W, s.Bindings.Get(InputAction.Accelerate).Second);
+    }
+
+    /// <summary>The command line's choice, the environment's text, the traffic in force, and whether an error is logged.</summary>
+    public static TheoryData<TrafficDensity?, string?, TrafficDensity, bool> RunTraffic => new()
+    {
+        { null, null, TrafficDensity.Light, false },
+        { null, " ", TrafficDensity.Light, false },
+        { null, "Busy", TrafficDensity.Busy, false },
+        { TrafficDensity.Off, "busy", TrafficDensity.Off, false },
+        { null, "crowded", TrafficDensity.Light, true },
+        { TrafficDensity.Normal, "crowded", TrafficDensity.Normal, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(RunTraffic))]
+    public void The_command_line_then_the_environment_choose_the_runs_traffic_over_the_setting_and_store_nothing(
+        TrafficDensity? commandLine, string? environment, TrafficDensity inForce, bool complains)
+    {
+        using (Host()) GameSettings.Current.Traffic = TrafficDensity.Light;
+        var stored = File.ReadAllBytes(SettingsPath);
+        using (var host = Host())
+        {
+            Assert.Equal(inForce, TrafficSettings.ChooseForRun(commandLine, environment, host.Log));
+            Assert.Equal(inForce, TrafficSettings.Density);
+            Assert.Equal(TrafficDensity.Light, GameSettings.Current.Traffic);
+            Assert.Equal(complains, host.Log.Lines.Any(l => l.Level == LogLevel.Error && l.Message.Contains("TARNWAY_TRAFFIC", StringComparison.Ordinal)));
+        }
+        Assert.Equal(stored, File.ReadAllBytes(SettingsPath));
+        // The next run without a choice is back on the setting.
+        using (Host()) Assert.Equal(TrafficDensity.Light, TrafficSettings.Density);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Tarnway.Game;
 using Tarnway.Game.Effects;
 using Tarnway.Game.Scenes.GamePlay;
 using Tarnway.Game.Settings;
+using Tarnway.Game.Traffic;
 using Tarnway.Platform;
 using Tarnway.Platform.Mapping;
 using Tarnway.Platform.Vehicles;
@@ -338,6 +339,30 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.True(vibration.IsShaking);
         Assert.True(vibration.SwingsLeft < swings, "the shake did not run its swings");
         Assert.Equal(shake, moved);
+    }
+
+    [Fact]
+    public void The_traffic_chosen_on_the_view_page_fills_the_streets_of_the_drive_beneath_it()
+    {
+        using (var store = PrefStore.Open(dir, new Log(null, false), PrefStore.SettingsFile)) store.SetInt("city.traffic", (int)TrafficDensity.Off);
+        var h = Start("GamePlay");
+        Press(Key.Enter);
+        var traffic = CityTraffic.In(h.World)!;
+        h.Run(5f);
+        Assert.DoesNotContain(traffic.Cars, c => c.Active);
+
+        Click("PauseButton");
+        Click("Settings");
+        Click("TabVIEW");
+        var row = Row("Traffic");
+        for (var i = 0; i < 3; i++) Click(row.FindDeep("Value")!);
+        Assert.Equal("Busy", row.FindDeep("Text")!.GetRequired<TextLabel>().text);
+        Click("SettingsDone");
+        Click("Resume");
+        h.Run(10f);
+        // Busy keeps twice normal's cars about the bus; past normal's number, it is busy's that is in force.
+        Assert.True(traffic.CarsNear > TrafficSettings.Cars(TrafficDensity.Normal), $"{traffic.CarsNear} cars near the bus");
+        Assert.Contains("city.traffic=3\n", File.ReadAllText(Path.Combine(dir, PrefStore.SettingsFile.FileName)));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tarnway.Game.Scenes.Ui;
 using Tarnway.Game.Settings;
+using Tarnway.Game.Traffic;
 using Tarnway.Platform;
 using static Tarnway.Game.Scenes.Ui.UiKit;
 
@@ -87,7 +88,8 @@ public static class SettingsScreenBuilder
         Choice(page, "StartCamera", "Camera at the start", Y(2), ["Behind the bus", "Driver's seat"], () => s.StartInCockpit ? 1 : 0, v => s.StartInCockpit = v == 1);
         Choice(page, "SpeedUnit", "Speed shown in", Y(3), ["km/h", "mph"], () => (int)s.SpeedUnit, v => s.SpeedUnit = (SpeedUnit)v);
         Choice(page, "Minimap", "Minimap", Y(4), ["Turns with the bus", "North up"], () => s.MinimapNorthUp ? 1 : 0, v => s.MinimapNorthUp = v == 1);
-        Note(page, Y(5) + 10, "While you drive, C switches the camera and M the minimap (or the keys you choose).");
+        Choice(page, "Traffic", "Traffic", Y(5), ["Off", "Light", "Normal", "Busy"], () => (int)s.Traffic, v => s.Traffic = (TrafficDensity)v);
+        Note(page, Y(6) + 10, "While you drive, C switches the camera and M the minimap (or the keys you choose).");
         return page;
     }
 
