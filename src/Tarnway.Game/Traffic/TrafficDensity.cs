@@ -28,12 +28,8 @@ public static class TrafficSettings
         public readonly TrafficDensity Density = density;
     }
 
-    /// <summary>The density in force: this run's choice if one was made, else the player's setting (which a set changes).</summary>
-    public static TrafficDensity Density
-    {
-        get => HostLocal<RunChoice>.Value is { } run ? run.Density : GameSettings.Current.Traffic;
-        set => GameSettings.Current.Traffic = value;
-    }
+    /// <summary>The density in force: this run's choice if one was made, else the player's setting.</summary>
+    public static TrafficDensity Density => HostLocal<RunChoice>.Value is { } run ? run.Density : GameSettings.Current.Traffic;
 
     /// <summary>Uses a density for this run only (the command line's choice); null goes back to the stored one.</summary>
     public static void ForThisRun(TrafficDensity? density) => HostLocal<RunChoice>.Value = density is { } d ? new RunChoice(d) : null;
