@@ -19,7 +19,8 @@ namespace Tarnway.Bench;
 /// <remarks>
 /// <c>dotnet run -c Release --project bench/Tarnway.Bench -- frames [--pairs N] [--frames N] [--only TEXT]
 /// [--render-scale S] [--no-minimap] [--game DLL] [--bare DLL]</c>; <c>-- start [--pairs N] [--game DLL] [--bare DLL]</c> times the
-/// first frame instead. The game's own settings stay at their defaults (whatever a player gets).
+/// first frame instead. The game's own settings stay at their defaults (whatever a player gets), but for the
+/// first drive's controls card, dismissed as every drive after the first has it.
 /// </remarks>
 public static partial class FrameBudget
 {
@@ -201,6 +202,9 @@ public static partial class FrameBudget
             using var log = new Log(null, echoToStderr: false);
             using var prefs = PrefStore.Open(Path, log);
             if (scene.PrefKey != null) prefs.SetInt(scene.PrefKey, scene.Level);
+            // A drive like every one after the first: the controls card a first drive shows is gone once dismissed.
+            using var settings = PrefStore.Open(Path, log, PrefStore.SettingsFile);
+            settings.SetInt("help.first_drive_seen", 1);
         }
 
         public string Path { get; }

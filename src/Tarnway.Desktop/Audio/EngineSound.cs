@@ -29,14 +29,15 @@ public sealed unsafe class EngineSound : IDisposable
 
     public bool Valid { get; }
 
-    public void Update(bool running, float speedKmh, bool paused)
+    /// <summary>The player's engine volume, 0..1, applied on top of the hum's own loudness.</summary>
+    public void Update(bool running, float speedKmh, bool paused, float level)
     {
         if (!Valid) return;
         var speed = MathF.Abs(speedKmh);
         var gear = MathF.Floor(speed / GearSpan);
         var within = speed / GearSpan - gear;
         targetFrequency = 52 + 70 * within + 9 * MathF.Min(gear, 5);
-        targetVolume = running && !paused ? 0.22f + 0.22f * MathF.Min(speed / 80f, 1) : 0;
+        targetVolume = running && !paused ? (0.22f + 0.22f * MathF.Min(speed / 80f, 1)) * Math.Clamp(level, 0, 1) : 0;
         for (var i = 0; i < 2 && Raylib.IsAudioStreamProcessed(stream); i++)
         {
             Fill();

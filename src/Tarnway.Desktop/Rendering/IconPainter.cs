@@ -58,7 +58,43 @@ public sealed class IconPainter
             case IconKind.Gift: Gift(); break;
             case IconKind.Video: Video(); break;
             case IconKind.Check: Polyline(new(-0.72f, 0.02f), new(-0.22f, 0.52f), new(0.76f, -0.55f), 0.26f); break;
+            case IconKind.Gear: Gear(); break;
+            case IconKind.Keyboard: Keyboard(); break;
+            case IconKind.Gamepad: Gamepad(); break;
         }
+    }
+
+    private void Gear()
+    {
+        for (var i = 0; i < 8; i++)
+        {
+            var a = i * 45f;
+            Quad(Polar(a - 13, 0.6f), Polar(a + 13, 0.6f), Polar(a + 9, 0.97f), Polar(a - 9, 0.97f), ink);
+        }
+        Ring(Vector2.Zero, 0.3f, 0.74f, 0, 360, ink);
+    }
+
+    private void Keyboard()
+    {
+        Box(0, 0, 1.95f, 1.15f, ink);
+        for (var row = 0; row < 2; row++)
+        {
+            for (var i = 0; i < 5; i++) Box(-0.64f + i * 0.32f, -0.28f + row * 0.3f, 0.2f, 0.18f, dark);
+        }
+        Box(0, 0.32f, 1.0f, 0.18f, dark);
+    }
+
+    private void Gamepad()
+    {
+        Box(0, -0.08f, 1.2f, 0.8f, ink);
+        Circle(new(-0.6f, 0.1f), 0.42f, ink);
+        Circle(new(0.6f, 0.1f), 0.42f, ink);
+        Box(-0.58f, -0.02f, 0.42f, 0.13f, dark);
+        Box(-0.58f, -0.02f, 0.13f, 0.42f, dark);
+        Circle(new(0.52f, -0.16f), 0.1f, dark);
+        Circle(new(0.74f, 0.06f), 0.1f, dark);
+        Circle(new(0.3f, 0.06f), 0.1f, dark);
+        Circle(new(0.52f, 0.28f), 0.1f, dark);
     }
 
     private void Coin()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tarnway.Game.Settings;
 using Tarnway.Platform;
 using PlatformCamera = Tarnway.Platform.Camera;
 
@@ -10,7 +11,8 @@ namespace Tarnway.Desktop.Rendering;
 /// glowing when no light is on. Each pixel is painted about once: the meshes first, nearest first and
 /// unblended, skipping what lies outside the view, beyond the fog or too small to see, and taking the cheaper
 /// far form where a renderer has one; then the sky into what they left empty; then the rain.
-/// The 3D view may be drawn at a lower resolution and scaled up (<see cref="RenderScale"/>).
+/// The 3D view may be drawn at a lower resolution and scaled up (<see cref="RenderScale"/>), and with less in it
+/// (<see cref="Quality"/>).
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -36,6 +38,12 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The 3D view's resolution against the window's (1 full, 0.75 three quarters each way).</summary>
     public float RenderScale { get; set; } = 1f;
 
+    /// <summary>
+    /// How much is drawn. Medium takes the far forms a quarter nearer; Low takes them at half the distance, leaves
+    /// out the outlines beyond the fog and the rain's streaks.
+    /// </summary>
+    public Quality Quality { get; set; } = Quality.High;
+
     /// <summary>Frees the meshes the new scene no longer uses.</summary>
     public void OnSceneLoaded(World world)
     {
@@ -52,8 +60,8 @@ public sealed class SceneRenderer : IDisposable
         var sun = ActiveLight(world);
         var day = sun != null;
         var camera = world.ActiveCamera;
-        var lens = Enabled(camera?.GameObject.GetComponent<ScreenRainFilter>());
-        var falling = Enabled(camera?.GameObject.GetComponent<AtmosphericRainFilter>());
+        var lens = Enabled(OnCameraOrRig<ScreenRainFilter>(camera));
+        var falling = Enabled(OnCameraOrRig<AtmosphericRainFilter>(camera));
 
         var skyTop = day ? env.SkyTop : env.NightSky;
         var skyLow = day ? env.SkyHorizon : env.NightSky.Shade(0.18f);
@@ -110,7 +118,7 @@ public sealed class SceneRenderer : IDisposable
         sky.Draw(viewWidth, viewHeight, viewProjection, view.Position, forward, view.Far, skyTop.ToColor(), skyLow.ToColor(), fog.ToColor(), toSun, tint);
 
         RainLastFrame = falling != null;
-        if (falling != null)
+        if (falling != null && Quality != Quality.Low)
         {
             Raylib.BeginMode3D(view.Raylib);
             fallingRain.Draw(falling, view.Position, deltaTime, day, fogDensity, tint, viewWidth, viewHeight);
@@ -118,6 +126,16 @@ public sealed class SceneRenderer : IDisposable
         }
         target.End(width, height);
         if (lens != null) lensRain.Draw(lens, width, height, deltaTime, day);
+    }
+
+    // A screen filter sits on the camera or on the rig it hangs from (a lens that shakes inside a chasing rig).
+    private static T? OnCameraOrRig<T>(PlatformCamera? camera) where T : Component
+    {
+        for (var o = camera?.GameObject; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<T>() is { } found) return found;
+        }
+        return null;
     }
 
     private static T? Enabled<T>(T? filter) where T : Component =>
@@ -128,6 +146,12 @@ public sealed class SceneRenderer : IDisposable
     {
         drawList.Clear();
         var culled = 0;
+        var (farScale, skylines) = Quality switch
+        {
+            Quality.Low => (0.5f, false),
+            Quality.Medium => (0.75f, true),
+            _ => (1f, true),
+        };
         var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -136,7 +160,8 @@ public sealed class SceneRenderer : IDisposable
             var o = r.GameObject;
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
             var world4 = o.WorldMatrix;
-            var (mesh, skyline) = float.IsFinite(r.FarFrom) ? r.FormAt(Distance(r.Mesh, world4, eye), reach) : (r.Mesh, false);
+            var (mesh, skyline) = float.IsFinite(r.FarFrom) ? r.FormAt(Distance(r.Mesh, world4, eye), reach, farScale) : (r.Mesh, false);
+            if (skyline && !skylines) continue;
             // Outlines stand against the sky even where the fog has taken every detail.
             if (mesh != null) culled += Add(mesh, world4, r.Emissive, eye, frustum, skyline ? far : reach, pixelsPerRadian);
         }

@@ -7,7 +7,10 @@ using Tarnway.Desktop.Input;
 using Tarnway.Desktop.Map;
 using Tarnway.Desktop.Options;
 using Tarnway.Desktop.Rendering;
+using Tarnway.Game.Settings;
 using Tarnway.Platform;
+using Bootstrap = Tarnway.Game.TarnwayGame;
+using System.Globalization;
 
 namespace Tarnway.Desktop.Window;
 
@@ -40,6 +43,14 @@ public sealed class GameLoop : IDisposable
     private double accumulator;
     private int frame;
     private bool screenshotFailed;
+    private bool screenshotAsked;
+
+    /// <summary>Puts the display settings on the window; null leaves the window as it was made.</summary>
+    public DisplayManager? Display { get; init; }
+    /// <summary>The data folder, whose screenshots folder F12 saves into.</summary>
+    public string? DataDirectory { get; init; }
+    /// <summary>Whether a GPU draws (Auto quality follows it).</summary>
+    public bool HardwareRendering { get; init; } = true;
 
     public GameLoop(GameHost host, LaunchOptions options, IReadOnlyList<ScriptStep>? steps, RaylibAudio? audio)
     {
@@ -66,12 +77,11 @@ public sealed class GameLoop : IDisposable
 
     private void OnSceneLoaded(string name) => scene.OnSceneLoaded(host.World);
 
-    /// <summary>The 3D view's resolution against the window's; the UI is always drawn at full resolution.</summary>
-    public float RenderScale
-    {
-        get => scene.RenderScale;
-        set => scene.RenderScale = value;
-    }
+    /// <summary>
+    /// The 3D view's resolution against the window's, as the command line or the environment fixed it for the run;
+    /// null follows the display settings. The UI is always drawn at full resolution.
+    /// </summary>
+    public float? RenderScaleAsked { get; init; }
 
     /// <summary>Runs until the player quits, the window closes or a fixed-length run is done; returns the exit code.</summary>
     public int Run()
@@ -91,6 +101,11 @@ public sealed class GameLoop : IDisposable
             script?.BeginFrame(frame);
             var ads = host.Ads;
             input.Poll(host.Input, ads?.TakesInput ?? false, script);
+            Display?.Update(input.Window.ToggleFullscreen);
+            screenshotAsked |= input.Window.Screenshot;
+            var settings = GameSettings.Current;
+            scene.Quality = settings.Quality;
+            scene.RenderScale = RenderScaleAsked ?? GraphicsProbe.RenderScale(HardwareRendering, settings.RenderScale);
 
             Simulate(realDelta);
             audio?.Update(ListenerPosition(), engineSource);
@@ -119,6 +134,11 @@ public sealed class GameLoop : IDisposable
                 foreach (var path in script.Screenshots) Capture(path);
             }
             if (frame == screenshotFrame) Capture(options.ScreenshotPath!);
+            if (screenshotAsked)
+            {
+                screenshotAsked = false;
+                SaveScreenshot();
+            }
             Raylib.EndDrawing();
 
             var now = Stopwatch.GetTimestamp();
@@ -176,6 +196,48 @@ public sealed class GameLoop : IDisposable
         // Like any unwritable path: one line, the run goes on, and the exit code says a picture is missing.
         screenshotFailed = true;
         host.Log.Error($"screenshot could not be written: {path}: {problem}");
+    }
+
+    /// <summary>
+    /// F12: the frame as drawn goes into the data folder's screenshots folder under the date and time, and the screen
+    /// says so for a moment. raylib has saved its own copy into the data folder, which goes.
+    /// </summary>
+    private void SaveScreenshot()
+    {
+        var folder = Path.Combine(DataDirectory ?? PrefStore.DefaultDirectory(), ScreenshotFolder);
+        var stamp = DateTime.Now.ToString("yyyy-MM-dd_HH-mm-ss", CultureInfo.InvariantCulture);
+        var path = Path.Combine(folder, $"tarnway-{stamp}.png");
+        for (var n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"tarnway-{stamp}-{n}.png");
+        if (Screenshot.Write(path, out var problem))
+        {
+            host.Log.Info($"screenshot saved: {path}");
+            Bootstrap.Notify($"Screenshot saved: {ScreenshotFolder}/{Path.GetFileName(path)}");
+        }
+        else
+        {
+            host.Log.Error($"screenshot could not be saved: {path}: {problem}");
+            Bootstrap.Notify("The screenshot could not be saved (see the log)");
+        }
+        RemoveRaylibScreenshots(DataDirectory ?? PrefStore.DefaultDirectory());
+    }
+
+    /// <summary>Name of the folder in the data folder that F12 saves into.</summary>
+    public const string ScreenshotFolder = "screenshots";
+
+    // raylib's F12 copies are named screenshot000.png, screenshot001.png, … and only raylib makes such names here.
+    private void RemoveRaylibScreenshots(string folder)
+    {
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "screenshot???.png"))
+            {
+                if (Path.GetFileNameWithoutExtension(file)[^3..].All(char.IsAsciiDigit)) File.Delete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            host.Log.Error($"raylib's own screenshot could not be removed from {folder}: {e.Message}");
+        }
     }
 
     private Vector3 ListenerPosition()

@@ -9,6 +9,7 @@ using Tarnway.Game.Scenes.GamePlay;
 using Tarnway.Game.Scenes.Map;
 using Tarnway.Game.Scenes.Menus;
 using Tarnway.Game.Scenes.Traffic;
+using Tarnway.Game.Settings;
 using Tarnway.Game.State;
 using Tarnway.Game.Traffic;
 using Tarnway.Platform;
@@ -171,7 +172,8 @@ public abstract class DrivingScene<TController, TLevel>
         s.Interstitial = InterstitialOverlay.Template();
 
         BuildBuses(s);
-        s.DriveCamera = DriveCamera(s.Root);
+        s.DriveCamera = DriveCamera(s.Root, out var lensShake);
+        foreach (var bus in s.Buses) bus.GetRequired<CameraBump>().lens = lensShake;
         if (Levels.Any(l => l.StormAt != null)) CareerWeather.AddRainFilters(s.DriveCamera);
 
         var options = ScreenOptions(s);
@@ -191,6 +193,7 @@ public abstract class DrivingScene<TController, TLevel>
             engineOn = s.Screen.EngineOn,
             engineOff = s.Screen.EngineOff,
             speedLabel = s.Screen.Speed,
+            unitLabel = s.Screen.SpeedUnit,
             fuelGauge = s.Screen.FuelGauge,
         });
         s.Root.Add(s.Screen.Canvas);
@@ -267,13 +270,21 @@ public abstract class DrivingScene<TController, TLevel>
         TrafficProps.Build(root);
     }
 
-    /// <summary>The camera that follows the driven bus.</summary>
-    private static SceneObject DriveCamera(SceneObject root)
+    /// <summary>
+    /// The camera that follows the driven bus: a rig that chases it, carrying the screen's rain filters, and the
+    /// lens on it that a bump shakes (a shake needs a still parent to shake against). The view follows the player's
+    /// settings: field of view, and the driver's seat or the chase view at the start.
+    /// </summary>
+    private static SceneObject DriveCamera(SceneObject root, out Vibration lensShake)
     {
-        var cam = root.AddChild("DriveCamera");
-        cam.AddComponent(new Camera { FieldOfView = 62f, Far = 700f });
-        cam.AddComponent(new ChaseCamera());
-        return cam;
+        var settings = GameSettings.Current;
+        var rig = root.AddChild("DriveCamera");
+        rig.AddComponent(new ChaseCamera { Cockpit = settings.StartInCockpit });
+        var lens = rig.AddChild("Lens");
+        var camera = lens.AddComponent(new Camera { FieldOfView = settings.FieldOfView, Far = 700f });
+        lensShake = lens.AddComponent(new Vibration { vibrateOnAwake = false });
+        lens.AddComponent(new FieldOfViewSetting { view = camera });
+        return rig;
     }
 
     private void BuildBuses(DrivingSceneParts<TController, TLevel> s)
@@ -315,11 +326,11 @@ public abstract class DrivingScene<TController, TLevel>
         bus.AddComponent(new Collider(model.Size, new Vector3(0, model.Size.Y / 2, 0)));
         var stats = model.Stats;
         var vehicle = bus.AddComponent(new VehicleController());
+        bus.AddComponent(new CameraBump { vehicle = vehicle });
         vehicle.MaxSpeedKmh = stats.MaxSpeedKmh;
         vehicle.Acceleration = stats.AccelerationMs2;
         vehicle.SteerRate = stats.SteerRate;
         vehicle.Wheelbase = MathF.Max(4.5f, model.Size.Z * 0.55f);
-        bus.AddComponent(new BumpShake());
         return model;
     }
 }
