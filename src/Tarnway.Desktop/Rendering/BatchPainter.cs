@@ -85,6 +85,8 @@ public sealed unsafe class BatchPainter : MeshBatchWriter, IDisposable
 
     public override bool InView(Vector3 centre, float radius) => Visible(centre, new Vector3(radius));
 
+    public override float DistanceSquared(Vector3 point) => Vector3.DistanceSquared(eye, point);
+
     private bool Visible(Vector3 centre, Vector3 extent) =>
         Vector3.Max(Vector3.Abs(eye - centre) - extent, Vector3.Zero).LengthSquared() <= reach * reach
         && frustum.Intersects(centre, extent);

@@ -13,21 +13,24 @@ public sealed class TrafficPainterTests
     private sealed class Recorder : MeshBatchWriter
     {
         public readonly List<(MeshData Model, Matrix4x4 Transform, Palette Palette)> Added = new();
+        public float Distance;
         public override bool InView(Vector3 centre, float radius) => true;
+        public override float DistanceSquared(Vector3 point) => Distance * Distance;
         public override void Add(MeshData model, in Matrix4x4 transform, in Palette palette) => Added.Add((model, transform, palette));
         public int Count(MeshData model) => Added.Count(a => ReferenceEquals(a.Model, model));
     }
 
-    private static Recorder Fill(MeshBatch batch)
+    private static Recorder Fill(MeshBatch batch, float distance = 0f)
     {
-        var r = new Recorder();
+        var r = new Recorder { Distance = distance };
         batch.Source.Fill(r);
         return r;
     }
 
     /// <summary>
     /// However many cars and people there are, the scene has three batches: the lit one (a body and four wheels
-    /// a car, a torso with two legs and two arms a person), the lamps, and the lamps lit only at night.
+    /// a car, a torso with two legs and two arms a person), the lamps, and the lamps lit only at night. Far off,
+    /// a car's wheels are two blocks and a person has no arms.
     /// </summary>
     [Fact]
     public void All_the_traffic_is_three_batches_and_every_car_and_person_is_in_its_parts()
@@ -50,6 +53,12 @@ public sealed class TrafficPainterTests
         Assert.Equal(people.Count, lit.Count(TrafficModels.Torso));
         Assert.Equal(people.Count * 2, lit.Count(TrafficModels.Leg));
         Assert.Equal(people.Count * 2, lit.Count(TrafficModels.Arm));
+        var far = Fill(batches.Single(b => !b.Emissive), distance: 60f);
+        Assert.Equal(0, far.Count(TrafficModels.WheelModel));
+        Assert.Equal(cars.Count * 2, far.Count(TrafficModels.LampModel));
+        Assert.Equal(cars.Count, Enum.GetValues<CarKind>().Sum(k => far.Count(TrafficModels.BodyOf(k))));
+        Assert.Equal(people.Count * 2, far.Count(TrafficModels.Leg));
+        Assert.Equal(0, far.Count(TrafficModels.Arm));
         // Several kinds and colours on the streets.
         Assert.True(cars.Select(c => c.Kind).Distinct().Count() >= 4);
         Assert.True(cars.Select(c => c.Paint).Distinct().Count() >= 5);

@@ -77,10 +77,18 @@ public sealed class TrafficPainter
             var r = spec.WheelRadius;
             var x = spec.Size.X / 2 - 0.12f - r * 0.3f;
             var z = spec.Wheelbase / 2;
-            var spin = Matrix4x4.CreateScale(r) * Matrix4x4.CreateRotationX(car.WheelTurn % MathF.Tau);
-            var steer = Matrix4x4.CreateRotationY(-car.Mover.SteerPosition * 0.55f);
             // The axles sit a little behind the middle on the long vehicles, as their overhangs are at the front.
             var offset = car.Kind is CarKind.Bus or CarKind.Lorry ? -0.4f : 0f;
+            if (w.DistanceSquared(m.Translation) > FarCar * FarCar)
+            {
+                // Far off, a pair of wheels is a dark block under the body: a turning hub is lost at that size.
+                var axle = new Vector3(2f * x + 0.5f, 1.8f * r, 1.8f * r);
+                w.Add(TrafficModels.LampModel, Box(new Vector3(0, r, z + offset), axle) * m, Tyres);
+                w.Add(TrafficModels.LampModel, Box(new Vector3(0, r, -z + offset), axle) * m, Tyres);
+                continue;
+            }
+            var spin = Matrix4x4.CreateScale(r) * Matrix4x4.CreateRotationX(car.WheelTurn % MathF.Tau);
+            var steer = Matrix4x4.CreateRotationY(-car.Mover.SteerPosition * 0.55f);
             foreach (var side in Sides)
             {
                 w.Add(TrafficModels.WheelModel, spin * steer * Matrix4x4.CreateTranslation(side * x, r, z + offset) * m);
@@ -97,11 +105,14 @@ public sealed class TrafficPainter
             var look = p.Look;
             w.Add(TrafficModels.Torso, frame, look);
             var swing = MathF.Sin(p.Stride) * p.Swing;
+            // Far off, arms a few pixels wide are not missed; the legs' stride still reads.
+            var arms = w.DistanceSquared(p.Position) <= FarPerson * FarPerson;
             foreach (var side in Sides)
             {
                 var leg = Matrix4x4.CreateRotationX(side * swing * 0.5f) * Matrix4x4.CreateTranslation(side * TrafficModels.HipSide, TrafficModels.HipHeight, 0);
-                var arm = Matrix4x4.CreateRotationX(-side * swing * 0.42f) * Matrix4x4.CreateTranslation(side * TrafficModels.ShoulderSide, TrafficModels.ShoulderHeight, 0);
                 w.Add(TrafficModels.Leg, leg * frame, look);
+                if (!arms) continue;
+                var arm = Matrix4x4.CreateRotationX(-side * swing * 0.42f) * Matrix4x4.CreateTranslation(side * TrafficModels.ShoulderSide, TrafficModels.ShoulderHeight, 0);
                 w.Add(TrafficModels.Arm, arm * frame, look);
             }
         }
@@ -116,6 +127,10 @@ public sealed class TrafficPainter
     }
 
     private static readonly float[] Sides = { 1f, -1f };
+    /// <summary>Metres beyond which a car's wheels are drawn as blocks, and a person without arms.</summary>
+    private const float FarCar = 35f;
+    private const float FarPerson = 30f;
+    private static readonly Palette Tyres = new(Rgba.Hex(0x17181a));
 
     private static bool Shows(JunctionSignals signals, int junction, int approach) =>
         signals.Lit(junction) && signals.TriggerApproach(junction) != approach;
