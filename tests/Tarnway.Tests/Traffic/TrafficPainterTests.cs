@@ -29,8 +29,8 @@ public sealed class TrafficPainterTests
 
     /// <summary>
     /// However many cars and people there are, the scene has three batches: the lit one (a body and four wheels
-    /// a car, a torso with two legs and two arms a person), the lamps, and the lamps lit only at night. Far off,
-    /// a car's wheels are two blocks and a person has no arms.
+    /// a car, a torso with two legs and two arms a person), the lamps, and the lamps lit only at night. Further
+    /// off, a car's wheels are two blocks and a person has no arms; far off, each is one model of a few blocks.
     /// </summary>
     [Fact]
     public void All_the_traffic_is_three_batches_and_every_car_and_person_is_in_its_parts()
@@ -53,12 +53,16 @@ public sealed class TrafficPainterTests
         Assert.Equal(people.Count, lit.Count(TrafficModels.Torso));
         Assert.Equal(people.Count * 2, lit.Count(TrafficModels.Leg));
         Assert.Equal(people.Count * 2, lit.Count(TrafficModels.Arm));
-        var far = Fill(batches.Single(b => !b.Emissive), distance: 60f);
-        Assert.Equal(0, far.Count(TrafficModels.WheelModel));
-        Assert.Equal(cars.Count * 2, far.Count(TrafficModels.LampModel));
-        Assert.Equal(cars.Count, Enum.GetValues<CarKind>().Sum(k => far.Count(TrafficModels.BodyOf(k))));
-        Assert.Equal(people.Count * 2, far.Count(TrafficModels.Leg));
-        Assert.Equal(0, far.Count(TrafficModels.Arm));
+        var middle = Fill(batches.Single(b => !b.Emissive), distance: 45f);
+        Assert.Equal(0, middle.Count(TrafficModels.WheelModel));
+        Assert.Equal(cars.Count * 2, middle.Count(TrafficModels.LampModel));
+        Assert.Equal(cars.Count, Enum.GetValues<CarKind>().Sum(k => middle.Count(TrafficModels.BodyOf(k))));
+        Assert.Equal(people.Count * 2, middle.Count(TrafficModels.Leg));
+        Assert.Equal(0, middle.Count(TrafficModels.Arm));
+        var far = Fill(batches.Single(b => !b.Emissive), distance: 100f);
+        foreach (var kind in Enum.GetValues<CarKind>()) Assert.Equal(cars.Count(c => c.Kind == kind), far.Count(TrafficModels.FarBodyOf(kind)));
+        Assert.Equal(people.Count, far.Count(TrafficModels.FarPersonModel));
+        Assert.Equal(0, far.Count(TrafficModels.WheelModel) + far.Count(TrafficModels.LampModel) + far.Count(TrafficModels.Torso) + far.Count(TrafficModels.Leg));
         // Several kinds and colours on the streets.
         Assert.True(cars.Select(c => c.Kind).Distinct().Count() >= 4);
         Assert.True(cars.Select(c => c.Paint).Distinct().Count() >= 5);

@@ -73,13 +73,20 @@ public sealed class TrafficPainter
             var m = car.Object.WorldMatrix;
             var spec = car.Spec;
             if (!w.InView(m.Translation, spec.Size.Z * 0.6f + 1f)) continue;
-            w.Add(TrafficModels.BodyOf(car.Kind), m, new Palette(car.Paint, TrafficPaints.Second(car.Kind, car.Paint)));
+            var paint = new Palette(car.Paint, TrafficPaints.Second(car.Kind, car.Paint));
+            var away = w.DistanceSquared(m.Translation);
+            if (away > FarthestCar * FarthestCar)
+            {
+                w.Add(TrafficModels.FarBodyOf(car.Kind), m, paint);
+                continue;
+            }
+            w.Add(TrafficModels.BodyOf(car.Kind), m, paint);
             var r = spec.WheelRadius;
             var x = spec.Size.X / 2 - 0.12f - r * 0.3f;
             var z = spec.Wheelbase / 2;
             // The axles sit a little behind the middle on the long vehicles, as their overhangs are at the front.
             var offset = car.Kind is CarKind.Bus or CarKind.Lorry ? -0.4f : 0f;
-            if (w.DistanceSquared(m.Translation) > FarCar * FarCar)
+            if (away > FarCar * FarCar)
             {
                 // Far off, a pair of wheels is a dark block under the body: a turning hub is lost at that size.
                 var axle = new Vector3(2f * x + 0.5f, 1.8f * r, 1.8f * r);
@@ -103,10 +110,16 @@ public sealed class TrafficPainter
             if (!p.Active || !w.InView(p.Position + new Vector3(0, 0.9f, 0), 1.2f)) continue;
             var frame = Matrix4x4.CreateScale(p.Height) * Matrix4x4.CreateRotationY(p.Yaw) * Matrix4x4.CreateTranslation(p.Position);
             var look = p.Look;
+            var distance = w.DistanceSquared(p.Position);
+            if (distance > FarthestPerson * FarthestPerson)
+            {
+                w.Add(TrafficModels.FarPersonModel, frame, look);
+                continue;
+            }
             w.Add(TrafficModels.Torso, frame, look);
             var swing = MathF.Sin(p.Stride) * p.Swing;
             // Far off, arms a few pixels wide are not missed; the legs' stride still reads.
-            var arms = w.DistanceSquared(p.Position) <= FarPerson * FarPerson;
+            var arms = distance <= FarPerson * FarPerson;
             foreach (var side in Sides)
             {
                 var leg = Matrix4x4.CreateRotationX(side * swing * 0.5f) * Matrix4x4.CreateTranslation(side * TrafficModels.HipSide, TrafficModels.HipHeight, 0);
@@ -130,6 +143,9 @@ public sealed class TrafficPainter
     /// <summary>Metres beyond which a car's wheels are drawn as blocks, and a person without arms.</summary>
     private const float FarCar = 35f;
     private const float FarPerson = 30f;
+    /// <summary>Metres beyond which a car or a person is drawn as a few blocks.</summary>
+    private const float FarthestCar = 70f;
+    private const float FarthestPerson = 50f;
     private static readonly Palette Tyres = new(Rgba.Hex(0x17181a));
 
     private static bool Shows(JunctionSignals signals, int junction, int approach) =>
@@ -205,10 +221,19 @@ public sealed class TrafficPainter
             var size = car.Spec.Size;
             if (!w.InView(m.Translation + m.Forward() * (size.Z / 2 + 5f), size.Z / 2 + 7f)) continue;
             var (side, frontZ, frontY, rearZ, rearY) = TrafficModels.Lamps(car.Kind);
-            foreach (var s in Sides)
+            if (w.DistanceSquared(m.Translation) > FarthestCar * FarthestCar)
             {
-                w.Add(TrafficModels.LampModel, Box(new Vector3(s * side, frontY, frontZ + 0.02f), new Vector3(0.32f, 0.14f, 0.04f)) * m, head);
-                w.Add(TrafficModels.LampModel, Box(new Vector3(s * side, rearY, rearZ - 0.02f), new Vector3(0.28f, 0.15f, 0.04f)) * m, tail);
+                // Far off, a pair of lamps reads as one strip of light.
+                w.Add(TrafficModels.LampModel, Box(new Vector3(0, frontY, frontZ + 0.02f), new Vector3(2f * side + 0.32f, 0.14f, 0.04f)) * m, head);
+                w.Add(TrafficModels.LampModel, Box(new Vector3(0, rearY, rearZ - 0.02f), new Vector3(2f * side + 0.28f, 0.15f, 0.04f)) * m, tail);
+            }
+            else
+            {
+                foreach (var s in Sides)
+                {
+                    w.Add(TrafficModels.LampModel, Box(new Vector3(s * side, frontY, frontZ + 0.02f), new Vector3(0.32f, 0.14f, 0.04f)) * m, head);
+                    w.Add(TrafficModels.LampModel, Box(new Vector3(s * side, rearY, rearZ - 0.02f), new Vector3(0.28f, 0.15f, 0.04f)) * m, tail);
+                }
             }
             w.Add(TrafficModels.PoolModel, Box(new Vector3(0, 0.035f, size.Z / 2 + 5.5f), new Vector3(3.6f, 1f, 9f)) * m, pool);
             if (car.Kind == CarKind.Taxi) w.Add(TrafficModels.LampModel, Box(new Vector3(0, 1.53f, -0.4f), new Vector3(0.74f, 0.16f, 0.34f)) * m, new Palette(TrafficPaints.Taxi));
