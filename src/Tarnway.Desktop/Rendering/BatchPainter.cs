@@ -39,8 +39,11 @@ public sealed unsafe class BatchPainter : MeshBatchWriter, IDisposable
         public bool Full;
     }
 
-    /// <summary>Draws every active batch the light allows (night-only ones only at night).</summary>
-    public void Draw(World world, in Frustum view, bool day, Vector3 eyePosition, float fogReach, WorldShader shader)
+    /// <summary>
+    /// Draws every active batch the light allows (night-only ones only at night); with a tag, only the batches
+    /// whose object carries it (<paramref name="tagged"/>) or only the others.
+    /// </summary>
+    public void Draw(World world, in Frustum view, bool day, Vector3 eyePosition, float fogReach, WorldShader shader, string? tag = null, bool tagged = true)
     {
         frustum = view;
         eye = eyePosition;
@@ -55,6 +58,7 @@ public sealed unsafe class BatchPainter : MeshBatchWriter, IDisposable
             if (!batch.Enabled || batch.NightOnly && day) continue;
             var o = batch.GameObject;
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            if (tag != null && (o.Tag == tag) != tagged) continue;
             if (!buffers.TryGetValue(batch, out var buffer))
             {
                 buffer = new Buffer();

@@ -94,7 +94,7 @@ public static class DesktopApp
                 host.Log.Error("TARNWAY_RENDER_SCALE must be a number from 0.5 to 1: using the default");
                 renderScale = GraphicsProbe.DefaultRenderScale(hardwareRendering);
             }
-            windowOpen = OpenWindow(host.Log, options.MeasureFrames == null && options.MeasureMinimap == null, GraphicsProbe.UseMultisampling(hardwareRendering));
+            windowOpen = OpenWindow(host.Log, options.MeasureFrames == null && options.MeasureMinimap == null && options.MeasureTraffic == null, GraphicsProbe.UseMultisampling(hardwareRendering));
             if (!windowOpen)
             {
                 Console.Error.WriteLine(NoDisplayMessage);

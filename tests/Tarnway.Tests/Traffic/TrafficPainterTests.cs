@@ -28,7 +28,7 @@ public sealed class TrafficPainterTests
     }
 
     /// <summary>
-    /// However many cars and people there are, the scene has three batches: the lit one (a body and four wheels
+    /// However many cars and people there are, the traffic is three batches: the lit one (a body and four wheels
     /// a car, a torso with two legs and two arms a person), the lamps, and the lamps lit only at night. Further
     /// off, a car's wheels are two blocks and a person has no arms; far off, each is one model of a few blocks.
     /// </summary>
@@ -37,8 +37,14 @@ public sealed class TrafficPainterTests
     {
         using var scene = TrafficScene.Career(level: 4, density: TrafficDensity.Busy);
         scene.Run(20f);
-        var batches = scene.Host.World.Batches.Where(b => b.GameObject.ActiveInHierarchy).ToList();
+        var all = scene.Host.World.Batches.Where(b => b.GameObject.ActiveInHierarchy).ToList();
+        // The signals' two besides, untagged, as they stand with the traffic off too.
+        Assert.Equal(5, all.Count);
+        var batches = all.Where(b => b.GameObject.Tag == TrafficBuilder.Tag).ToList();
         Assert.Equal(3, batches.Count);
+        var signals = all.Except(batches).ToList();
+        Assert.NotEmpty(Fill(signals.Single(b => !b.Emissive)).Added);
+        Assert.True(Fill(signals.Single(b => b.Emissive)).Count(TrafficModels.GlobeModel) >= 2, "no signal lamp lit");
         Assert.Equal(1, batches.Count(b => !b.Emissive && !b.NightOnly));
         Assert.Equal(1, batches.Count(b => b.Emissive && !b.NightOnly));
         Assert.Equal(1, batches.Count(b => b.NightOnly));
@@ -88,7 +94,7 @@ public sealed class TrafficPainterTests
         var signals = scene.Traffic.Signals;
         scene.Run(60f, () => signals.State(junction.Index, approach) == SignalState.Red && signals.RedLeft(junction.Index, approach) > 20f);
         var car = scene.Car(lane, junction.Approaches[approach].StopAlong - 28f, scene.Map.LanePoint(scene.Lane(2, 3, 2, 4), 40f));
-        var lamps = scene.Host.World.Batches.Single(b => b.Emissive && !b.NightOnly);
+        var lamps = scene.Host.World.Batches.Single(b => b.Emissive && !b.NightOnly && b.GameObject.Tag == TrafficBuilder.Tag);
         int BrakeLamps() => Fill(lamps).Added.Count(a => ReferenceEquals(a.Model, TrafficModels.LampModel) && a.Palette.A.R > 200 && a.Palette.A.G < 80);
 
         scene.Run(12f, () => car.User.Speed < 0.05f && car.User.ToStop < 1f && signals.State(junction.Index, approach) == SignalState.Red);

@@ -6,11 +6,11 @@ using Tarnway.Platform;
 namespace Tarnway.Game.Scenes.Traffic;
 
 /// <summary>
-/// What the traffic looks like, handed to the renderer as three batches, each drawn with one call: everything
-/// lit by the sun (the cars with their turning wheels, the people swinging their arms and legs, the junctions'
-/// signal heads), the lamps that glow by day too (brake lamps, indicators, the signals' lit lamps, a line
-/// bus's destination board), and the lamps lit only at night (head and tail lamps, the light they throw on the
-/// road, a taxi's roof sign).
+/// What the traffic looks like, handed to the renderer as batches, each drawn with one call: the cars (with
+/// their turning wheels) and people (swinging their arms and legs) lit by the sun, the lamps that glow by day too
+/// (brake lamps, indicators, a line bus's destination board), the lamps lit only at night (head and tail lamps,
+/// the light they throw on the road, a taxi's roof sign); and apart from them, as they stand whatever the
+/// traffic's setting, the junctions' signal heads and their lit lamps.
 /// </summary>
 public sealed class TrafficPainter
 {
@@ -47,6 +47,8 @@ public sealed class TrafficPainter
     public IMeshBatchSource Lit => new Source(this, 0);
     public IMeshBatchSource Lamps => new Source(this, 1);
     public IMeshBatchSource NightLamps => new Source(this, 2);
+    public IMeshBatchSource SignalHeads => new Source(this, 3);
+    public IMeshBatchSource SignalLamps => new Source(this, 4);
 
     private sealed class Source(TrafficPainter painter, int layer) : IMeshBatchSource
     {
@@ -56,7 +58,9 @@ public sealed class TrafficPainter
             {
                 case 0: painter.FillLit(writer); break;
                 case 1: painter.FillLamps(writer); break;
-                default: painter.FillNight(writer); break;
+                case 2: painter.FillNight(writer); break;
+                case 3: painter.FillHeads(writer); break;
+                default: painter.FillSignalLamps(writer); break;
             }
         }
     }
@@ -129,7 +133,10 @@ public sealed class TrafficPainter
                 w.Add(TrafficModels.Arm, arm * frame, look);
             }
         }
+    }
 
+    private void FillHeads(MeshBatchWriter w)
+    {
         var signals = traffic.Signals;
         foreach (var h in heads)
         {
@@ -185,7 +192,11 @@ public sealed class TrafficPainter
                 w.Add(TrafficModels.LampModel, Box(new Vector3(0, 2.88f, size.Z / 2 + 0.05f), new Vector3(size.X - 0.8f, 0.18f, 0.03f)) * m, new Palette(Destination));
             }
         }
+    }
 
+    private void FillSignalLamps(MeshBatchWriter w)
+    {
+        var blink = Now * 1.6 % 1.0 < 0.5;
         var signals = traffic.Signals;
         foreach (var h in heads)
         {
