@@ -61,14 +61,14 @@ public sealed class TrafficPainterTests
         Assert.Equal(people.Count * 2, lit.Count(TrafficModels.Arm));
         var middle = Fill(batches.Single(b => !b.Emissive), distance: 45f);
         Assert.Equal(0, middle.Count(TrafficModels.WheelModel));
-        Assert.Equal(cars.Count * 2, middle.Count(TrafficModels.LampModel));
+        Assert.Equal(cars.Count * 2, middle.Count(TrafficModels.BlockModel));
         Assert.Equal(cars.Count, Enum.GetValues<CarKind>().Sum(k => middle.Count(TrafficModels.BodyOf(k))));
         Assert.Equal(people.Count * 2, middle.Count(TrafficModels.Leg));
         Assert.Equal(0, middle.Count(TrafficModels.Arm));
         var far = Fill(batches.Single(b => !b.Emissive), distance: 100f);
         foreach (var kind in Enum.GetValues<CarKind>()) Assert.Equal(cars.Count(c => c.Kind == kind), far.Count(TrafficModels.FarBodyOf(kind)));
         Assert.Equal(people.Count, far.Count(TrafficModels.FarPersonModel));
-        Assert.Equal(0, far.Count(TrafficModels.WheelModel) + far.Count(TrafficModels.LampModel) + far.Count(TrafficModels.Torso) + far.Count(TrafficModels.Leg));
+        Assert.Equal(0, far.Count(TrafficModels.WheelModel) + far.Count(TrafficModels.BlockModel) + far.Count(TrafficModels.Torso) + far.Count(TrafficModels.Leg));
         // Several kinds and colours on the streets.
         Assert.True(cars.Select(c => c.Kind).Distinct().Count() >= 4);
         Assert.True(cars.Select(c => c.Paint).Distinct().Count() >= 5);
@@ -76,7 +76,7 @@ public sealed class TrafficPainterTests
         // Every car's head and tail lamps at night (two each), and the pool of light ahead.
         var night = Fill(batches.Single(b => b.NightOnly));
         Assert.Equal(cars.Count, night.Count(TrafficModels.PoolModel));
-        Assert.True(night.Count(TrafficModels.LampModel) >= cars.Count * 4);
+        Assert.True(night.Count(TrafficModels.LensModel) >= cars.Count * 4);
     }
 
     /// <summary>
@@ -95,7 +95,7 @@ public sealed class TrafficPainterTests
         scene.Run(60f, () => signals.State(junction.Index, approach) == SignalState.Red && signals.RedLeft(junction.Index, approach) > 20f);
         var car = scene.Car(lane, junction.Approaches[approach].StopAlong - 28f, scene.Map.LanePoint(scene.Lane(2, 3, 2, 4), 40f));
         var lamps = scene.Host.World.Batches.Single(b => b.Emissive && !b.NightOnly && b.GameObject.Tag == TrafficBuilder.Tag);
-        int BrakeLamps() => Fill(lamps).Added.Count(a => ReferenceEquals(a.Model, TrafficModels.LampModel) && a.Palette.A.R > 200 && a.Palette.A.G < 80);
+        int BrakeLamps() => Fill(lamps).Added.Count(a => ReferenceEquals(a.Model, TrafficModels.LensModel) && a.Palette.A.R > 200 && a.Palette.A.G < 80);
 
         scene.Run(12f, () => car.User.Speed < 0.05f && car.User.ToStop < 1f && signals.State(junction.Index, approach) == SignalState.Red);
         scene.Run(1f);

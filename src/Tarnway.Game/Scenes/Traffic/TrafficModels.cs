@@ -24,7 +24,8 @@ public static class TrafficModels
 
     private static readonly Lazy<MeshData[]> Bodies = new(() => CarSpec.All.Select(s => Body(s.Kind)).ToArray());
     private static readonly Lazy<MeshData> WheelMesh = new(Wheel);
-    private static readonly Lazy<MeshData> LampMesh = new(Lamp);
+    private static readonly Lazy<MeshData> BlockMesh = new(Block);
+    private static readonly Lazy<MeshData> LensMesh = new(Lens);
     private static readonly Lazy<MeshData> PoolMesh = new(Pool);
     private static readonly Lazy<MeshData> GlobeMesh = new(Globe);
     private static readonly Lazy<(MeshData Torso, MeshData Leg, MeshData Arm)> PersonMeshes = new(Person);
@@ -35,7 +36,8 @@ public static class TrafficModels
     {
         _ = Bodies.Value;
         _ = WheelMesh.Value;
-        _ = LampMesh.Value;
+        _ = BlockMesh.Value;
+        _ = LensMesh.Value;
         _ = PoolMesh.Value;
         _ = GlobeMesh.Value;
         _ = PersonMeshes.Value;
@@ -54,8 +56,11 @@ public static class TrafficModels
     /// <summary>A wheel of radius 1 turning about the x axis, with a spoke so the turning shows.</summary>
     public static MeshData WheelModel => WheelMesh.Value;
 
-    /// <summary>A lamp lens: a unit cube to scale, coloured by slot 0.</summary>
-    public static MeshData LampModel => LampMesh.Value;
+    /// <summary>A block: a unit cube to scale, coloured by slot 0 (a roof sign, a far car's wheels).</summary>
+    public static MeshData BlockModel => BlockMesh.Value;
+
+    /// <summary>A lamp's lens: a unit square facing +z, coloured by slot 0; seen only from ahead, as a lamp is.</summary>
+    public static MeshData LensModel => LensMesh.Value;
 
     /// <summary>The pool a headlamp throws on the road: a unit square on the ground, coloured by slot 0.</summary>
     public static MeshData PoolModel => PoolMesh.Value;
@@ -224,10 +229,17 @@ public static class TrafficModels
         return mb.BuildOne();
     }
 
-    private static MeshData Lamp()
+    private static MeshData Block()
     {
         var mb = new MeshBuilder();
         mb.Box(Vector3.Zero, Vector3.One, Palette.Slot(0));
+        return mb.BuildOne();
+    }
+
+    private static MeshData Lens()
+    {
+        var mb = new MeshBuilder();
+        mb.Quad(new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0), Palette.Slot(0));
         return mb.BuildOne();
     }
 

@@ -94,8 +94,8 @@ public sealed class TrafficPainter
             {
                 // Far off, a pair of wheels is a dark block under the body: a turning hub is lost at that size.
                 var axle = new Vector3(2f * x + 0.5f, 1.8f * r, 1.8f * r);
-                w.Add(TrafficModels.LampModel, Box(new Vector3(0, r, z + offset), axle) * m, Tyres);
-                w.Add(TrafficModels.LampModel, Box(new Vector3(0, r, -z + offset), axle) * m, Tyres);
+                w.Add(TrafficModels.BlockModel, Box(new Vector3(0, r, z + offset), axle) * m, Tyres);
+                w.Add(TrafficModels.BlockModel, Box(new Vector3(0, r, -z + offset), axle) * m, Tyres);
                 continue;
             }
             var spin = Matrix4x4.CreateScale(r) * Matrix4x4.CreateRotationX(car.WheelTurn % MathF.Tau);
@@ -177,19 +177,19 @@ public sealed class TrafficPainter
             var palette = new Palette(BrakeRed);
             if (car.Braking)
             {
-                foreach (var s in Sides) w.Add(TrafficModels.LampModel, Box(new Vector3(s * side, rearY, rearZ - 0.03f), new Vector3(0.32f, 0.17f, 0.05f)) * m, palette);
+                foreach (var s in Sides) w.Add(TrafficModels.LensModel, Lens(new Vector3(s * side, rearY, rearZ - 0.06f), 0.32f, 0.17f, rear: true) * m, palette);
             }
             if (indicator != 0 && blink)
             {
                 var x = -indicator * (car.Spec.Size.X / 2 - 0.06f);
                 var amber = new Palette(IndicatorAmber);
-                w.Add(TrafficModels.LampModel, Box(new Vector3(x, frontY, frontZ + 0.01f), new Vector3(0.13f, 0.12f, 0.05f)) * m, amber);
-                w.Add(TrafficModels.LampModel, Box(new Vector3(x, rearY, rearZ - 0.04f), new Vector3(0.13f, 0.12f, 0.05f)) * m, amber);
+                w.Add(TrafficModels.LensModel, Lens(new Vector3(x, frontY, frontZ + 0.04f), 0.13f, 0.12f, rear: false) * m, amber);
+                w.Add(TrafficModels.LensModel, Lens(new Vector3(x, rearY, rearZ - 0.07f), 0.13f, 0.12f, rear: true) * m, amber);
             }
             if (kind == CarKind.Bus)
             {
                 var size = car.Spec.Size;
-                w.Add(TrafficModels.LampModel, Box(new Vector3(0, 2.88f, size.Z / 2 + 0.05f), new Vector3(size.X - 0.8f, 0.18f, 0.03f)) * m, new Palette(Destination));
+                w.Add(TrafficModels.LensModel, Lens(new Vector3(0, 2.88f, size.Z / 2 + 0.07f), size.X - 0.8f, 0.18f, rear: false) * m, new Palette(Destination));
             }
         }
     }
@@ -235,23 +235,29 @@ public sealed class TrafficPainter
             if (w.DistanceSquared(m.Translation) > FarthestCar * FarthestCar)
             {
                 // Far off, a pair of lamps reads as one strip of light.
-                w.Add(TrafficModels.LampModel, Box(new Vector3(0, frontY, frontZ + 0.02f), new Vector3(2f * side + 0.32f, 0.14f, 0.04f)) * m, head);
-                w.Add(TrafficModels.LampModel, Box(new Vector3(0, rearY, rearZ - 0.02f), new Vector3(2f * side + 0.28f, 0.15f, 0.04f)) * m, tail);
+                w.Add(TrafficModels.LensModel, Lens(new Vector3(0, frontY, frontZ + 0.05f), 2f * side + 0.32f, 0.14f, rear: false) * m, head);
+                w.Add(TrafficModels.LensModel, Lens(new Vector3(0, rearY, rearZ - 0.05f), 2f * side + 0.28f, 0.15f, rear: true) * m, tail);
             }
             else
             {
                 foreach (var s in Sides)
                 {
-                    w.Add(TrafficModels.LampModel, Box(new Vector3(s * side, frontY, frontZ + 0.02f), new Vector3(0.32f, 0.14f, 0.04f)) * m, head);
-                    w.Add(TrafficModels.LampModel, Box(new Vector3(s * side, rearY, rearZ - 0.02f), new Vector3(0.28f, 0.15f, 0.04f)) * m, tail);
+                    w.Add(TrafficModels.LensModel, Lens(new Vector3(s * side, frontY, frontZ + 0.05f), 0.32f, 0.14f, rear: false) * m, head);
+                    w.Add(TrafficModels.LensModel, Lens(new Vector3(s * side, rearY, rearZ - 0.05f), 0.28f, 0.15f, rear: true) * m, tail);
                 }
             }
             w.Add(TrafficModels.PoolModel, Box(new Vector3(0, 0.035f, size.Z / 2 + 5.5f), new Vector3(3.6f, 1f, 9f)) * m, pool);
-            if (car.Kind == CarKind.Taxi) w.Add(TrafficModels.LampModel, Box(new Vector3(0, 1.53f, -0.4f), new Vector3(0.74f, 0.16f, 0.34f)) * m, new Palette(TrafficPaints.Taxi));
+            if (car.Kind == CarKind.Taxi) w.Add(TrafficModels.BlockModel, Box(new Vector3(0, 1.53f, -0.4f), new Vector3(0.74f, 0.16f, 0.34f)) * m, new Palette(TrafficPaints.Taxi));
         }
     }
 
     private static Matrix4x4 Box(Vector3 centre, Vector3 size) => Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre);
+
+    /// <summary>A lens of a width and height at a place, facing ahead or, for a rear lamp, behind.</summary>
+    private static Matrix4x4 Lens(Vector3 centre, float width, float height, bool rear) =>
+        Matrix4x4.CreateScale(width, height, 1f) * (rear ? RearFacing : Matrix4x4.Identity) * Matrix4x4.CreateTranslation(centre);
+
+    private static readonly Matrix4x4 RearFacing = Matrix4x4.CreateRotationY(MathF.PI);
 }
 
 internal static class MatrixDirections
