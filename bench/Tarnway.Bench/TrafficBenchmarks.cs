@@ -81,7 +81,8 @@ public class TrafficScaleBenchmarks
         var traffic = TrafficBuilder.Add(root, BigCity.Value, carPool: Math.Max(Cars, 1), pedestrianPool: 0);
         traffic.FixedCars = Cars;
         host.World.AddRoot(root);
-        host.Run(15f);
+        // A minute of driving first: every car has planned a few long routes, so their path lists have grown.
+        host.Run(60f);
         if (CityTraffic.In(host.World)!.Cars.Count(c => c.Active) != Cars) throw new InvalidOperationException("the city did not fill");
     }
 
