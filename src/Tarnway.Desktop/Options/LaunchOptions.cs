@@ -26,6 +26,8 @@ public sealed record LaunchOptions
     public bool NoMinimap { get; init; }
     /// <summary>Frames over which the minimap's drawing cost is measured and printed, then the game exits.</summary>
     public int? MeasureMinimap { get; init; }
+    /// <summary>Frames over which to measure what the traffic's cars and people cost to draw (without them and ten times over, by turns).</summary>
+    public int? MeasureTraffic { get; init; }
 
     /// <summary>
     /// Scripted, screenshot and fixed-length runs step the game once per rendered frame, with a fixed seed and adverts

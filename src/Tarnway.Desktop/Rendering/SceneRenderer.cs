@@ -52,6 +52,13 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>The batches of the last frame (traffic, people, lamps): draws, vertices and triangles.</summary>
+    /// <summary>
+    /// To measure what some batches cost to draw: those whose object carries this tag (the traffic's) are drawn
+    /// <see cref="BatchCopies"/> times, none or more; null draws every batch once.
+    /// </summary>
+    public string? CopiedTag { get; set; }
+    public int BatchCopies { get; set; } = 1;
+
     public (int Draws, int Vertices, int Triangles) BatchesLastFrame => (batches.DrawnLastFrame, batches.VerticesLastFrame, batches.TrianglesLastFrame);
 
     public void Draw(World world, int width, int height, float deltaTime)
@@ -108,7 +115,13 @@ public sealed class SceneRenderer : IDisposable
         Collect(world, day, view.Position, frustum, reach, view.Far, pixelsPerRadian);
         Rlgl.DisableColorBlend();
         DrawCollected();
-        batches.Draw(world, frustum, day, view.Position, reach, shader);
+        if (CopiedTag == null) batches.Draw(world, frustum, day, view.Position, reach, shader);
+        else
+        {
+            batches.Draw(world, frustum, day, view.Position, reach, shader, CopiedTag, tagged: false);
+            DrawnLastFrame += batches.DrawnLastFrame;
+            for (var k = 0; k < BatchCopies; k++) batches.Draw(world, frustum, day, view.Position, reach, shader, CopiedTag);
+        }
         DrawnLastFrame += batches.DrawnLastFrame;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();

@@ -37,7 +37,8 @@ public sealed class GameLoop : IDisposable
     private readonly AdOverlay adOverlay;
     private readonly MinimapPainter minimap;
     private readonly FrameStats? stats;
-    private readonly MinimapCost? minimapCost;
+    private readonly DrawCost? minimapCost;
+    private readonly DrawCost? trafficCost;
     private readonly IEngineSoundSource engineSource = new CurrentVehicleEngine();
     private readonly int firstDrawnFrame = 1;
     private double accumulator;
@@ -69,7 +70,14 @@ public sealed class GameLoop : IDisposable
             // A measurement deep into a level runs the frames before it without drawing them.
             if (options.Frames is { } total) firstDrawnFrame = Math.Max(1, total - n - FrameStats.WarmUp + 1);
         }
-        if (options.MeasureMinimap is { } m) minimapCost = new MinimapCost(m);
+        if (options.MeasureMinimap is { } m) minimapCost = new DrawCost(m, "minimap", "the map", "one map");
+        if (options.MeasureTraffic is { } t)
+        {
+            trafficCost = new DrawCost(t, "traffic", "the traffic", "the traffic once");
+            scene.CopiedTag = Tarnway.Game.Scenes.Traffic.TrafficBuilder.Tag;
+            // Measured deep into a level, as the frame measurement is: the frames before run undrawn.
+            if (options.Frames is { } total) firstDrawnFrame = Math.Max(1, total - t - DrawCost.WarmUp + 1);
+        }
         if (fonts.UsingFallback) host.Log.Error("the game's fonts were not found next to the program; using raylib's built-in font");
         if (!scene.ShaderValid) host.Log.Error("the lighting shader did not compile; drawing unlit");
         host.Scenes.Loaded += OnSceneLoaded;
@@ -124,8 +132,9 @@ public sealed class GameLoop : IDisposable
             else
             {
                 // Runs that repeat exactly animate the view by the game's fixed step, so their pictures repeat too.
+                if (trafficCost != null) scene.BatchCopies = trafficCost.CopiesFor(frame);
                 scene.Draw(host.World, width, height, options.Lockstep ? GameTime.FixedStep : realDelta);
-                for (var k = minimapCost?.MapsFor(frame) ?? 1; k > 0; k--) minimap.Draw(host.Ui.Scale);
+                for (var k = minimapCost?.CopiesFor(frame) ?? 1; k > 0; k--) minimap.Draw(host.Ui.Scale);
                 ui.Draw(host.Ui);
             }
             if (ads != null) adOverlay.Draw(ads, host.AdScreen!, screen, host.Ui.Scale, input.Pointer);
@@ -143,9 +152,10 @@ public sealed class GameLoop : IDisposable
 
             var now = Stopwatch.GetTimestamp();
             minimapCost?.Add(frame, now - drawStart);
-            if (minimapCost is { Done: true })
+            trafficCost?.Add(frame, now - drawStart);
+            if (minimapCost is { Done: true } || trafficCost is { Done: true })
             {
-                Console.WriteLine(minimapCost.Report());
+                Console.WriteLine((minimapCost ?? trafficCost)!.Report());
                 break;
             }
             if (stats != null)
