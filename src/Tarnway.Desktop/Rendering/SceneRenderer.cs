@@ -12,14 +12,14 @@ namespace Tarnway.Desktop.Rendering;
 /// far form where a renderer has one; then the sky into what they left empty; then the rain.
 /// The 3D view may be drawn at a lower resolution and scaled up (<see cref="RenderScale"/>).
 /// </summary>
-public sealed class SceneRenderer : IDisposable
+public sealed class SceneRenderer(ShapePainter shapes) : IDisposable
 {
     /// <summary>A renderer whose bounds would cover less than this many pixels across is not drawn.</summary>
     public const float SmallestPixels = 3f;
 
     private readonly MeshCache meshes = new();
     private readonly WorldShader shader = new();
-    private readonly RainOverlay lensRain = new();
+    private readonly RainOverlay lensRain = new(shapes);
     private readonly FallingRain fallingRain = new();
     private readonly SkyPainter sky = new();
     private readonly ViewTarget target = new();

@@ -26,9 +26,11 @@ public sealed class GameLoop : IDisposable
     private readonly RaylibAudio? audio;
     private readonly DesktopInput input = new();
     private readonly InputScriptPlayer? script;
+    private readonly UiAtlas atlas = new();
     private readonly Fonts fonts;
-    private readonly IconPainter icons = new();
-    private readonly SceneRenderer scene = new();
+    private readonly ShapePainter shapes;
+    private readonly IconPainter icons;
+    private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
     private readonly AdOverlay adOverlay;
     private readonly FrameStats? stats;
@@ -43,9 +45,12 @@ public sealed class GameLoop : IDisposable
         this.host = host;
         this.options = options;
         this.audio = audio;
-        fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"));
-        ui = new UiRenderer(fonts, icons);
-        adOverlay = new AdOverlay(fonts, icons);
+        fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"), atlas);
+        shapes = new ShapePainter(atlas);
+        icons = new IconPainter(shapes);
+        scene = new SceneRenderer(shapes);
+        ui = new UiRenderer(fonts, icons, shapes);
+        adOverlay = new AdOverlay(fonts, icons, shapes);
         if (steps != null) script = new InputScriptPlayer(steps, Locate, ButtonsOnScreen, host.Log);
         if (options.MeasureFrames is { } n)
         {
@@ -194,5 +199,6 @@ public sealed class GameLoop : IDisposable
         host.Scenes.Loaded -= OnSceneLoaded;
         scene.Dispose();
         fonts.Dispose();
+        atlas.Dispose();
     }
 }
