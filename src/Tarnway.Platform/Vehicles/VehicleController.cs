@@ -29,6 +29,10 @@ public sealed class VehicleController : Vehicle
     public float IdleFuelPerSecond { get; set; } = 0.12f;
     /// <summary>Extra units a second at full throttle (scaled by the pedal).</summary>
     public float ThrottleFuelPerSecond { get; set; } = 0.5f;
+    /// <summary>Running the engine burns fuel; when false the tank never drains (a mode without fuel stations).</summary>
+    public bool BurnsFuel { get; set; } = true;
+    /// <summary>The engine is running from the moment the vehicle is created (a mode without an engine card).</summary>
+    public bool EngineOnAtCreate { get; set; }
 
     public override bool EngineOn => engineRunning;
 
@@ -38,6 +42,7 @@ public sealed class VehicleController : Vehicle
     {
         HostLocal<VehicleController>.Value = this;
         tankFuel = TankCapacity;
+        if (EngineOnAtCreate) engineRunning = true;
         base.onCreate();
     }
 
@@ -57,7 +62,7 @@ public sealed class VehicleController : Vehicle
 
     protected override void BeforeMove(float dt)
     {
-        if (!engineRunning) return;
+        if (!engineRunning || !BurnsFuel) return;
         if (tankFuel <= 0f)
         {
             engineRunning = false;

@@ -2,7 +2,9 @@ using System.Reflection;
 using Tarnway.Game.Career;
 using Tarnway.Game.Effects;
 using Tarnway.Game.Scenes.City;
+using Tarnway.Game.Scenes.CoinRun;
 using Tarnway.Game.Scenes.Driving;
+using Tarnway.Game.Scenes.Map;
 using Tarnway.Game.State;
 using Tarnway.Game.Traffic;
 using Tarnway.Platform;
@@ -33,6 +35,8 @@ public sealed class GamePlayScene : DrivingScene<GameController, CareerLevel>
     protected override int StoredLevel => GameManagar.instance.selectedlevel;
     protected override string LevelObjectName(CareerLevel level) => "Level" + level.Number;
     protected override bool DoorHubs => true;
+    protected override IReadOnlyList<TaskRow> Tasks => SideGoals.Career;
+    protected override int GiftBoxes => 4;
     protected override Func<FineVolume> Fine => static () => new ChallanTrigger1();
 
     // The sky behaviour and the controller light the level by the same table, so they are pointed at one light.
@@ -49,8 +53,11 @@ public sealed class GamePlayScene : DrivingScene<GameController, CareerLevel>
             parts.Fuel!.AddComponent(pump);
         });
 
-    protected override void AfterScreen(DrivingSceneParts<GameController, CareerLevel> scene) =>
+    protected override void AfterScreen(DrivingSceneParts<GameController, CareerLevel> scene)
+    {
         DrivingScreen.LowCoinsNotice(scene.Screen, scene.Screen.Canvas, scene.Controller);
+        if (scene.Shown.ExpressSeconds is { } express) ExpressChallenge.Build(scene.Screen.Hud, express, scene.Screen.Complete);
+    }
 
     protected override void Wire(DrivingSceneParts<GameController, CareerLevel> scene)
     {
@@ -84,6 +91,7 @@ public sealed class GamePlayScene : DrivingScene<GameController, CareerLevel>
     {
         var world = LevelWorldBuilder.Build(level, levelObject);
         RouteBehaviours.Attach(world);
+        MinimapHud.AddCareerIcons(world);
         AssignFields(scene.Controller, world);
         scene.Controller.LevelAttributes[level.Number] = new Level_Attributes
         {

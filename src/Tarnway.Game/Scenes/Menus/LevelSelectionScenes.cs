@@ -21,12 +21,13 @@ internal static class LevelSelectionScenes
     private static readonly string[] FreeNames = Free.FreeLevels.Names;
 
     public static void BuildCareer(SceneContext ctx) =>
-        Build(ctx, new LevelSelection(), "CAREER ROUTES", "Finish a route to open the next one", CareerNames);
+        Build(ctx, new LevelSelection(), "CAREER ROUTES", "Finish a route to open the next one", CareerNames,
+            level => City.CareerLevels.All[level].ExpressSeconds != null);
 
     public static void BuildFree(SceneContext ctx) =>
-        Build(ctx, new FreeLevelselection(), "FREE DRIVE", "Beat the clock from start to finish", FreeNames);
+        Build(ctx, new FreeLevelselection(), "FREE DRIVE", "Beat the clock from start to finish", FreeNames, _ => false);
 
-    private static void Build(SceneContext ctx, LevelGrid screen, string title, string subtitle, string[] names)
+    private static void Build(SceneContext ctx, LevelGrid screen, string title, string subtitle, string[] names, Func<int, bool> express)
     {
         MenuBackdrop.Depot(ctx, MenuBackdrop.ChosenBus(ctx), orbitDegreesPerSecond: 3f, startYaw: 4.1f);
         var canvas = MenuUi.Canvas(ctx, shade: false);
@@ -46,6 +47,8 @@ internal static class LevelSelectionScenes
                 screen, nameof(LevelGrid.PlayLevel), i, ButtonStyle.Level, fontSize: 56);
             var o = b.GameObject;
             UiKit.Label(o, "Name", new UiRect { AnchorMin = new(0, 1), AnchorMax = new(1, 1), OffsetMin = new(6, -44), OffsetMax = new(-6, -10) }, names[i], 20, UiKit.Soft);
+            // A route with an express runs a second, tighter clock; the button says so.
+            if (express(i)) UiKit.Label(o, "Express", new UiRect { AnchorMin = Vector2.Zero, AnchorMax = new(1, 0), OffsetMin = new(10, 8), OffsetMax = new(-10, 34) }, "EXPRESS", 18, UiKit.Gold, TextAlign.Left);
             // The lock overlay: shown on every button but the first until the screen opens it.
             var locked = UiKit.Group(o, "Locked", UiRect.Fill(), active: i != 0);
             UiKit.Icon(locked, "Lock", UiRect.At(UiKit.TopRight, new Vector2(44, 44), new Vector2(-30, 30)), IconKind.Lock, UiKit.Gold);
