@@ -52,10 +52,11 @@ public sealed class ShapePainter(UiAtlas atlas)
         var n = Vector2.Normalize(new Vector2(-d.Y, d.X)) * (thickness / 2);
         var uv = atlas.WhiteUv;
         Begin(atlas.White.Texture, 4);
+        // The same turn as every other quad here (n is d turned a quarter), or culling drops it.
         Vertex(a.X + n.X, a.Y + n.Y, uv.X, uv.Y, color);
-        Vertex(a.X - n.X, a.Y - n.Y, uv.X, uv.Y, color);
-        Vertex(b.X - n.X, b.Y - n.Y, uv.X, uv.Y, color);
         Vertex(b.X + n.X, b.Y + n.Y, uv.X, uv.Y, color);
+        Vertex(b.X - n.X, b.Y - n.Y, uv.X, uv.Y, color);
+        Vertex(a.X - n.X, a.Y - n.Y, uv.X, uv.Y, color);
         End();
     }
 
