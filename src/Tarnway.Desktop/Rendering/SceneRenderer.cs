@@ -24,6 +24,7 @@ public sealed class SceneRenderer(ShapePainter shapes) : IDisposable
     private readonly SkyPainter sky = new();
     private readonly ViewTarget target = new();
     private readonly DrawList drawList = new();
+    private readonly BatchPainter batches = new();
     private Matrix4x4 viewProjection;
 
     public int DrawnLastFrame { get; private set; }
@@ -36,7 +37,14 @@ public sealed class SceneRenderer(ShapePainter shapes) : IDisposable
     public float RenderScale { get; set; } = 1f;
 
     /// <summary>Frees the meshes the new scene no longer uses.</summary>
-    public void OnSceneLoaded(World world) => meshes.Trim(world.Renderers);
+    public void OnSceneLoaded(World world)
+    {
+        meshes.Trim(world.Renderers);
+        batches.Trim(world);
+    }
+
+    /// <summary>The batches of the last frame (traffic, people, lamps): draws, vertices and triangles.</summary>
+    public (int Draws, int Vertices, int Triangles) BatchesLastFrame => (batches.DrawnLastFrame, batches.VerticesLastFrame, batches.TrianglesLastFrame);
 
     public void Draw(World world, int width, int height, float deltaTime)
     {
@@ -88,9 +96,12 @@ public sealed class SceneRenderer(ShapePainter shapes) : IDisposable
         Raylib.BeginMode3D(view.Raylib);
         var reach = Fog.Reach(fogDensity);
         var pixelsPerRadian = viewHeight / 2f / MathF.Tan(view.FieldOfView * MathF.PI / 360f);
-        Collect(world, day, view.Position, Frustum.From(viewProjection), reach, view.Far, pixelsPerRadian);
+        var frustum = Frustum.From(viewProjection);
+        Collect(world, day, view.Position, frustum, reach, view.Far, pixelsPerRadian);
         Rlgl.DisableColorBlend();
         DrawCollected();
+        batches.Draw(world, frustum, day, view.Position, reach, shader);
+        DrawnLastFrame += batches.DrawnLastFrame;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Raylib.EndMode3D();
@@ -212,6 +223,7 @@ public sealed class SceneRenderer(ShapePainter shapes) : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        batches.Dispose();
         shader.Dispose();
         fallingRain.Dispose();
         target.Dispose();

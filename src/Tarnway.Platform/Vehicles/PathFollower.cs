@@ -45,6 +45,12 @@ public sealed class PathFollower : IVehicleDriver
     /// </summary>
     public float SpeedLimit { get; set; } = float.PositiveInfinity;
 
+    /// <summary>
+    /// Metres to the left of the path the driver keeps (a lane further out, the other side of the road while
+    /// passing); its owner eases it in and out. 0 follows the path itself.
+    /// </summary>
+    public float LateralOffset { get; set; }
+
     /// <summary>The vehicle has reached the last point and stopped there (also true before any path is set).</summary>
     public bool Arrived { get; private set; } = true;
 
@@ -102,7 +108,8 @@ public sealed class PathFollower : IVehicleDriver
 
         // Pure pursuit: a circle through the vehicle and a point ahead on the path (beyond the end, on its extension).
         var lookAhead = LookAheadMin + LookAheadTime * MathF.Abs(v);
-        var target = PointAt(at + lookAhead, lastDir);
+        var target = PointAt(at + lookAhead, lastDir, out var targetDir);
+        if (LateralOffset != 0f) target += new Vector2(targetDir.Y, -targetDir.X) * LateralOffset;
         var r = o.Right;
         var right = Vector2.Normalize(new Vector2(r.X, r.Z));
         var to = target - pos;
@@ -112,10 +119,13 @@ public sealed class PathFollower : IVehicleDriver
         var steer = vehicle.SteerForCurvature(curvature);
 
         // Not faster than the curve being steered allows, nor than the corners and the end ahead allow, nor the limit.
-        var wanted = MathF.Min(MathF.Min(WantedSpeed(at), MathF.Sqrt(CornerAcceleration / MathF.Max(MathF.Abs(curvature), 1e-4f))), SpeedLimit);
+        var planned = MathF.Min(WantedSpeed(at), MathF.Sqrt(CornerAcceleration / MathF.Max(MathF.Abs(curvature), 1e-4f)));
+        var wanted = MathF.Min(planned, SpeedLimit);
         var error = wanted - v;
         float throttle = 0f, brake = 0f;
         if (error > 0f) throttle = Math.Clamp(error * 0.6f + 0.15f, 0f, 1f);
+        // A limit from outside (the car ahead, a stop line) is a braking curve to stay under, not a speed to drift down to.
+        else if (SpeedLimit < planned && error < -0.15f) brake = Math.Clamp(-error * 1.2f, 0f, 1f);
         else if (error < -0.4f) brake = Math.Clamp(-error * 0.5f, 0f, 1f);
         return new VehicleInput(throttle, brake, steer);
     }
@@ -123,6 +133,14 @@ public sealed class PathFollower : IVehicleDriver
     /// <summary>Moves the segment index forward to the one nearest the vehicle; returns the path distance there.</summary>
     private float Advance(Vector2 pos)
     {
+        // A vehicle that reversed (making room, backing off) may be behind its segment's start: step back to it.
+        for (var k = 0; k < 4 && segment > 0; k++)
+        {
+            var a0 = points[segment];
+            var dir = points[segment + 1] - a0;
+            if (Vector2.Dot(pos - a0, dir) >= 0f) break;
+            segment--;
+        }
         var best = float.MaxValue;
         var bestAlong = along[segment];
         var bestSegment = segment;
@@ -145,14 +163,16 @@ public sealed class PathFollower : IVehicleDriver
         return bestAlong;
     }
 
-    private Vector2 PointAt(float distance, Vector2 lastDir)
+    private Vector2 PointAt(float distance, Vector2 lastDir, out Vector2 direction)
     {
         var last = points.Count - 1;
+        direction = lastDir;
         if (distance >= along[last]) return points[last] + lastDir * (distance - along[last]);
         var i = segment;
         while (i < last - 1 && along[i + 1] < distance) i++;
         var len = along[i + 1] - along[i];
         var t = len > 0f ? (distance - along[i]) / len : 0f;
+        if (len > 0f) direction = (points[i + 1] - points[i]) / len;
         return Vector2.Lerp(points[i], points[i + 1], t);
     }
 
@@ -161,10 +181,12 @@ public sealed class PathFollower : IVehicleDriver
     {
         var wanted = cruise;
         var crawl = CrawlKmh / 3.6f;
+        // Beyond the distance it takes to brake from cruising speed, nothing ahead can lower the speed here.
+        var horizon = cruise * cruise / (2f * PlannedBraking) + MathF.Max(CornerLead, ArriveRadius) + 1f;
         for (var i = segment + 1; i < points.Count; i++)
         {
             var d = along[i] - at;
-            if (d > 250f) break;
+            if (d > horizon) break;
             var arrival = MathF.Max(0f, d - (i == points.Count - 1 ? ArriveRadius : CornerLead));
             var allowed = MathF.Sqrt(cornerSpeed[i] * cornerSpeed[i] + 2f * PlannedBraking * arrival);
             if (i == points.Count - 1) allowed = MathF.Max(allowed, MathF.Min(crawl, cruise));

@@ -86,8 +86,9 @@ public abstract class Vehicle : Behaviour, IPhysicsStep
     protected virtual void BeforeMove(float dt) { }
 
     /// <summary>
-    /// Without a body the vehicle moves its own object and collides with nothing (cheap, for traffic far from
-    /// the player); otherwise it stands still until it has one.
+    /// The vehicle moves its own object when it has no body (it then collides with nothing) or a kinematic one
+    /// (it is then a moving solid: bodies that run into it are stopped, and it is never pushed); otherwise it
+    /// stands still until it has a body.
     /// </summary>
     protected virtual bool MovesWithoutBody => false;
 
@@ -95,6 +96,22 @@ public abstract class Vehicle : Behaviour, IPhysicsStep
     {
         body = GameObject.GetComponent<RigidBody>();
         visualBody = GameObject.FindChild("Body");
+    }
+
+    /// <summary>Puts the vehicle at rest with its wheel straight, as if it had just been placed (a car of the traffic taken out of its pool).</summary>
+    public void Halt()
+    {
+        forwardSpeed = 0f;
+        speed = 0f;
+        steer = 0f;
+        Throttle = 0f;
+        lastVelocity = Vector3.Zero;
+        LastInput = default;
+        if (body != null)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = 0f;
+        }
     }
 
     /// <summary>Steering input that makes the vehicle follow a curve (1/m, positive to the right) at its current speed.</summary>
@@ -118,7 +135,8 @@ public abstract class Vehicle : Behaviour, IPhysicsStep
         var unwinding = MathF.Abs(wantSteer) < MathF.Abs(steer) || wantSteer * steer < 0f;
         steer = MoveTowards(steer, wantSteer, SteerRate * (unwinding ? 1.6f : 1f) * dt);
 
-        var movesItself = body == null && MovesWithoutBody;
+        // A kind that moves itself does so without a body, or with a frozen one that makes it solid to others.
+        var movesItself = MovesWithoutBody && (body == null || body.isKinematic);
         if (!movesItself && (body == null || body.isKinematic))
         {
             // Frozen: it stays where it was put and starts from rest when released.
@@ -130,7 +148,7 @@ public abstract class Vehicle : Behaviour, IPhysicsStep
         }
 
         // A solid pushed the body back in the last step: keep only the speed it left.
-        if (body != null && body.Velocity != lastVelocity) forwardSpeed = Vector3.Dot(body.Velocity, lastForward);
+        if (!movesItself && body!.Velocity != lastVelocity) forwardSpeed = Vector3.Dot(body.Velocity, lastForward);
 
         var before = forwardSpeed;
         forwardSpeed = Longitudinal(forwardSpeed, input, dt);
@@ -141,12 +159,12 @@ public abstract class Vehicle : Behaviour, IPhysicsStep
         var len = forward.Length();
         forward = len > 1e-5f ? forward / len : Vector3.UnitZ;
         var velocity = forward * forwardSpeed;
-        if (body != null)
+        if (movesItself) MoveObject(velocity, yawRate, dt);
+        else
         {
-            body.Velocity = velocity;
+            body!.Velocity = velocity;
             body.AngularVelocity = yawRate;
         }
-        else MoveObject(velocity, yawRate, dt);
         lastVelocity = velocity;
         lastForward = forward;
         speed = MathF.Abs(forwardSpeed) * KmhPerMs;

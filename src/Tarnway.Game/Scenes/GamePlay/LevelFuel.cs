@@ -13,14 +13,17 @@ namespace Tarnway.Game.Scenes.GamePlay;
 /// </summary>
 public sealed class LevelFuel : Behaviour
 {
-    // Measured with the automated driver in the city bus: pulling away and the corners of a leg cost about
-    // the same whatever its length, then every metre at cruising speed costs a little more.
+    // Measured with the automated driver at the normal traffic: pulling away and the corners of a leg cost
+    // about the same whatever its length, every metre through the traffic (its slowing and pulling away
+    // again included) a little more, and the waits at the lights and the scenes their idling.
     /// <summary>Fuel a leg costs for getting going and its turns.</summary>
-    public const float LegOverhead = 5.5f;
-    /// <summary>Fuel a metre costs at cruising speed, idling included.</summary>
-    public const float PerMetre = 0.019f;
+    public const float LegOverhead = 3.4f;
+    /// <summary>Fuel a metre costs through the traffic, idling on the move included.</summary>
+    public const float PerMetre = 0.0355f;
     /// <summary>What the cheapest purchase adds.</summary>
     public const float CheapestPurchase = 30f;
+    /// <summary>How much more or less than the estimate one drive of a level may burn.</summary>
+    public const float Spread = 0.12f;
 
     /// <summary>Starting fuel by level and bus: entry level * buses + bus.</summary>
     public float[] startFuel = Array.Empty<float>();
@@ -38,7 +41,7 @@ public sealed class LevelFuel : Behaviour
     /// </summary>
     public static float EngineFactor(BusStats bus) => MathF.Sqrt(BusCatalog.Stats(0).AccelerationMs2 / bus.AccelerationMs2);
 
-    /// <summary>Fuel to drive leg i of a level and wait through the scene at its end.</summary>
+    /// <summary>Fuel to drive leg i of a level, wait at its lights and through the scene at its end.</summary>
     public static float LegNeed(CareerLevel level, int i, float engineFactor, float idlePerSecond)
     {
         var length = CityMap.LengthOf(level.Legs[i]);
@@ -49,7 +52,8 @@ public sealed class LevelFuel : Behaviour
             TargetKind.Fuel => 8f,
             _ => 0f,
         };
-        return engineFactor * (LegOverhead + PerMetre * length) + idlePerSecond * held;
+        var waiting = i < level.Times.LegWaiting?.Count ? level.Times.LegWaiting[i] : 0f;
+        return engineFactor * (LegOverhead + PerMetre * length) + idlePerSecond * (held + waiting);
     }
 
     /// <summary>The starting fuel of every level for every bus.</summary>
@@ -85,13 +89,16 @@ public sealed class LevelFuel : Behaviour
             else before += need;
         }
         // A quarter more than the way to the station, at least enough for a few hundred metres of wrong
-        // turns; never enough to finish without the station; and what is left plus the cheapest purchase
-        // carries a careful driver home with some to spare.
+        // turns; never enough to finish without the station (the traffic makes one drive of a level cost a
+        // tenth more or less than another); and what is left plus the cheapest purchase carries a careful
+        // driver home with some to spare. Where the cheapest purchase cannot cover both, halfway between.
         var total = before + after;
+        var dry = total * (1f - Spread);
+        var home = total * (1f + Spread) - CheapestPurchase;
         var start = before + MathF.Max(before * 0.25f, 4f);
-        start = MathF.Min(start, total * 0.9f);
+        start = MathF.Min(start, dry);
         start = MathF.Max(start, before + 2f);
-        start = MathF.Max(start, total * 1.2f - CheapestPurchase);
+        start = home <= dry ? MathF.Max(start, home) : (home + dry) / 2f;
         return MathF.Ceiling(start * 10f) / 10f;
     }
 }
