@@ -90,8 +90,8 @@ public sealed class SceneRenderer(ShapePainter shapes) : IDisposable
         }
         shader.SetFrame(toLight, lightColor, ambient, view.Position, ToVector(fog), fogDensity, tint);
 
-        // Depth is cleared with it; the sky paints the colour where nothing else does.
-        Raylib.ClearBackground(fog.ToColor());
+        // Depth is cleared with it, and the colour is the sky's below its horizon band: the sky paints only above.
+        Raylib.ClearBackground(SkyPainter.Tinted(fog.ToColor(), tint));
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.Raylib);
         var reach = Fog.Reach(fogDensity);
