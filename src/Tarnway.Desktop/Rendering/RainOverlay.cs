@@ -46,6 +46,9 @@ public sealed class RainOverlay(ShapePainter shapes)
         var slant = new Vector2(-0.18f, 1f) * length;
         var thickness = MathF.Max(1.5f, height / 480f);
         var count = Math.Clamp(filter.Streaks, 0, StreakCapacity);
+        var dropCount = Math.Clamp(filter.Droplets, 0, DropCapacity);
+        // Hundreds of small quads and nothing else between them: one run.
+        shapes.BeginRun(count + 2 * dropCount);
         for (var i = 0; i < count; i++)
         {
             var d = streaks[i];
@@ -62,7 +65,6 @@ public sealed class RainOverlay(ShapePainter shapes)
         var scale = height / 720f;
         var rim = day ? new Color(225, 232, 245, 70) : new Color(170, 180, 210, 55);
         var core = new Color(40, 48, 60, 45);
-        var dropCount = Math.Clamp(filter.Droplets, 0, DropCapacity);
         for (var i = 0; i < dropCount; i++)
         {
             dropAge[i] -= deltaTime;
@@ -73,6 +75,7 @@ public sealed class RainOverlay(ShapePainter shapes)
             shapes.Circle(at, size, rim);
             shapes.Circle(at + new Vector2(size * 0.15f, size * 0.2f), size * 0.7f, core);
         }
+        shapes.EndRun();
     }
 
     private void NewDrop(int i, float life)

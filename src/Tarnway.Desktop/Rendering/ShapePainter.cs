@@ -22,6 +22,10 @@ public sealed class ShapePainter(UiAtlas atlas)
     private readonly Dictionary<Key, RoundSprite> sprites = new();
     private readonly SpriteCanvas canvas = new();
     private byte[] pixels = [];
+    // The texture of the open run of shapes (0: none), and the colour and texture coordinate last sent in it.
+    private uint runTexture;
+    private long runColor = -1;
+    private Vector2? runUv;
 
     /// <summary>A round sprite: its region, its size and the centre of its circle, in texels from the region's corner.</summary>
     private readonly record struct RoundSprite(AtlasRegion Region, float Radius, float Centre);
@@ -205,15 +209,51 @@ public sealed class ShapePainter(UiAtlas atlas)
 
     // ---- quads ----
 
-    private static void Begin(Texture2D texture, int vertices)
+    /// <summary>
+    /// Starts a run of many shapes drawn one after another with nothing else between them (the lens rain): the
+    /// texture is bound and the quads begun once for all of them, and a colour or texture coordinate is sent only
+    /// when it changes, so a flat quad costs six native calls instead of seventeen. <paramref name="quads"/> is an
+    /// upper bound of the quads the run draws.
+    /// </summary>
+    public void BeginRun(int quads)
     {
+        if (runTexture != 0) throw new InvalidOperationException("a run of shapes is already open");
+        Rlgl.CheckRenderBatchLimit(quads * 4);
+        runTexture = atlas.White.Texture.Id;
+        Rlgl.SetTexture(runTexture);
+        Rlgl.Begin(QuadsMode);
+        runColor = -1;
+        runUv = null;
+    }
+
+    public void EndRun()
+    {
+        if (runTexture == 0) return;
+        runTexture = 0;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void Begin(Texture2D texture, int vertices)
+    {
+        if (runTexture != 0)
+        {
+            if (texture.Id == runTexture) return;
+            // A sprite on another page of the atlas: its own draw, then the run goes on.
+            Rlgl.End();
+            runTexture = texture.Id;
+            Rlgl.SetTexture(runTexture);
+            Rlgl.Begin(QuadsMode);
+            return;
+        }
         Rlgl.CheckRenderBatchLimit(vertices);
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(QuadsMode);
     }
 
-    private static void End()
+    private void End()
     {
+        if (runTexture != 0) return;
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -263,10 +303,19 @@ public sealed class ShapePainter(UiAtlas atlas)
         End();
     }
 
-    private static void Vertex(float x, float y, float u, float v, Color c)
+    private void Vertex(float x, float y, float u, float v, Color c)
     {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(u, v);
+        long packed = (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24);
+        if (runTexture == 0 || runColor != packed)
+        {
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            if (runTexture != 0) runColor = packed;
+        }
+        if (runTexture == 0 || runUv != new Vector2(u, v))
+        {
+            Rlgl.TexCoord2f(u, v);
+            if (runTexture != 0) runUv = new Vector2(u, v);
+        }
         Rlgl.Vertex2f(x, y);
     }
 }
