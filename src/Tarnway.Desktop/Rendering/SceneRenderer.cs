@@ -14,14 +14,14 @@ namespace Tarnway.Desktop.Rendering;
 /// The 3D view may be drawn at a lower resolution and scaled up (<see cref="RenderScale"/>), and with less in it
 /// (<see cref="Quality"/>).
 /// </summary>
-public sealed class SceneRenderer : IDisposable
+public sealed class SceneRenderer(ShapePainter shapes) : IDisposable
 {
     /// <summary>A renderer whose bounds would cover less than this many pixels across is not drawn.</summary>
     public const float SmallestPixels = 3f;
 
     private readonly MeshCache meshes = new();
     private readonly WorldShader shader = new();
-    private readonly RainOverlay lensRain = new();
+    private readonly RainOverlay lensRain = new(shapes);
     private readonly FallingRain fallingRain = new();
     private readonly SkyPainter sky = new();
     private readonly ViewTarget target = new();
@@ -105,8 +105,8 @@ public sealed class SceneRenderer : IDisposable
         }
         shader.SetFrame(toLight, lightColor, ambient, view.Position, ToVector(fog), fogDensity, tint);
 
-        // Depth is cleared with it; the sky paints the colour where nothing else does.
-        Raylib.ClearBackground(fog.ToColor());
+        // Depth is cleared with it, and the colour is the sky's below its horizon band: the sky paints only above.
+        Raylib.ClearBackground(SkyPainter.Tinted(fog.ToColor(), tint));
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.Raylib);
         var reach = Fog.Reach(fogDensity);

@@ -30,9 +30,11 @@ public sealed class GameLoop : IDisposable
     private readonly RaylibAudio? audio;
     private readonly DesktopInput input = new();
     private readonly InputScriptPlayer? script;
+    private readonly UiAtlas atlas = new();
     private readonly Fonts fonts;
-    private readonly IconPainter icons = new();
-    private readonly SceneRenderer scene = new();
+    private readonly ShapePainter shapes;
+    private readonly IconPainter icons;
+    private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
     private readonly AdOverlay adOverlay;
     private readonly MinimapPainter minimap;
@@ -58,10 +60,13 @@ public sealed class GameLoop : IDisposable
         this.host = host;
         this.options = options;
         this.audio = audio;
-        fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"));
-        ui = new UiRenderer(fonts, icons);
-        adOverlay = new AdOverlay(fonts, icons);
-        minimap = new MinimapPainter();
+        fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"), atlas);
+        shapes = new ShapePainter(atlas);
+        icons = new IconPainter(shapes);
+        scene = new SceneRenderer(shapes);
+        ui = new UiRenderer(fonts, icons, shapes);
+        adOverlay = new AdOverlay(fonts, icons, shapes);
+        minimap = new MinimapPainter(shapes);
         if (steps != null) script = new InputScriptPlayer(steps, Locate, ButtonsOnScreen, host.Log);
         if (options.MeasureFrames is { } n)
         {
@@ -279,5 +284,6 @@ public sealed class GameLoop : IDisposable
         scene.Dispose();
         minimap.Dispose();
         fonts.Dispose();
+        atlas.Dispose();
     }
 }

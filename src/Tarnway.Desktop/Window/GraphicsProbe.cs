@@ -5,14 +5,17 @@ namespace Tarnway.Desktop.Window;
 
 /// <summary>
 /// What the graphics can afford. A software rasteriser (Mesa's llvmpipe under Xvfb, for one) pays for every
-/// pixel and every sample on the CPU: multisampling about halves its frame rate, so it is left off there, and
-/// the 3D view is drawn at three quarters of the window's resolution and scaled up. The player's settings choose
-/// otherwise; the command line and the environment variables choose over them, for the run.
+/// pixel and every sample on the CPU: multisampling about halves its frame rate, so it is left off there. The 3D
+/// view stays at full resolution there too: drawing it smaller and stretching it over the window costs llvmpipe a
+/// filtered full-window pass and a wait for the view's pixels halfway through the frame, more than the pixels it
+/// saves (measured slower at three quarters than at full scale in nearly every scene). The setting stays for
+/// machines where the trade comes out the other way. The player's settings choose the scale; the command line
+/// and the environment variable choose over them, for the run.
 /// </summary>
 public static class GraphicsProbe
 {
     /// <summary>The render scale where no GPU draws.</summary>
-    public const float SoftwareRenderScale = 0.75f;
+    public const float SoftwareRenderScale = 1f;
 
     /// <summary>
     /// The render scale asked for on the command line, else by TARNWAY_RENDER_SCALE: null when neither asks, so the
