@@ -9,6 +9,9 @@ namespace Tarnway.Desktop.Window;
 /// </summary>
 public static partial class DisplayCheck
 {
+    private const int ConnectAttempts = 5;
+    private const int ConnectRetryMs = 150;
+
     /// <summary>False when there is no display to open a window on.</summary>
     public static bool Available(out bool hardwareRendering)
     {
@@ -20,6 +23,12 @@ public static partial class DisplayCheck
         try
         {
             var display = XOpenDisplay(IntPtr.Zero);
+            // A server busy taking many connections at once can turn one away; a few tries tell that from no server.
+            for (var attempt = 1; display == IntPtr.Zero && attempt < ConnectAttempts; attempt++)
+            {
+                Thread.Sleep(ConnectRetryMs);
+                display = XOpenDisplay(IntPtr.Zero);
+            }
             if (display == IntPtr.Zero) return false;
             // Mesa drivers render directly through DRI2/DRI3 and NVIDIA's through its own extension; a server
             // with none of them (Xvfb) leaves GL to a software rasteriser.

@@ -26,6 +26,22 @@ internal static class GameProcess
     /// <param name="display">Null keeps ours; empty runs without one; anything else is set as DISPLAY.</param>
     public static Run Start(string[] args, TimeSpan timeout, string? display = null)
     {
+        var run = StartOnce(args, timeout, display);
+        // A loaded X server now and then turns a new client away after our own check got through; that is the
+        // machine, not the game, so such a run is tried again on our display.
+        for (var attempt = 1; display == null && attempt < 3 && TurnedAway(run.Output); attempt++)
+        {
+            Thread.Sleep(500);
+            run = StartOnce(args, timeout, display);
+        }
+        return run;
+    }
+
+    /// <summary>True when the window library could not reach the X server our own display check had reached.</summary>
+    public static bool TurnedAway(string output) => output.Contains("Failed to open display", StringComparison.Ordinal);
+
+    private static Run StartOnce(string[] args, TimeSpan timeout, string? display)
+    {
         var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(GameAssembly());
         foreach (var a in args) start.ArgumentList.Add(a);

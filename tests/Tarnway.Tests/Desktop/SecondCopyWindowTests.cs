@@ -35,13 +35,24 @@ public sealed class SecondCopyWindowTests : IDisposable
         var prefs = Path.Combine(Data, PrefStore.FileName);
         var start = new ProcessStartInfo(GameProcess.DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { GameProcess.GameAssembly(), "--scene", "MainMenu", "--input", first, "--data-dir", Data }) start.ArgumentList.Add(a);
-        using var owner = Process.Start(start)!;
+        var owner = Process.Start(start)!;
         var ownerOutput = Task.WhenAll(owner.StandardOutput.ReadToEndAsync(), owner.StandardError.ReadToEndAsync());
+        for (var attempt = 1; attempt < 3 && owner.WaitForExit(3000) && GameProcess.TurnedAway(string.Concat(ownerOutput.Result)); attempt++)
+        {
+            owner.Dispose();
+            owner = Process.Start(start)!;
+            ownerOutput = Task.WhenAll(owner.StandardOutput.ReadToEndAsync(), owner.StandardError.ReadToEndAsync());
+        }
+        using var ownerProcess = owner;
         try
         {
             var deadline = DateTime.UtcNow.AddSeconds(60);
             while (!Saved(prefs, 3500) && !owner.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(50);
-            Assert.True(Saved(prefs, 3500), "the first copy did not save its three presses");
+            if (!Saved(prefs, 3500))
+            {
+                var why = owner.HasExited ? $"it ended with code {owner.ExitCode}:\n{string.Concat(ownerOutput.Result)}" : "it was still running";
+                Assert.Fail("the first copy did not save its three presses; " + why);
+            }
 
             var shot = Path.Combine(temp, "second.png");
             var run = GameProcess.Start(["--scene", "MainMenu", "--input", second, "--screenshot", shot, "--frames", "10", "--data-dir", Data], Timeout);
