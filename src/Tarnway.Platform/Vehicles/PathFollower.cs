@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Tarnway.Platform.Vehicles;
 
 /// <summary>
-/// Drives a vehicle along a polyline of world points by pure pursuit: it steers towards a point a little way
-/// ahead on the path, slows down before corners and before the last point, and stops there with the handbrake.
-/// The path is followed on the ground plane (heights are ignored).
+/// Drives a vehicle along a polyline of world points by pure pursuit: it steers its rear axle towards a point a
+/// little way ahead on the path, slows down smoothly before corners and before the last point, and stops there
+/// with the handbrake. The path is followed on the ground plane (heights are ignored).
 /// </summary>
 public sealed class PathFollower : IVehicleDriver
 {
@@ -14,6 +14,7 @@ public sealed class PathFollower : IVehicleDriver
     private readonly List<float> cornerSpeed;  // m/s allowed at each point
     private int segment;
     private float cruise;
+    private float acceleration;   // what the driver asks of the pedals now, m/s²
 
     /// <summary>A follower with room for paths of <paramref name="capacity"/> points before its lists grow.</summary>
     public PathFollower(int capacity = 0)
@@ -24,9 +25,16 @@ public sealed class PathFollower : IVehicleDriver
     }
 
     /// <summary>Sideways acceleration the driver accepts in corners, m/s².</summary>
-    public float CornerAcceleration { get; set; } = 2f;
+    public float CornerAcceleration { get; set; } = 1.5f;
     /// <summary>Deceleration the driver plans with before corners and the end, m/s².</summary>
-    public float PlannedBraking { get; set; } = 1.8f;
+    public float PlannedBraking { get; set; } = 1.4f;
+    /// <summary>The firmest the driver accelerates and brakes to keep to its speed, m/s².</summary>
+    public float MaxAcceleration { get; set; } = 1.4f;
+    public float MaxBraking { get; set; } = 2.4f;
+    /// <summary>How quickly the driver's acceleration may change, m/s³: it eases onto and off the pedals.</summary>
+    public float MaxJerk { get; set; } = 1.6f;
+    /// <summary>Acceleration a second per m/s of speed error.</summary>
+    public float SpeedGain { get; set; } = 0.9f;
     /// <summary>How far off the path's corner point the driver lets a turn swing, metres.</summary>
     public float CornerCut { get; set; } = 1.2f;
     /// <summary>Pursuit distance at a standstill and its growth with speed (seconds of travel).</summary>
@@ -76,6 +84,7 @@ public sealed class PathFollower : IVehicleDriver
         cornerSpeed.Clear();
         for (var i = 0; i < points.Count; i++) cornerSpeed.Add(i == points.Count - 1 ? 0f : CornerSpeed(i));
         segment = 0;
+        acceleration = 0f;
         RemainingDistance = total;
         Arrived = points.Count < 2;
     }
@@ -84,6 +93,7 @@ public sealed class PathFollower : IVehicleDriver
     {
         if (points.Count < 2 || Arrived) return new VehicleInput(0f, 0f, 0f, handbrake: true);
         var o = vehicle.GameObject;
+        // The middle of the vehicle keeps to the path, so a long bus's front swings no wider than its rear cuts in.
         var p3 = o.Position;
         var pos = new Vector2(p3.X, p3.Z);
         var v = vehicle.ForwardSpeed;
@@ -101,23 +111,31 @@ public sealed class PathFollower : IVehicleDriver
         }
 
         // Pure pursuit: a circle through the vehicle and a point ahead on the path (beyond the end, on its extension).
+        // A vehicle turns about its rear axle, so a point ahead of it moves a little into the turn, and round a
+        // wider circle: the pursuit works in that point's own direction of travel and steers the rear axle's circle.
         var lookAhead = LookAheadMin + LookAheadTime * MathF.Abs(v);
         var target = PointAt(at + lookAhead, lastDir);
+        var f3 = o.Forward;
+        var forward = Vector2.Normalize(new Vector2(f3.X, f3.Z));
         var r = o.Right;
         var right = Vector2.Normalize(new Vector2(r.X, r.Z));
+        var ahead = -vehicle.RearAxle;
+        var slip = MathF.Atan(MathF.Tan(vehicle.WheelAngle) / MathF.Max(vehicle.Wheelbase, 0.1f) * ahead);
+        var travelRight = right * MathF.Cos(slip) - forward * MathF.Sin(slip);
         var to = target - pos;
-        var side = Vector2.Dot(to, right);
+        var side = Vector2.Dot(to, travelRight);
         var distSq = MathF.Max(to.LengthSquared(), 1f);
         var curvature = 2f * side / distSq;
-        var steer = vehicle.SteerForCurvature(curvature);
+        var reach = curvature * ahead;
+        var axleCurvature = curvature / MathF.Sqrt(MathF.Max(1f - reach * reach, 0.05f));
+        var steer = vehicle.SteerForCurvature(axleCurvature);
 
         // Not faster than the curve being steered allows, nor than the corners and the end ahead allow, nor the limit.
         var wanted = MathF.Min(MathF.Min(WantedSpeed(at), MathF.Sqrt(CornerAcceleration / MathF.Max(MathF.Abs(curvature), 1e-4f))), SpeedLimit);
-        var error = wanted - v;
-        float throttle = 0f, brake = 0f;
-        if (error > 0f) throttle = Math.Clamp(error * 0.6f + 0.15f, 0f, 1f);
-        else if (error < -0.4f) brake = Math.Clamp(-error * 0.5f, 0f, 1f);
-        return new VehicleInput(throttle, brake, steer);
+        // An acceleration towards the wanted speed, eased in and out as a careful driver works the pedals.
+        var want = Math.Clamp((wanted - v) * SpeedGain, -MaxBraking, MaxAcceleration);
+        acceleration = Vehicle.MoveTowards(acceleration, want, MaxJerk * dt);
+        return vehicle.PedalsFor(acceleration, steer);
     }
 
     /// <summary>Moves the segment index forward to the one nearest the vehicle; returns the path distance there.</summary>
@@ -173,16 +191,41 @@ public sealed class PathFollower : IVehicleDriver
         return wanted;
     }
 
-    /// <summary>Speed for the turn at point i: the arc that swings at most <see cref="CornerCut"/> off the corner.</summary>
+    /// <summary>
+    /// Speed for the turn at point i: the slower of the bend the path draws through its neighbours some metres
+    /// either side (a corner laid out as an arc of close points) and the arc that swings at most
+    /// <see cref="CornerCut"/> off a sharp corner point.
+    /// </summary>
     private float CornerSpeed(int i)
     {
         if (i == 0) return cruise;
-        var a = Vector2.Normalize(points[i] - points[i - 1]);
-        var b = Vector2.Normalize(points[i + 1] - points[i]);
-        var turn = MathF.Acos(Math.Clamp(Vector2.Dot(a, b), -1f, 1f));
-        if (turn < 0.05f) return cruise;
+        var speed = cruise;
+        var a = i;
+        while (a > 0 && along[i] - along[a] < BendSpan) a--;
+        var b = i;
+        while (b < points.Count - 1 && along[b] - along[i] < BendSpan) b++;
+        if (a < i && b > i)
+        {
+            var ab = points[i] - points[a];
+            var bc = points[b] - points[i];
+            var ac = points[b] - points[a];
+            var cross = MathF.Abs(ab.X * bc.Y - ab.Y * bc.X);
+            var denominator = ab.Length() * bc.Length() * ac.Length();
+            if (cross > 1e-4f && denominator > 1e-4f)
+            {
+                var radius = denominator / (2f * cross);
+                speed = MathF.Min(speed, MathF.Sqrt(CornerAcceleration * MathF.Max(radius, 4f)));
+            }
+        }
+        var ta = Vector2.Normalize(points[i] - points[i - 1]);
+        var tb = Vector2.Normalize(points[i + 1] - points[i]);
+        var turn = MathF.Acos(Math.Clamp(Vector2.Dot(ta, tb), -1f, 1f));
+        if (turn < 0.05f) return speed;
         var secant = 1f / MathF.Cos(MathF.Min(turn, 2.8f) * 0.5f) - 1f;
-        var radius = Math.Clamp(CornerCut / secant, 6f, 2000f);
-        return MathF.Min(cruise, MathF.Sqrt(CornerAcceleration * radius));
+        var cut = Math.Clamp(CornerCut / secant, 6f, 2000f);
+        return MathF.Min(speed, MathF.Sqrt(CornerAcceleration * cut));
     }
+
+    /// <summary>How far either side of a point its bend is measured, metres.</summary>
+    private const float BendSpan = 6f;
 }

@@ -27,7 +27,7 @@ public sealed class VehicleController : Vehicle
     public float TankCapacity { get; set; } = 100f;
     /// <summary>Units a second burnt while the engine runs.</summary>
     public float IdleFuelPerSecond { get; set; } = 0.12f;
-    /// <summary>Extra units a second at full throttle (scaled by the pedal).</summary>
+    /// <summary>Extra units a second at the engine's full power (scaled by the share of it the drive uses).</summary>
     public float ThrottleFuelPerSecond { get; set; } = 0.5f;
 
     public override bool EngineOn => engineRunning;
@@ -63,7 +63,7 @@ public sealed class VehicleController : Vehicle
             engineRunning = false;
             return;
         }
-        tankFuel -= (IdleFuelPerSecond + ThrottleFuelPerSecond * Throttle) * dt;
+        tankFuel -= (IdleFuelPerSecond + ThrottleFuelPerSecond * PowerShare) * dt;
         if (tankFuel <= 0f)
         {
             tankFuel = 0f;

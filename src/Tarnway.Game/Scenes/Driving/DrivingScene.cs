@@ -251,7 +251,7 @@ public abstract class DrivingScene<TController, TLevel>
         }
     }
 
-    /// <summary>Bus k of the catalogue, switched off, ready to drive: the player's tag, a body, its box and its driving stats.</summary>
+    /// <summary>Bus k of the catalogue, switched off, ready to drive: the player's tag, a body, its boxes and its driving figures.</summary>
     private static BusModel DrivableBus(int k)
     {
         var model = BusCatalog.Build(k);
@@ -259,14 +259,11 @@ public abstract class DrivingScene<TController, TLevel>
         bus.Name = "Bus" + k;
         bus.Tag = "Player";
         bus.SetActive(false);
-        bus.AddComponent(new RigidBody { Mass = 12000f });
-        bus.AddComponent(new Collider(model.Size, new Vector3(0, model.Size.Y / 2, 0)));
-        var stats = model.Stats;
-        var vehicle = bus.AddComponent(new VehicleController());
-        vehicle.MaxSpeedKmh = stats.MaxSpeedKmh;
-        vehicle.Acceleration = stats.AccelerationMs2;
-        vehicle.SteerRate = stats.SteerRate;
-        vehicle.Wheelbase = MathF.Max(4.5f, model.Size.Z * 0.55f);
+        bus.AddComponent(new RigidBody { Mass = model.Stats.MassKg });
+        bus.AddComponent(new Collider(model.BoxSize, model.BoxCentre));
+        // The rear section sweeps what it swings over; volumes take no notice of it, so a stop or a fine sees one bus.
+        model.RearSection?.AddComponent(new Collider(model.RearBoxSize, model.RearBoxCentre));
+        BusHandling.Apply(bus.AddComponent(new VehicleController()), model);
         return model;
     }
 }

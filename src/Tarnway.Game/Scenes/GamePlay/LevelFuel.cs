@@ -13,12 +13,14 @@ namespace Tarnway.Game.Scenes.GamePlay;
 /// </summary>
 public sealed class LevelFuel : Behaviour
 {
-    // Measured with the automated driver in the city bus: pulling away and the corners of a leg cost about
-    // the same whatever its length, then every metre at cruising speed costs a little more.
-    /// <summary>Fuel a leg costs for getting going and its turns.</summary>
-    public const float LegOverhead = 5.5f;
-    /// <summary>Fuel a metre costs at cruising speed, idling included.</summary>
-    public const float PerMetre = 0.019f;
+    // Measured with the automated driver over every leg of the career: pulling away costs about the same whatever
+    // a leg's length, every turn costs slowing for it and pulling away again, and every metre a little more.
+    /// <summary>Fuel a leg costs for getting going.</summary>
+    public const float LegOverhead = 1.15f;
+    /// <summary>Fuel a turn costs.</summary>
+    public const float PerTurn = 0.6f;
+    /// <summary>Fuel a metre costs, idling included.</summary>
+    public const float PerMetre = 0.029f;
     /// <summary>What the cheapest purchase adds.</summary>
     public const float CheapestPurchase = 30f;
 
@@ -34,14 +36,16 @@ public sealed class LevelFuel : Behaviour
     }
 
     /// <summary>
-    /// How much harder a bus works its engine than the city bus: a weaker one spends longer at full throttle.
+    /// How much harder a bus works its engine than the city bus: a weaker one spends longer near full power.
     /// </summary>
-    public static float EngineFactor(BusStats bus) => MathF.Sqrt(BusCatalog.Stats(0).AccelerationMs2 / bus.AccelerationMs2);
+    public static float EngineFactor(BusStats bus) =>
+        MathF.Sqrt(BusHandling.PowerPerKg(BusCatalog.Stats(0).Acceleration) / BusHandling.PowerPerKg(bus.Acceleration));
 
     /// <summary>Fuel to drive leg i of a level and wait through the scene at its end.</summary>
     public static float LegNeed(CareerLevel level, int i, float engineFactor, float idlePerSecond)
     {
         var length = CityMap.LengthOf(level.Legs[i]);
+        var turns = CityMap.TurnsOf(level.Legs[i]);
         var held = level.Targets[i].Kind switch
         {
             TargetKind.Stop => level.BoardingSeconds,
@@ -49,7 +53,7 @@ public sealed class LevelFuel : Behaviour
             TargetKind.Fuel => 8f,
             _ => 0f,
         };
-        return engineFactor * (LegOverhead + PerMetre * length) + idlePerSecond * held;
+        return engineFactor * (LegOverhead + PerTurn * turns + PerMetre * length) + idlePerSecond * held;
     }
 
     /// <summary>The starting fuel of every level for every bus.</summary>
