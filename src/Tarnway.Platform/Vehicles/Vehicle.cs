@@ -378,8 +378,8 @@ public abstract class Vehicle : Behaviour, IPhysicsStep
         return Math.Clamp(v, -maxReverse, maxForward);
     }
 
-    // The governor eases the drive off over the last metre a second below the limit.
-    private static float Limiter(float v, float max) => Math.Clamp(max - v, 0f, 1f);
+    // The governor eases the drive off over the last kilometre an hour below the limit.
+    private static float Limiter(float v, float max) => Math.Clamp((max - v) / 0.3f, 0f, 1f);
 
     private float TurnRate(float v)
     {

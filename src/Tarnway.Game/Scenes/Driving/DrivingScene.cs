@@ -244,27 +244,11 @@ public abstract class DrivingScene<TController, TLevel>
         s.Passengers = new SceneObject[BusCatalog.Count];
         for (var k = 0; k < BusCatalog.Count; k++)
         {
-            var model = DrivableBus(k);
+            var model = DrivableBus.Build(k);
             if (s.DoorHubs != null) foreach (var door in model.Doors) door.Behaviour.hub = s.DoorHubs[door.Hub - 1];
             s.Buses[k] = buses.Add(model.Root);
             s.Passengers[k] = model.Passengers;
         }
-    }
-
-    /// <summary>Bus k of the catalogue, switched off, ready to drive: the player's tag, a body, its boxes and its driving figures.</summary>
-    private static BusModel DrivableBus(int k)
-    {
-        var model = BusCatalog.Build(k);
-        var bus = model.Root;
-        bus.Name = "Bus" + k;
-        bus.Tag = "Player";
-        bus.SetActive(false);
-        bus.AddComponent(new RigidBody { Mass = model.Stats.MassKg });
-        bus.AddComponent(new Collider(model.BoxSize, model.BoxCentre));
-        // The rear section sweeps what it swings over; volumes take no notice of it, so a stop or a fine sees one bus.
-        model.RearSection?.AddComponent(new Collider(model.RearBoxSize, model.RearBoxCentre));
-        BusHandling.Apply(bus.AddComponent(new VehicleController()), model);
-        return model;
     }
 }
 
