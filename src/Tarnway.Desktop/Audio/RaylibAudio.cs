@@ -14,6 +14,8 @@ public sealed unsafe class RaylibAudio : IAudio, IDisposable
     private const int Voices = 3;
     private readonly Dictionary<string, Voice> sounds = new(StringComparer.Ordinal);
     private readonly EngineSound engine;
+    private readonly HornSound horn;
+    private bool indicatorWasLit;
     private float masterVolume = 1;
     private bool paused;
     private Vector3 listener;
@@ -29,6 +31,7 @@ public sealed unsafe class RaylibAudio : IAudio, IDisposable
     {
         foreach (var (name, samples) in SoundSynth.All()) sounds[name] = Load(samples);
         engine = new EngineSound();
+        horn = new HornSound();
     }
 
     private static Voice Load(float[] samples)
@@ -81,16 +84,22 @@ public sealed unsafe class RaylibAudio : IAudio, IDisposable
         Raylib.PlaySound(s);
     }
 
-    /// <summary>Once per rendered frame: where the camera is, and what the engine is doing.</summary>
+    /// <summary>Once per rendered frame: where the camera is, and what the engine, the horn and the indicators are doing.</summary>
     public void Update(Vector3 listenerPosition, IEngineSoundSource source)
     {
         listener = listenerPosition;
-        engine.Update(source.EngineRunning, source.SpeedKmh, paused);
+        engine.Update(source.EngineRunning, source.EngineRpm, source.Load, paused);
+        horn.Update(source.Horn, paused);
+        // The relay ticks on and tocks off.
+        var lit = source.IndicatorLit;
+        if (lit != indicatorWasLit) PlayOneShot("click", listenerPosition);
+        indicatorWasLit = lit;
     }
 
     public void Dispose()
     {
         engine.Dispose();
+        horn.Dispose();
         foreach (var voice in sounds.Values)
         {
             for (var i = 1; i < Voices; i++) Raylib.UnloadSoundAlias(voice.Aliases[i]);

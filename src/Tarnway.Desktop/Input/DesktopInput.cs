@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Tarnway.Platform;
+using Tarnway.Platform.Vehicles;
 using Key = Tarnway.Platform.Key;
 
 namespace Tarnway.Desktop.Input;
@@ -21,6 +22,7 @@ public sealed class DesktopInput
         (Key.Backspace, KeyboardKey.Backspace), (Key.E, KeyboardKey.E), (Key.C, KeyboardKey.C), (Key.R, KeyboardKey.R),
         (Key.P, KeyboardKey.P), (Key.H, KeyboardKey.H), (Key.F, KeyboardKey.F), (Key.M, KeyboardKey.M), (Key.N, KeyboardKey.N),
         (Key.B, KeyboardKey.B), (Key.Q, KeyboardKey.Q), (Key.LeftShift, KeyboardKey.LeftShift),
+        (Key.Comma, KeyboardKey.Comma), (Key.Period, KeyboardKey.Period), (Key.L, KeyboardKey.L), (Key.G, KeyboardKey.G),
     ];
 
     private readonly bool[] down = new bool[(int)Key.Count];
@@ -57,6 +59,10 @@ public sealed class DesktopInput
             Pad(GamepadButton.LeftFaceDown, Key.Down);
             Pad(GamepadButton.LeftFaceLeft, Key.Left);
             Pad(GamepadButton.LeftFaceRight, Key.Right);
+            // The driver's switches: the bumpers work the indicators, the left stick's click the horn.
+            Pad(GamepadButton.LeftTrigger1, VehicleSignals.Keys.IndicateLeft);
+            Pad(GamepadButton.RightTrigger1, VehicleSignals.Keys.IndicateRight);
+            Pad(GamepadButton.LeftThumb, VehicleSignals.Keys.Horn);
         }
 
         Vector2 mouse;

@@ -44,6 +44,7 @@ public sealed class FallingRain
         // Slanted a little, as if blown; the streak is the path covered in a blink.
         var streak = new Vector3(0.12f, -1f, 0.05f) * StreakLength;
         var (cr, cg, cb, ca) = day ? ((byte)200, (byte)208, (byte)220, (byte)150) : ((byte)150, (byte)160, (byte)185, (byte)130);
+        var clear = filter.ClearRadius * filter.ClearRadius;
 
         Rlgl.Begin(LinesMode);
         for (var i = 0; i < count; i++)
@@ -56,6 +57,9 @@ public sealed class FallingRain
             p.Z = Wrap(p.Z, eye.Z - r, 2 * r);
             p.Y = Wrap(p.Y, eye.Y - Below, height);
             drops[i] = p;
+            var dx = p.X - eye.X;
+            var dz = p.Z - eye.Z;
+            if (dx * dx + dz * dz < clear) continue;
             var end = p + streak * speed[i];
             Rlgl.Color4ub(cr, cg, cb, 0);
             Rlgl.Vertex3f(p.X, p.Y, p.Z);

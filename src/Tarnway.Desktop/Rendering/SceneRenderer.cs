@@ -9,7 +9,7 @@ namespace Tarnway.Desktop.Rendering;
 /// Draws what the world holds: the sky, then every active mesh renderer with one call each, lit by the
 /// active directional light (day) or by the night ambient with lamps glowing when no light is on.
 /// </summary>
-public sealed class SceneRenderer : IDisposable
+public sealed partial class SceneRenderer : IDisposable
 {
     private readonly MeshCache meshes = new();
     private readonly WorldShader shader = new();
@@ -48,10 +48,6 @@ public sealed class SceneRenderer : IDisposable
             fog = fog.Shade(darken * 0.6f);
             fogDensity *= MathF.Max(1f, falling.FogThickening);
         }
-        var forward = view.Raylib.Target - view.Position;
-        Vector3? toSun = sun != null ? -Vector3.Normalize(sun.Direction) : null;
-        sky.Draw(width, height, viewProjection, view.Position, forward, view.Far, skyTop.ToColor(), skyLow.ToColor(), fog.ToColor(), toSun);
-
         Vector3 toLight, lightColor, ambient;
         if (sun != null)
         {
@@ -66,11 +62,20 @@ public sealed class SceneRenderer : IDisposable
             lightColor = new Vector3(0.10f, 0.12f, 0.2f);
             ambient = ToVector(env.NightAmbient) * 1.3f;
         }
+        frameLight = new FrameLight(day, toLight, lightColor, ambient, ToVector(fog), fog.ToColor(), fogDensity);
+        // The mirrors' pictures first: they draw the world from their own eyes into pictures of their own.
+        mirrors.Renew(world, this);
+
+        var forward = view.Raylib.Target - view.Position;
+        Vector3? toSun = sun != null ? -Vector3.Normalize(sun.Direction) : null;
+        sky.Draw(width, height, viewProjection, view.Position, forward, view.Far, skyTop.ToColor(), skyLow.ToColor(), fog.ToColor(), toSun);
         shader.SetFrame(toLight, lightColor, ambient, view.Position, ToVector(fog), fogDensity);
 
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.Raylib);
         DrawMeshes(world, day, Frustum.From(viewProjection));
+        mirrors.DrawPanes();
+        guides.Draw();
         if (falling != null) fallingRain.Draw(falling, view.Position, realDeltaTime, day);
         Raylib.EndMode3D();
         if (lens != null) lensRain.Draw(lens, width, height, realDeltaTime, day);
@@ -148,6 +153,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        mirrors.Dispose();
         meshes.Dispose();
         shader.Dispose();
     }

@@ -7,6 +7,7 @@ public enum Key
 {
     None, Up, Down, Left, Right, W, A, S, D, Space, Enter, Escape, Tab, Backspace,
     E, C, R, P, H, F, M, N, B, Q, LeftShift,
+    Comma, Period, L, G,
     Count,
 }
 

@@ -66,7 +66,7 @@ public sealed class Trailer : Component
         if (length < 1e-4f) return;
         var heading = MathF.Atan2(towards.X, towards.Y);
         var limit = MaxAngleDegrees * (MathF.PI / 180f);
-        var angle = Math.Clamp(Wrap(heading - yaw), -limit, limit);
+        var angle = Math.Clamp(Headings.Wrap(heading - yaw), -limit, limit);
         heading = yaw + angle;
         axle = hitch - new Vector2(MathF.Sin(heading), MathF.Cos(heading)) * AxleDistance;
         Apply(heading, angle);
@@ -97,12 +97,5 @@ public sealed class Trailer : Component
             Riders[i].LocalPosition = Hitch;
             Riders[i].LocalRotation = rotation;
         }
-    }
-
-    internal static float Wrap(float a)
-    {
-        while (a > MathF.PI) a -= 2f * MathF.PI;
-        while (a < -MathF.PI) a += 2f * MathF.PI;
-        return a;
     }
 }

@@ -57,7 +57,7 @@ internal sealed class BusDesign
     public bool RoofPods { get; init; }
 }
 
-internal sealed class BusBuilder
+internal sealed partial class BusBuilder
 {
     /// <summary>The doors' side: the bus's right (the kerb in right-hand traffic) is -x in a right-handed, y-up world.</summary>
     private const float Kerb = -1f;
@@ -67,7 +67,31 @@ internal sealed class BusBuilder
     // An articulated bus's rear section is built in the joint's axes, so it can swing about it.
     private readonly MeshBuilder rearBody = new(), rearLights = new(), rearPeople = new();
     private readonly MeshBuilder driverFigure = new();
+    private readonly LampBuilders frontLamps = new(), rearLamps = new();
     private MeshBuilder body, lights, people;
+    private LampBuilders lamps;
+
+    /// <summary>The lamps that light up on demand, each kind its own mesh so it can be switched on alone.</summary>
+    private sealed class LampBuilders
+    {
+        public readonly MeshBuilder Head = new(), Tail = new(), Brake = new(), Left = new(), Right = new();
+
+        public IEnumerable<MeshBuilder> All => new[] { Head, Tail, Brake, Left, Right };
+
+        public MeshBuilder Indicator(float side) => side > 0 ? Left : Right;
+
+        /// <summary>Attaches the lamps under a "Lamps" group of a section; returns the group.</summary>
+        public SceneObject AttachTo(SceneObject section)
+        {
+            var group = section.AddChild("Lamps");
+            Head.AttachTo(group.AddChild("Headlamps", active: false), "Glow", emissive: true);
+            Tail.AttachTo(group.AddChild("TailLamps", active: false), "Glow", emissive: true);
+            Brake.AttachTo(group.AddChild("BrakeLamps", active: false), "Glow", emissive: true);
+            Left.AttachTo(group.AddChild("IndicatorLeft", active: false), "Glow", emissive: true);
+            Right.AttachTo(group.AddChild("IndicatorRight", active: false), "Glow", emissive: true);
+            return group;
+        }
+    }
     private readonly float halfW;
     private readonly float zFront;
     private readonly float zRear;
@@ -82,13 +106,14 @@ internal sealed class BusBuilder
         zRear = -d.Length / 2;
         shellFront = zFront - d.Bonnet;
         topBand = d.Band2Top ?? d.Band1Top;
-        (body, lights, people) = (frontBody, frontLights, frontPeople);
+        (body, lights, people, lamps) = (frontBody, frontLights, frontPeople, frontLamps);
         if (d.JointZ is { } j)
         {
             var toJoint = Matrix4x4.CreateTranslation(0, 0, -j);
             rearBody.Push(toJoint);
             rearLights.Push(toJoint);
             rearPeople.Push(toJoint);
+            foreach (var b in rearLamps.All) b.Push(toJoint);
         }
     }
 
@@ -96,7 +121,9 @@ internal sealed class BusBuilder
     private bool OnRear(float z) => d.JointZ is { } j && z < j;
 
     /// <summary>Builds what follows into the section that carries the point along the bus.</summary>
-    private void At(float z) => (body, lights, people) = OnRear(z) ? (rearBody, rearLights, rearPeople) : (frontBody, frontLights, frontPeople);
+    private void At(float z) => (body, lights, people, lamps) = OnRear(z)
+        ? (rearBody, rearLights, rearPeople, rearLamps)
+        : (frontBody, frontLights, frontPeople, frontLamps);
 
     private IEnumerable<(float Z0, float Z1)> Sections()
     {
@@ -150,11 +177,15 @@ internal sealed class BusBuilder
             rearSize = new Vector3(size.X, size.Y, j + 0.5f - zRear);
             rearCentre = new Vector3(0, d.RoofY / 2, (zRear - j + 0.5f) / 2);
         }
+        At(zFront);
+        var cockpit = Cockpit(driverSeat);
         var doors = new List<BusDoor>();
         foreach (var spot in d.Doors) AddDoor(OnRear(spot.Z) ? rear! : root, OnRear(spot.Z) ? d.JointZ!.Value : 0f, spot, doors);
 
         frontBody.AttachTo(root, "Body");
         frontLights.AttachTo(root, "Lights", emissive: true);
+        var lampGroups = new List<SceneObject> { frontLamps.AttachTo(root) };
+        root.FindChild("Body")!.Add(cockpit.Root);
         var driver = root.AddChild("Driver");
         driverFigure.AttachTo(driver, "Figure");
         frontPeople.AttachTo(passengers, "People");
@@ -162,6 +193,7 @@ internal sealed class BusBuilder
         {
             rearBody.AttachTo(rear, "Body");
             rearLights.AttachTo(rear, "Lights", emissive: true);
+            lampGroups.Add(rearLamps.AttachTo(rear));
             rearPeople.AttachTo(rearPassengers!, "People");
             var trailer = rear.AddComponent(new Trailer { Hitch = new Vector3(0, 0, d.JointZ!.Value), AxleDistance = behindJoint, Body = rear.FindChild("Body") });
             trailer.Riders.Add(rearPassengers!);
@@ -178,6 +210,8 @@ internal sealed class BusBuilder
             RearBoxCentre = rearCentre,
             RearAxleBehindJoint = behindJoint,
             Driver = driver,
+            Cockpit = cockpit,
+            Lamps = lampGroups,
         };
     }
 
@@ -270,11 +304,15 @@ internal sealed class BusBuilder
         var lampX = d.Bonnet > 0 ? (d.Width - 0.25f) / 2 - 0.25f : halfW - 0.4f;
         foreach (var s in new[] { -1f, 1f })
         {
-            lights.Box(new(s * lampX, lampY, zFront + 0.03f), new(0.42f, 0.16f, 0.05f), new Rgba(255, 248, 220));
-            lights.Box(new(s * (lampX + 0.28f), lampY, zFront + 0.02f), new(0.12f, 0.12f, 0.04f), new Rgba(255, 150, 30));
-            // Mirrors on their arms.
-            body.Box(new(s * (halfW + 0.15f), d.Band1Top - 0.1f, shellFront - 0.1f), new(0.3f, 0.04f, 0.04f), Dark);
-            body.Box(new(s * (halfW + 0.3f), d.Band1Top - 0.35f, shellFront - 0.1f), new(0.07f, 0.42f, 0.16f), Dark);
+            // Clear lenses by day; the lamps behind them light up when switched on.
+            body.Box(new(s * lampX, lampY, zFront + 0.03f), new(0.42f, 0.16f, 0.05f), new Rgba(214, 218, 222));
+            body.Box(new(s * (lampX + 0.28f), lampY, zFront + 0.02f), new(0.12f, 0.12f, 0.04f), new Rgba(200, 120, 40));
+            lamps.Head.Box(new(s * lampX, lampY, zFront + 0.035f), new(0.43f, 0.17f, 0.05f), new Rgba(255, 250, 226));
+            lamps.Indicator(s).Box(new(s * (lampX + 0.28f), lampY, zFront + 0.025f), new(0.125f, 0.125f, 0.04f), new Rgba(255, 160, 20));
+            // Repeaters on the flanks behind the front wheels.
+            var repeater = new Vector3(s * (halfW + 0.015f), 1.0f, d.Axles[0] - 1.2f);
+            body.Box(repeater, new(0.03f, 0.07f, 0.18f), new Rgba(200, 120, 40));
+            lamps.Indicator(s).Box(repeater + new Vector3(s * 0.005f, 0, 0), new(0.03f, 0.075f, 0.185f), new Rgba(255, 160, 20));
         }
         body.Box(new(0, 0.45f, zFront + 0.07f), new(d.Width + 0.04f, 0.28f, 0.16f), Dark);
         body.Box(new(0, 0.62f, zFront + 0.16f), new(0.52f, 0.12f, 0.02f), Rgba.White);
@@ -301,9 +339,14 @@ internal sealed class BusBuilder
         Wall(body, plane, -halfW, halfW, slabs, gaps, d.Band1Top, d.Width / 2, 0.18f);
         foreach (var s in new[] { -1f, 1f })
         {
-            lights.Box(new(s * (halfW - 0.2f), 1.0f, zRear - 0.03f), new(0.24f, 0.5f, 0.05f), new Rgba(230, 30, 30));
-            lights.Box(new(s * (halfW - 0.2f), 0.68f, zRear - 0.03f), new(0.24f, 0.12f, 0.05f), new Rgba(255, 150, 30));
+            body.Box(new(s * (halfW - 0.2f), 1.0f, zRear - 0.03f), new(0.24f, 0.5f, 0.05f), new Rgba(120, 20, 24));
+            body.Box(new(s * (halfW - 0.2f), 0.68f, zRear - 0.03f), new(0.24f, 0.12f, 0.05f), new Rgba(200, 120, 40));
+            lamps.Tail.Box(new(s * (halfW - 0.2f), 1.12f, zRear - 0.035f), new(0.245f, 0.25f, 0.05f), new Rgba(220, 30, 30));
+            lamps.Brake.Box(new(s * (halfW - 0.2f), 0.88f, zRear - 0.035f), new(0.245f, 0.23f, 0.05f), new Rgba(255, 40, 40));
+            lamps.Indicator(s).Box(new(s * (halfW - 0.2f), 0.68f, zRear - 0.035f), new(0.245f, 0.125f, 0.05f), new Rgba(255, 160, 20));
         }
+        // The high brake light under the rear window.
+        lamps.Brake.Box(new(0, d.Band1Bottom + 0.05f, zRear - 0.035f), new(0.6f, 0.05f, 0.03f), new Rgba(255, 40, 40));
         body.Box(new(0, 0.45f, zRear - 0.07f), new(d.Width + 0.04f, 0.28f, 0.16f), Dark);
         body.Box(new(0, 0.65f, zRear - 0.16f), new(0.52f, 0.12f, 0.02f), new Rgba(250, 210, 40));
     }

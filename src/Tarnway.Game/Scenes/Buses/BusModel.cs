@@ -63,4 +63,8 @@ public sealed record BusModel(SceneObject Root, IReadOnlyList<BusDoor> Doors, Sc
     public float RearAxleBehindJoint { get; init; }
     /// <summary>The parts the driver's own body hides from the cockpit (the driver and the steering wheel as seen from outside).</summary>
     public SceneObject? Driver { get; init; }
+    /// <summary>The driver's place, switched off until the cockpit view is chosen.</summary>
+    public CockpitParts? Cockpit { get; init; }
+    /// <summary>The "Lamps" group of each section: its headlamps, tail, brake and indicator lamps, each switched on while lit.</summary>
+    public IReadOnlyList<SceneObject> Lamps { get; init; } = Array.Empty<SceneObject>();
 }

@@ -116,6 +116,9 @@ public abstract class DrivingScene<TController, TLevel>
     /// <summary>Whether the engine of the chosen bus is running from the start.</summary>
     protected virtual bool EngineOnAtStart => false;
 
+    /// <summary>The star table the completion panel shows, if any.</summary>
+    protected virtual StarKind Stars => StarKind.None;
+
     /// <summary>What the guide says while no target is on; null keeps the pointer's own words.</summary>
     protected virtual string? RouteDoneText => null;
 
@@ -151,14 +154,17 @@ public abstract class DrivingScene<TController, TLevel>
         s.Sound = s.Root.AddChild("Sound");
         s.Interstitial = InterstitialOverlay.Template();
 
-        BuildBuses(s);
+        var models = BuildBuses(s);
         s.DriveCamera = DriveCamera(s.Root);
+        var chase = s.DriveCamera.GetRequired<ChaseCamera>();
+        foreach (var model in models) DriverPlace(model, chase);
         if (Levels.Any(l => l.StormAt != null)) CareerWeather.AddRainFilters(s.DriveCamera);
 
         var options = ScreenOptions(s);
         var modePanels = options.Panels;
         s.Screen = DrivingScreen.Build(s.Controller, options with
         {
+            ShowsStars = Stars != StarKind.None,
             Panels = (parts, canvas) =>
             {
                 modePanels?.Invoke(parts, canvas);
@@ -172,7 +178,13 @@ public abstract class DrivingScene<TController, TLevel>
             engineOff = s.Screen.EngineOff,
             speedLabel = s.Screen.Speed,
             fuelGauge = s.Screen.FuelGauge,
+            indicatorLeft = s.Screen.IndicatorLeft,
+            indicatorRight = s.Screen.IndicatorRight,
+            comfortBar = s.Screen.ComfortBar,
+            comfortPanel = s.Screen.ComfortMeter.GetRequired<Panel>(),
         });
+        s.ControllerObject.AddComponent(new DrivingJudge());
+        if (s.Screen.Stars is { } table) s.Screen.Complete.AddComponent(new StarPanel { parts = table, kind = Stars });
         s.Root.Add(s.Screen.Canvas);
         if (!ShowsTimer) s.Screen.TimerChip.SetActive(false);
         AfterScreen(s);
@@ -227,7 +239,7 @@ public abstract class DrivingScene<TController, TLevel>
         return cam;
     }
 
-    private void BuildBuses(DrivingSceneParts<TController, TLevel> s)
+    private BusModel[] BuildBuses(DrivingSceneParts<TController, TLevel> s)
     {
         if (DoorHubs)
         {
@@ -242,13 +254,24 @@ public abstract class DrivingScene<TController, TLevel>
         var buses = s.Root.AddChild("Buses");
         s.Buses = new SceneObject[BusCatalog.Count];
         s.Passengers = new SceneObject[BusCatalog.Count];
+        var models = new BusModel[BusCatalog.Count];
         for (var k = 0; k < BusCatalog.Count; k++)
         {
-            var model = DrivableBus.Build(k);
+            var model = models[k] = DrivableBus.Build(k);
             if (s.DoorHubs != null) foreach (var door in model.Doors) door.Behaviour.hub = s.DoorHubs[door.Hub - 1];
             s.Buses[k] = buses.Add(model.Root);
             s.Passengers[k] = model.Passengers;
         }
+        return models;
+    }
+
+    /// <summary>The driver's switches, lamps and cockpit of a bus, shown while the driving camera sits in its seat.</summary>
+    private static void DriverPlace(BusModel model, ChaseCamera camera)
+    {
+        var bus = model.Root;
+        if (model.Cockpit is not { } cockpit) return;
+        bus.AddComponent(new CockpitView { camera = camera, cockpit = cockpit.Root, driverFigure = model.Driver });
+        bus.AddComponent(new Dashboard { parts = cockpit, doorLeaves = model.Doors });
     }
 }
 

@@ -30,6 +30,7 @@ public sealed class FreeModeScene : DrivingScene<FreeMode, FreeLevel>
     protected override string Title(FreeLevel level) => $"Free drive {level.Number + 1} · {level.Name}";
     protected override string RouteDoneText => "Finished! Well driven";
     protected override Func<FineVolume> Fine => static () => new ChallanTrigger();
+    protected override StarKind Stars => StarKind.Free;
 
     // Each day level carries its own sun; this one stays off, so a night level has none.
     protected override bool SceneSun => false;

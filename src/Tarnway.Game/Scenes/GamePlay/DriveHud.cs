@@ -1,13 +1,20 @@
 using Tarnway.Game.Career;
+using Tarnway.Game.Driving;
 using Tarnway.Game.Scenes.Ui;
 using Tarnway.Platform;
 using Tarnway.Platform.Vehicles;
 
 namespace Tarnway.Game.Scenes.GamePlay;
 
-/// <summary>Keeps the driving screen's gauges in step with the bus: speed, the tank, the engine button.</summary>
+/// <summary>
+/// Keeps the driving screen's gauges in step with the bus: speed, the tank, the engine button, the indicators'
+/// arrows and the passengers' comfort.
+/// </summary>
 public sealed class DriveHud : Behaviour
 {
+    private static readonly Rgba Calm = new(16, 20, 30, 230);
+    private static readonly Rgba Jolted = new(120, 30, 26, 240);
+
     public TextLabel speedLabel = null!;
     public FillImage fuelGauge = null!;
     /// <summary>The engine buttons, where the mode has them: one shows while the engine is off, the other while it runs.</summary>
@@ -15,6 +22,9 @@ public sealed class DriveHud : Behaviour
     public SceneObject? engineOff;
     /// <summary>Tank units shown as a full gauge.</summary>
     public float fullTank = 100f;
+    public SceneObject? indicatorLeft, indicatorRight;
+    public FillImage? comfortBar;
+    public Panel? comfortPanel;
 
     public override void onTick()
     {
@@ -25,5 +35,22 @@ public sealed class DriveHud : Behaviour
         var running = v.engineRunning;
         if (engineOn != null && engineOn.ActiveSelf == running) engineOn.SetActive(!running);
         if (engineOff != null && engineOff.ActiveSelf != running) engineOff.SetActive(running);
+        if (v.GameObject.GetComponent<VehicleSignals>() is { } signals)
+        {
+            Show(indicatorLeft, signals.LeftLit);
+            Show(indicatorRight, signals.RightLit);
+        }
+        if (comfortBar != null && DrivingJudge.Current is { } judge)
+        {
+            var c = judge.Comfort;
+            comfortBar.fillAmount = c.Comfort;
+            comfortBar.Color = c.Comfort > 0.65f ? UiKit.Good : c.Comfort > 0.35f ? UiKit.Gold : UiKit.Bad;
+            if (comfortPanel != null) comfortPanel.Color = c.Harsh ? Jolted : Calm;
+        }
+    }
+
+    private static void Show(SceneObject? o, bool on)
+    {
+        if (o != null && o.ActiveSelf != on) o.SetActive(on);
     }
 }
