@@ -4,5 +4,17 @@ namespace Tarnway.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// <summary>"frames" measures the frame budget of every scene, "start" the first frame; anything else goes to BenchmarkDotNet.</summary>
+    public static int Main(string[] args) => args.FirstOrDefault() switch
+    {
+        "frames" => FrameBudget.Run(args[1..]),
+        "start" => FrameBudget.Start(args[1..]),
+        _ => Benchmarks(args),
+    };
+
+    private static int Benchmarks(string[] args)
+    {
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

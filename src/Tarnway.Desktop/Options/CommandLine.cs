@@ -25,9 +25,10 @@ public static class CommandLine
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the automated driver play" };
         var measure = new Option<int?>("--measure-frames") { Description = "Print median and 95th percentile render frame times over N frames, then exit", HelpName = "N", CustomParser = WholeNumber("--measure-frames", "a whole number of frames", 1) };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers", HelpName = "N", CustomParser = WholeNumber("--seed", "a whole number", int.MinValue) };
+        var renderScale = new Option<string?>("--render-scale") { Description = "Draw the 3D view at this fraction of the window's resolution, 0.5 to 1 (also TARNWAY_RENDER_SCALE; by default 1 on a GPU, 0.75 without)", HelpName = "SCALE", CustomParser = RenderScale };
 
         var root = new RootCommand("Tarnway: drive a city bus through ten career levels and free drives.");
-        foreach (var o in new Option[] { scene, screenshot, frames, dataDir, input, autopilot, measure, seed }) root.Options.Add(o);
+        foreach (var o in new Option[] { scene, screenshot, frames, dataDir, input, autopilot, measure, seed, renderScale }) root.Options.Add(o);
 
         var code = ExitOk;
         root.SetAction(result =>
@@ -42,6 +43,7 @@ public static class CommandLine
                 Autopilot = result.GetValue(autopilot),
                 MeasureFrames = result.GetValue(measure),
                 Seed = result.GetValue(seed),
+                RenderScale = result.GetValue(renderScale),
             };
             code = DesktopApp.Run(options);
             return code;
@@ -70,4 +72,13 @@ public static class CommandLine
         result.AddError($"{option} takes {what} from {lowest.ToString(CultureInfo.InvariantCulture)} to {int.MaxValue.ToString(CultureInfo.InvariantCulture)} (not \"{text}\")");
         return null;
     };
+
+    /// <summary>A render scale the renderer can use, or the range it takes.</summary>
+    private static string? RenderScale(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (GraphicsProbe.ParseRenderScale(text) != null) return text;
+        result.AddError($"--render-scale takes a number from 0.5 to 1 (not \"{text}\")");
+        return null;
+    }
 }

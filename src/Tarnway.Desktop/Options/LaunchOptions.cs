@@ -13,9 +13,11 @@ public sealed record LaunchOptions
     /// <summary>Input script replayed by frame.</summary>
     public string? InputScript { get; init; }
     public bool Autopilot { get; init; }
-    /// <summary>Frames over which render frame times are measured and printed, then the game exits.</summary>
+    /// <summary>Frames over which render frame times are measured and printed, then the game exits (with <see cref="Frames"/>, the last of them; the ones before are run undrawn).</summary>
     public int? MeasureFrames { get; init; }
     public int? Seed { get; init; }
+    /// <summary>The 3D view's resolution against the window's, as given; null leaves it to the graphics check.</summary>
+    public string? RenderScale { get; init; }
 
     /// <summary>
     /// Scripted, screenshot and fixed-length runs step the game once per rendered frame, with a fixed seed and adverts

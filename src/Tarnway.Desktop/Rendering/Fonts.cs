@@ -5,29 +5,29 @@ namespace Tarnway.Desktop.Rendering;
 
 /// <summary>
 /// The game's two faces, each rasterised at a few pixel sizes: text is drawn from the nearest size,
-/// since a glyph atlas scaled far from its size blurs.
+/// since a glyph atlas scaled far from its size blurs. A size is rasterised the first time text asks for it,
+/// so the first frame waits only for the sizes it shows.
 /// </summary>
 public sealed unsafe class Fonts : IDisposable
 {
     private static readonly int[] Sizes = [16, 22, 28, 36, 48, 64, 96];
-    private readonly Font[] regular = new Font[Sizes.Length];
-    private readonly Font[] bold = new Font[Sizes.Length];
+    private readonly Font?[] regular = new Font?[Sizes.Length];
+    private readonly Font?[] bold = new Font?[Sizes.Length];
     private readonly TextCache cache = new();
+    private readonly string regularPath, boldPath;
+    private readonly int[] codepoints = Codepoints();
 
     public Fonts(string folder)
     {
-        var codepoints = Codepoints();
-        for (var i = 0; i < Sizes.Length; i++)
-        {
-            regular[i] = Load(Path.Combine(folder, "DejaVuSans.ttf"), Sizes[i], codepoints);
-            bold[i] = Load(Path.Combine(folder, "DejaVuSans-Bold.ttf"), Sizes[i], codepoints);
-        }
+        regularPath = Path.Combine(folder, "DejaVuSans.ttf");
+        boldPath = Path.Combine(folder, "DejaVuSans-Bold.ttf");
+        UsingFallback = !File.Exists(regularPath) || !File.Exists(boldPath);
     }
 
     /// <summary>True when a font file was missing and raylib's built-in font stands in.</summary>
     public bool UsingFallback { get; private set; }
 
-    private Font Load(string path, int size, int[] codepoints)
+    private Font Load(string path, int size)
     {
         var font = File.Exists(path) ? Raylib.LoadFontEx(path, size, codepoints, codepoints.Length) : Raylib.GetFontDefault();
         if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
@@ -63,7 +63,8 @@ public sealed unsafe class Fonts : IDisposable
     {
         var i = Nearest(pixels);
         key = isBold ? i + Sizes.Length : i;
-        return isBold ? bold[i] : regular[i];
+        var faces = isBold ? bold : regular;
+        return faces[i] ??= Load(isBold ? boldPath : regularPath, Sizes[i]);
     }
 
     private static int LineGap(float pixels) => (int)(pixels * 0.2f);
@@ -117,8 +118,10 @@ public sealed unsafe class Fonts : IDisposable
     public void Dispose()
     {
         var fallback = Raylib.GetFontDefault().Texture.Id;
-        foreach (var f in regular) if (f.Texture.Id != fallback) Raylib.UnloadFont(f);
-        foreach (var f in bold) if (f.Texture.Id != fallback) Raylib.UnloadFont(f);
+        foreach (var f in regular.Concat(bold))
+        {
+            if (f is { } font && font.Texture.Id != fallback) Raylib.UnloadFont(font);
+        }
     }
 }
 

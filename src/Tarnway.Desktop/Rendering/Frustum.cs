@@ -22,18 +22,22 @@ public struct Frustum
         };
     }
 
-    /// <summary>False when a local box, placed by a world matrix, is wholly outside the view.</summary>
-    public readonly bool Intersects(Vector3 min, Vector3 max, in Matrix4x4 world)
+    /// <summary>A local box placed by a world matrix, as the centre and half size of the world box around it.</summary>
+    public static (Vector3 Centre, Vector3 Extent) WorldBox(Vector3 min, Vector3 max, in Matrix4x4 world)
     {
-        var center = Vector3.Transform((min + max) * 0.5f, world);
+        var centre = Vector3.Transform((min + max) * 0.5f, world);
         var e = (max - min) * 0.5f;
         var extent = new Vector3(
             MathF.Abs(world.M11) * e.X + MathF.Abs(world.M21) * e.Y + MathF.Abs(world.M31) * e.Z,
             MathF.Abs(world.M12) * e.X + MathF.Abs(world.M22) * e.Y + MathF.Abs(world.M32) * e.Z,
             MathF.Abs(world.M13) * e.X + MathF.Abs(world.M23) * e.Y + MathF.Abs(world.M33) * e.Z);
-        return Inside(left, center, extent) && Inside(right, center, extent) && Inside(bottom, center, extent)
-            && Inside(top, center, extent) && Inside(near, center, extent) && Inside(far, center, extent);
+        return (centre, extent);
     }
+
+    /// <summary>False when a world box (centre and half size) is wholly outside the view.</summary>
+    public readonly bool Intersects(Vector3 centre, Vector3 extent) =>
+        Inside(left, centre, extent) && Inside(right, centre, extent) && Inside(bottom, centre, extent)
+        && Inside(top, centre, extent) && Inside(near, centre, extent) && Inside(far, centre, extent);
 
     private static bool Inside(in Plane p, Vector3 center, Vector3 extent)
     {

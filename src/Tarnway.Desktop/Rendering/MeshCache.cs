@@ -5,26 +5,26 @@ using Tarnway.Platform;
 namespace Tarnway.Desktop.Rendering;
 
 /// <summary>
-/// GPU copies of the world's meshes, uploaded once each (by <see cref="MeshData.Id"/>) and freed when a scene
-/// load leaves no renderer using them.
+/// GPU copies of the world's meshes, uploaded once each (by <see cref="MeshData.Id"/>, and whether they glow:
+/// a glowing copy has its normals zeroed) and freed when a scene load leaves no renderer using them.
 /// </summary>
 public sealed unsafe class MeshCache : IDisposable
 {
-    private readonly Dictionary<int, Mesh> uploaded = new();
-    private readonly HashSet<int> inUse = new();
-    private readonly List<int> unused = new();
+    private readonly Dictionary<(int Id, bool Glowing), Mesh> uploaded = new();
+    private readonly HashSet<(int, bool)> inUse = new();
+    private readonly List<(int, bool)> unused = new();
 
     public int Count => uploaded.Count;
 
-    public Mesh Get(MeshData data)
+    public Mesh Get(MeshData data, bool glowing)
     {
-        if (uploaded.TryGetValue(data.Id, out var mesh)) return mesh;
-        mesh = Upload(data);
-        uploaded[data.Id] = mesh;
+        if (uploaded.TryGetValue((data.Id, glowing), out var mesh)) return mesh;
+        mesh = Upload(data, glowing);
+        uploaded[(data.Id, glowing)] = mesh;
         return mesh;
     }
 
-    private static Mesh Upload(MeshData data)
+    private static Mesh Upload(MeshData data, bool glowing)
     {
         var mesh = new Mesh(data.VertexCount, data.TriangleCount);
         mesh.AllocVertices();
@@ -32,20 +32,29 @@ public sealed unsafe class MeshCache : IDisposable
         mesh.AllocColors();
         mesh.AllocIndices();
         MemoryMarshal.Cast<System.Numerics.Vector3, float>(data.Positions).CopyTo(new Span<float>(mesh.Vertices, data.VertexCount * 3));
-        MemoryMarshal.Cast<System.Numerics.Vector3, float>(data.Normals).CopyTo(new Span<float>(mesh.Normals, data.VertexCount * 3));
+        var normals = new Span<float>(mesh.Normals, data.VertexCount * 3);
+        if (glowing) normals.Clear();
+        else MemoryMarshal.Cast<System.Numerics.Vector3, float>(data.Normals).CopyTo(normals);
         MemoryMarshal.AsBytes(data.Colors.AsSpan()).CopyTo(new Span<byte>(mesh.Colors, data.VertexCount * 4));
         data.Indices.AsSpan().CopyTo(new Span<ushort>(mesh.Indices, data.TriangleCount * 3));
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
 
-    /// <summary>Frees the meshes no live renderer draws any more (called after a scene load, not every frame).</summary>
+    /// <summary>
+    /// Frees the meshes no live renderer draws any more and uploads every one the scene has, far forms
+    /// included, so that driving into a new part of the city never stops to upload (called after a scene load,
+    /// not every frame).
+    /// </summary>
     public void Trim(List<MeshRenderer> renderers)
     {
         inUse.Clear();
         foreach (var r in renderers)
         {
-            if (!r.GameObject.IsDestroyed) inUse.Add(r.Mesh.Id);
+            if (r.GameObject.IsDestroyed) continue;
+            inUse.Add((r.Mesh.Id, r.Emissive));
+            if (r.Far != null) inUse.Add((r.Far.Id, r.Emissive));
+            if (r.Skyline != null) inUse.Add((r.Skyline.Id, r.Emissive));
         }
         unused.Clear();
         foreach (var id in uploaded.Keys)
@@ -57,6 +66,18 @@ public sealed unsafe class MeshCache : IDisposable
             Raylib.UnloadMesh(uploaded[id]);
             uploaded.Remove(id);
         }
+        foreach (var r in renderers)
+        {
+            if (r.GameObject.IsDestroyed) continue;
+            Preload(r.Mesh, r.Emissive);
+            if (r.Far != null) Preload(r.Far, r.Emissive);
+            if (r.Skyline != null) Preload(r.Skyline, r.Emissive);
+        }
+    }
+
+    private void Preload(MeshData data, bool glowing)
+    {
+        if (data.VertexCount > 0 && data.Indices.Length > 0) Get(data, glowing);
     }
 
     public void Dispose()

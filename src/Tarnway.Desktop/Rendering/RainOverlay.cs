@@ -5,8 +5,10 @@ using Tarnway.Platform;
 namespace Tarnway.Desktop.Rendering;
 
 /// <summary>
-/// Rain on the lens, drawn over the picture: streaks running down, drops sitting on the glass that swell and
-/// run off, and a slight darkening. A fixed pool, nothing allocated per frame.
+/// Rain on the lens, drawn over the picture: streaks running down and drops sitting on the glass that swell and
+/// run off. The slight darkening that goes with it is the tint of <see cref="TintOf"/>, which the world, the sky
+/// and the falling rain take on as they are drawn, so no layer is laid over the whole picture for it.
+/// A fixed pool, nothing allocated per frame.
 /// </summary>
 public sealed class RainOverlay
 {
@@ -29,11 +31,14 @@ public sealed class RainOverlay
         for (var i = 0; i < DropCapacity; i++) NewDrop(i, (float)random.NextDouble() * 3f);
     }
 
+    private const int DropSegments = 12;
+
+    /// <summary>The colour the lens darkens the picture towards, and how far (0 none, 1 all the way).</summary>
+    public static Vector4 TintOf(ScreenRainFilter? filter) =>
+        filter == null ? Vector4.Zero : new Vector4(30 / 255f, 38 / 255f, 52 / 255f, Math.Clamp(filter.Darken, 0, 1));
+
     public void Draw(ScreenRainFilter filter, int width, int height, float deltaTime, bool day)
     {
-        var darken = (byte)(Math.Clamp(filter.Darken, 0, 1) * 255);
-        Raylib.DrawRectangle(0, 0, width, height, new Color((byte)30, (byte)38, (byte)52, darken));
-
         var color = day ? new Color(215, 225, 240, 120) : new Color(160, 170, 200, 100);
         var length = height * 0.04f;
         var slant = new Vector2(-0.18f, 1f) * length;
@@ -63,8 +68,9 @@ public sealed class RainOverlay
             if (drops[i].Y > 1.05f || dropAge[i] < -4f) NewDrop(i, 1f + (float)random.NextDouble() * 3f);
             var at = new Vector2(drops[i].X * width, drops[i].Y * height);
             var size = dropSize[i] * scale;
-            Raylib.DrawCircleV(at, size, rim);
-            Raylib.DrawCircleV(at + new Vector2(size * 0.15f, size * 0.2f), size * 0.7f, core);
+            // A drop is a few pixels across: a dozen sides make it round.
+            Raylib.DrawCircleSector(at, size, 0, 360, DropSegments, rim);
+            Raylib.DrawCircleSector(at + new Vector2(size * 0.15f, size * 0.2f), size * 0.7f, 0, 360, DropSegments, core);
         }
     }
 

@@ -6,32 +6,44 @@ using PlatformCamera = Tarnway.Platform.Camera;
 namespace Tarnway.Desktop.Rendering;
 
 /// <summary>
-/// Draws what the world holds: the sky, then every active mesh renderer with one call each, lit by the
-/// active directional light (day) or by the night ambient with lamps glowing when no light is on.
+/// Draws what the world holds, lit by the active directional light (day) or by the night ambient with lamps
+/// glowing when no light is on. Each pixel is painted about once: the meshes first, nearest first and
+/// unblended, skipping what lies outside the view, beyond the fog or too small to see, and taking the cheaper
+/// far form where a renderer has one; then the sky into what they left empty; then the rain.
+/// The 3D view may be drawn at a lower resolution and scaled up (<see cref="RenderScale"/>).
 /// </summary>
 public sealed partial class SceneRenderer : IDisposable
 {
+    /// <summary>A renderer whose bounds would cover less than this many pixels across is not drawn.</summary>
+    public const float SmallestPixels = 3f;
+
     private readonly MeshCache meshes = new();
     private readonly WorldShader shader = new();
     private readonly RainOverlay lensRain = new();
     private readonly FallingRain fallingRain = new();
     private readonly SkyPainter sky = new();
+    private readonly ViewTarget target = new();
+    private readonly DrawList drawList = new();
     private Matrix4x4 viewProjection;
 
     public int DrawnLastFrame { get; private set; }
     public int CulledLastFrame { get; private set; }
+    /// <summary>Whether rain was falling in the last frame drawn.</summary>
+    public bool RainLastFrame { get; private set; }
     public bool ShaderValid => shader.Valid;
+
+    /// <summary>The 3D view's resolution against the window's (1 full, 0.75 three quarters each way).</summary>
+    public float RenderScale { get; set; } = 1f;
 
     /// <summary>Frees the meshes the new scene no longer uses.</summary>
     public void OnSceneLoaded(World world) => meshes.Trim(world.Renderers);
 
-    public void Draw(World world, int width, int height, float realDeltaTime)
+    public void Draw(World world, int width, int height, float deltaTime)
     {
         var env = world.Environment;
         var sun = ActiveLight(world);
         var day = sun != null;
         var camera = world.ActiveCamera;
-        var view = ViewOf(camera, width, height);
         var lens = Enabled(camera?.GameObject.GetComponent<ScreenRainFilter>());
         var falling = Enabled(camera?.GameObject.GetComponent<AtmosphericRainFilter>());
 
@@ -48,6 +60,8 @@ public sealed partial class SceneRenderer : IDisposable
             fog = fog.Shade(darken * 0.6f);
             fogDensity *= MathF.Max(1f, falling.FogThickening);
         }
+        var tint = RainOverlay.TintOf(lens);
+
         Vector3 toLight, lightColor, ambient;
         if (sun != null)
         {
@@ -62,51 +76,100 @@ public sealed partial class SceneRenderer : IDisposable
             lightColor = new Vector3(0.10f, 0.12f, 0.2f);
             ambient = ToVector(env.NightAmbient) * 1.3f;
         }
-        frameLight = new FrameLight(day, toLight, lightColor, ambient, ToVector(fog), fog.ToColor(), fogDensity);
+        frameLight = new FrameLight(day, toLight, lightColor, ambient, ToVector(fog), fog.ToColor(), fogDensity, tint);
         // The mirrors' pictures first: they draw the world from their own eyes into pictures of their own.
         mirrors.Renew(world, this);
 
-        var forward = view.Raylib.Target - view.Position;
+        var (viewWidth, viewHeight) = target.Begin(width, height, RenderScale);
+        var view = ViewOf(camera, viewWidth, viewHeight);
         Vector3? toSun = sun != null ? -Vector3.Normalize(sun.Direction) : null;
-        sky.Draw(width, height, viewProjection, view.Position, forward, view.Far, skyTop.ToColor(), skyLow.ToColor(), fog.ToColor(), toSun);
-        shader.SetFrame(toLight, lightColor, ambient, view.Position, ToVector(fog), fogDensity);
+        shader.SetFrame(toLight, lightColor, ambient, view.Position, ToVector(fog), fogDensity, tint);
 
+        // Depth is cleared with it; the sky paints the colour where nothing else does.
+        Raylib.ClearBackground(fog.ToColor());
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.Raylib);
-        DrawMeshes(world, day, Frustum.From(viewProjection));
+        var reach = Fog.Reach(fogDensity);
+        var pixelsPerRadian = viewHeight / 2f / MathF.Tan(view.FieldOfView * MathF.PI / 360f);
+        Collect(world, day, view.Position, Frustum.From(viewProjection), reach, view.Far, pixelsPerRadian);
+        Rlgl.DisableColorBlend();
+        DrawCollected();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         mirrors.DrawPanes();
         guides.Draw();
-        if (falling != null) fallingRain.Draw(falling, view.Position, realDeltaTime, day);
         Raylib.EndMode3D();
-        if (lens != null) lensRain.Draw(lens, width, height, realDeltaTime, day);
+
+        var forward = view.Raylib.Target - view.Position;
+        sky.Draw(viewWidth, viewHeight, viewProjection, view.Position, forward, view.Far, skyTop.ToColor(), skyLow.ToColor(), fog.ToColor(), toSun, tint);
+
+        RainLastFrame = falling != null;
+        if (falling != null)
+        {
+            Raylib.BeginMode3D(view.Raylib);
+            fallingRain.Draw(falling, view.Position, deltaTime, day, fogDensity, tint, viewWidth, viewHeight);
+            Raylib.EndMode3D();
+        }
+        target.End(width, height);
+        if (lens != null) lensRain.Draw(lens, width, height, deltaTime, day);
     }
 
     private static T? Enabled<T>(T? filter) where T : Component =>
         filter != null && filter.Enabled ? filter : null;
 
-    private void DrawMeshes(World world, bool day, Frustum frustum)
+    /// <summary>Picks what to draw and in which form, nearest first.</summary>
+    private void Collect(World world, bool day, Vector3 eye, Frustum frustum, float reach, float far, float pixelsPerRadian)
     {
-        var drawn = 0;
+        drawList.Clear();
         var culled = 0;
         var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.Enabled || r.NightOnly && day) continue;
+            if (!r.Enabled || r.NightOnly && day || r.DayOnly && !day) continue;
             var o = r.GameObject;
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-            var data = r.Mesh;
-            if (data.VertexCount == 0 || data.Indices.Length == 0) continue;
             var world4 = o.WorldMatrix;
-            var bounds = data.Bounds;
-            if (!frustum.Intersects(bounds.Min, bounds.Max, world4)) { culled++; continue; }
-            shader.SetEmissive(r.Emissive || r.NightOnly);
-            // raylib keeps its matrices column-major: the transpose of System.Numerics' row-vector layout.
-            Raylib.DrawMesh(meshes.Get(data), shader.Material, Matrix4x4.Transpose(world4));
-            drawn++;
+            var (mesh, skyline) = float.IsFinite(r.FarFrom) ? r.FormAt(Distance(r.Mesh, world4, eye), reach) : (r.Mesh, false);
+            // Outlines stand against the sky even where the fog has taken every detail.
+            if (mesh != null) culled += Add(mesh, world4, r.Emissive, eye, frustum, skyline ? far : reach, pixelsPerRadian);
         }
-        DrawnLastFrame = drawn;
+        drawList.SortNearestFirst();
         CulledLastFrame = culled;
+    }
+
+    /// <summary>Queues one mesh unless it is empty, out of the view, past <paramref name="reach"/> or too small; returns 1 when culled.</summary>
+    private int Add(MeshData mesh, in Matrix4x4 world4, bool emissive, Vector3 eye, in Frustum frustum, float reach, float pixelsPerRadian)
+    {
+        if (mesh.VertexCount == 0 || mesh.Indices.Length == 0) return 0;
+        var (centre, extent) = Frustum.WorldBox(mesh.Bounds.Min, mesh.Bounds.Max, world4);
+        var distance = Distance(centre, extent, eye);
+        if (distance > reach || extent.Length() * pixelsPerRadian < SmallestPixels / 2 * distance) return 1;
+        if (!frustum.Intersects(centre, extent)) return 1;
+        drawList.Add(distance, mesh, world4, emissive);
+        return 0;
+    }
+
+    /// <summary>Distance from the eye to a world box (0 inside it).</summary>
+    private static float Distance(Vector3 centre, Vector3 extent, Vector3 eye) =>
+        Vector3.Max(Vector3.Abs(eye - centre) - extent, Vector3.Zero).Length();
+
+    /// <summary>Distance from the eye to a mesh's bounds placed in the world.</summary>
+    private static float Distance(MeshData mesh, in Matrix4x4 world4, Vector3 eye)
+    {
+        var (centre, extent) = Frustum.WorldBox(mesh.Bounds.Min, mesh.Bounds.Max, world4);
+        return Distance(centre, extent, eye);
+    }
+
+    private void DrawCollected()
+    {
+        for (var i = 0; i < drawList.Count; i++)
+        {
+            ref readonly var item = ref drawList[i];
+            // raylib keeps its matrices column-major: the transpose of System.Numerics' row-vector layout.
+            Raylib.DrawMesh(meshes.Get(item.Mesh, item.Emissive), shader.Material, Matrix4x4.Transpose(item.World));
+        }
+        DrawnLastFrame = drawList.Count;
     }
 
     private static DirectionalLight? ActiveLight(World world)
@@ -118,7 +181,7 @@ public sealed partial class SceneRenderer : IDisposable
         return null;
     }
 
-    private readonly record struct View(Camera3D Raylib, Vector3 Position, float Near, float Far);
+    private readonly record struct View(Camera3D Raylib, Vector3 Position, float Near, float Far, float FieldOfView);
 
     private View ViewOf(PlatformCamera? camera, int width, int height)
     {
@@ -146,7 +209,7 @@ public sealed partial class SceneRenderer : IDisposable
         var projection = Matrix4x4.CreatePerspectiveFieldOfView(fov * MathF.PI / 180f, aspect, near, far);
         viewProjection = viewMatrix * projection;
         var cam = new Camera3D(position, position + forward, up, fov, CameraProjection.Perspective);
-        return new View(cam, position, near, far);
+        return new View(cam, position, near, far, fov);
     }
 
     private static Vector3 ToVector(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
@@ -156,5 +219,7 @@ public sealed partial class SceneRenderer : IDisposable
         mirrors.Dispose();
         meshes.Dispose();
         shader.Dispose();
+        fallingRain.Dispose();
+        target.Dispose();
     }
 }

@@ -5,8 +5,9 @@ namespace Tarnway.Desktop.Rendering;
 
 /// <summary>
 /// The one shader of the 3D view: vertex colours lit by one directional light and a sky-tinted ambient term,
-/// computed per vertex (faces are flat, so it looks the same and llvmpipe's fragment work stays small),
-/// and distance fog per fragment. Emissive meshes skip the light.
+/// then fogged and tinted by the weather, all per vertex (faces are flat and the city's quads are kept short,
+/// so it looks the same as per pixel, and llvmpipe's fragment work is a copy of the colour). Vertices without a
+/// normal glow: they skip the light (a mesh drawn as emissive is uploaded that way).
 /// </summary>
 public sealed unsafe class WorldShader : IDisposable
 {
@@ -21,40 +22,39 @@ public sealed unsafe class WorldShader : IDisposable
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
-        uniform float emissive;
-        out vec4 litColor;
-        out vec3 worldPos;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform vec4 tint;
+        out vec4 shade;
         void main()
         {
-            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            float glow = step(dot(vertexNormal, vertexNormal), 1e-6);
+            vec3 n = normalize(mat3(matNormal) * (vertexNormal + vec3(0.0, glow, 0.0)));
             float sun = max(dot(n, -lightDir), 0.0);
             // Faces turned up catch more of the sky than walls do.
             vec3 sky = ambient * (0.78 + 0.22 * n.y);
             vec3 lit = vertexColor.rgb * (sky + lightColor * sun);
-            litColor = vec4(mix(lit, vertexColor.rgb, emissive), vertexColor.a);
-            worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            float d = length(world - viewPos) * fogDensity;
+            vec3 fogged = mix(fogColor, mix(lit, vertexColor.rgb, glow), exp(-d * d));
+            // The weather's tint over everything, as a darkening layer over the picture would give.
+            shade = vec4(mix(fogged, tint.rgb, tint.a), vertexColor.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string FragmentSource = """
         #version 330
-        in vec4 litColor;
-        in vec3 worldPos;
-        uniform vec3 viewPos;
-        uniform vec3 fogColor;
-        uniform float fogDensity;
+        in vec4 shade;
         out vec4 finalColor;
         void main()
         {
-            float d = length(worldPos - viewPos) * fogDensity;
-            float keep = exp(-d * d);
-            finalColor = vec4(mix(fogColor, litColor.rgb, keep), litColor.a);
+            finalColor = shade;
         }
         """;
 
-    private readonly int lightDir, lightColor, ambient, emissive, viewPos, fogColor, fogDensity;
-    private float currentEmissive = -1;
+    private readonly int lightDir, lightColor, ambient, viewPos, fogColor, fogDensity, tint;
 
     public WorldShader()
     {
@@ -63,10 +63,10 @@ public sealed unsafe class WorldShader : IDisposable
         lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         ambient = Raylib.GetShaderLocation(Shader, "ambient");
-        emissive = Raylib.GetShaderLocation(Shader, "emissive");
         viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
+        tint = Raylib.GetShaderLocation(Shader, "tint");
         Material = Raylib.LoadMaterialDefault();
         if (Valid) Material.Shader = Shader;
     }
@@ -75,8 +75,8 @@ public sealed unsafe class WorldShader : IDisposable
     public Material Material;
     public bool Valid { get; }
 
-    /// <summary>Light, ambient, fog and eye of this frame.</summary>
-    public void SetFrame(Vector3 toLight, Vector3 light, Vector3 ambientLight, Vector3 eye, Vector3 fog, float density)
+    /// <summary>Light, ambient, fog, tint (colour and strength) and eye of this frame.</summary>
+    public void SetFrame(Vector3 toLight, Vector3 light, Vector3 ambientLight, Vector3 eye, Vector3 fog, float density, Vector4 tintColor)
     {
         if (!Valid) return;
         Set(lightDir, toLight);
@@ -86,16 +86,7 @@ public sealed unsafe class WorldShader : IDisposable
         Set(fogColor, fog);
         var d = density;
         Raylib.SetShaderValue(Shader, fogDensity, &d, ShaderUniformDataType.Float);
-        currentEmissive = -1;
-    }
-
-    /// <summary>Switches between lit and unlit drawing; only touches the shader when it changes.</summary>
-    public void SetEmissive(bool on)
-    {
-        var value = on ? 1f : 0f;
-        if (!Valid || value == currentEmissive) return;
-        currentEmissive = value;
-        Raylib.SetShaderValue(Shader, emissive, &value, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, tint, &tintColor, ShaderUniformDataType.Vec4);
     }
 
     private void Set(int location, Vector3 v) => Raylib.SetShaderValue(Shader, location, &v, ShaderUniformDataType.Vec3);

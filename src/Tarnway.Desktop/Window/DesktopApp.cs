@@ -84,6 +84,12 @@ public static class DesktopApp
                 return CommandLine.ExitBadInput;
             }
 
+            var renderScale = GraphicsProbe.RenderScale(hardwareRendering, options.RenderScale);
+            if (renderScale == null)
+            {
+                host.Log.Error("TARNWAY_RENDER_SCALE must be a number from 0.5 to 1: using the default");
+                renderScale = GraphicsProbe.DefaultRenderScale(hardwareRendering);
+            }
             windowOpen = OpenWindow(host.Log, options.MeasureFrames == null, GraphicsProbe.UseMultisampling(hardwareRendering));
             if (!windowOpen)
             {
@@ -93,7 +99,8 @@ public static class DesktopApp
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(640, 360);
 
-            using var loop = new GameLoop(host, options, script, audio);
+            using var loop = new GameLoop(host, options, script, audio) { RenderScale = renderScale.Value };
+            if (renderScale < 1) host.Log.Info($"3D view drawn at {renderScale.Value:0.##} of the window's resolution (--render-scale or TARNWAY_RENDER_SCALE=1 for full)");
             Bootstrap.Start(host, options.Scene);
             if (options.Autopilot) Bootstrap.UseAutopilot(host);
             return loop.Run();

@@ -33,6 +33,7 @@ public sealed class GameLoop : IDisposable
     private readonly AdOverlay adOverlay;
     private readonly FrameStats? stats;
     private readonly IEngineSoundSource engineSource = new CurrentVehicleEngine();
+    private readonly int firstDrawnFrame = 1;
     private double accumulator;
     private int frame;
     private bool screenshotFailed;
@@ -46,13 +47,26 @@ public sealed class GameLoop : IDisposable
         ui = new UiRenderer(fonts, icons);
         adOverlay = new AdOverlay(fonts, icons);
         if (steps != null) script = new InputScriptPlayer(steps, Locate, ButtonsOnScreen, host.Log);
-        if (options.MeasureFrames is { } n) stats = new FrameStats(n);
+        if (options.MeasureFrames is { } n)
+        {
+            stats = new FrameStats(n);
+            if (!DrawCounter.Install()) host.Log.Error("draw calls cannot be counted here: the report shows none");
+            // A measurement deep into a level runs the frames before it without drawing them.
+            if (options.Frames is { } total) firstDrawnFrame = Math.Max(1, total - n - FrameStats.WarmUp + 1);
+        }
         if (fonts.UsingFallback) host.Log.Error("the game's fonts were not found next to the program; using raylib's built-in font");
         if (!scene.ShaderValid) host.Log.Error("the lighting shader did not compile; drawing unlit");
         host.Scenes.Loaded += OnSceneLoaded;
     }
 
     private void OnSceneLoaded(string name) => scene.OnSceneLoaded(host.World);
+
+    /// <summary>The 3D view's resolution against the window's; the UI is always drawn at full resolution.</summary>
+    public float RenderScale
+    {
+        get => scene.RenderScale;
+        set => scene.RenderScale = value;
+    }
 
     /// <summary>Runs until the player quits, the window closes or a fixed-length run is done; returns the exit code.</summary>
     public int Run()
@@ -75,14 +89,22 @@ public sealed class GameLoop : IDisposable
 
             Simulate(realDelta);
             audio?.Update(ListenerPosition(), engineSource);
+            if (frame < firstDrawnFrame)
+            {
+                Raylib.PollInputEvents();
+                previous = Stopwatch.GetTimestamp();
+                continue;
+            }
 
             var drawStart = Stopwatch.GetTimestamp();
+            DrawCounter.Reset();
             Raylib.BeginDrawing();
             // A full-screen advert hides everything: the world and its UI are not drawn beneath it.
             if (host.AdScreen is { FullScreenShown: true }) Raylib.ClearBackground(Color.Black);
             else
             {
-                scene.Draw(host.World, width, height, realDelta);
+                // Runs that repeat exactly animate the view by the game's fixed step, so their pictures repeat too.
+                scene.Draw(host.World, width, height, options.Lockstep ? GameTime.FixedStep : realDelta);
                 ui.Draw(host.Ui);
             }
             if (ads != null) adOverlay.Draw(ads, host.AdScreen!, screen, host.Ui.Scale, input.Pointer);
@@ -94,16 +116,17 @@ public sealed class GameLoop : IDisposable
             Raylib.EndDrawing();
 
             var now = Stopwatch.GetTimestamp();
-            stats?.Add(now - previous, now - drawStart);
+            if (stats != null)
+            {
+                if (frame == firstDrawnFrame) Console.WriteLine("first frame drawn");
+                stats.Add(now - previous, now - drawStart, DrawCounter.Calls, DrawCounter.Vertices, scene.RainLastFrame);
+            }
             previous = now;
 
-            if (stats is { Done: true })
-            {
-                Console.WriteLine(stats.Report(scene.DrawnLastFrame, scene.CulledLastFrame));
-                break;
-            }
+            if (stats is { Done: true }) break;
             if (frame >= lastFrameFrames || script is { QuitRequested: true }) break;
         }
+        if (stats != null) Console.WriteLine(stats.Report(scene.DrawnLastFrame, scene.CulledLastFrame, scene.RenderScale));
         if (script is { Failures: > 0 })
         {
             Console.Error.WriteLine($"input script: {script.Failures} step(s) could not be carried out (see the log)");

@@ -18,6 +18,15 @@ public sealed class MeshBuilder
 
     public int VertexCount => positions.Count;
 
+    /// <summary>Longest side of a quad unless a builder is told otherwise, metres.</summary>
+    public const float DefaultMaxEdge = 25f;
+
+    /// <summary>
+    /// Quads with a side longer than this are split into a grid of smaller ones. The world shader fogs per
+    /// vertex, so a long wall or a wide lot needs vertices along it for its far end to fade as it should.
+    /// </summary>
+    public float MaxEdge { get; set; } = DefaultMaxEdge;
+
     /// <summary>Sets the transform applied to shapes added from now on.</summary>
     public Matrix4x4 Transform
     {
@@ -49,8 +58,17 @@ public sealed class MeshBuilder
     /// <summary>A quad from four corners in order (counter-clockwise seen from the front).</summary>
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rgba color)
     {
+        var splitAB = Pieces(Vector3.Transform(a, transform), Vector3.Transform(b, transform), Vector3.Transform(c, transform), Vector3.Transform(d, transform), out var splitBC);
+        if (splitAB > 1 || splitBC > 1)
+        {
+            Grid(a, b, c, d, color, splitAB, splitBC);
+            return;
+        }
         Reserve(4);
-        var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+        // Degenerate quads (the fan's spokes) take their normal from the other triangle.
+        var cross = Vector3.Cross(b - a, c - a);
+        if (cross.LengthSquared() < 1e-12f) cross = Vector3.Cross(c - a, d - a);
+        var n = Vector3.Normalize(cross);
         var i0 = V(a, n, color);
         var i1 = V(b, n, color);
         var i2 = V(c, n, color);
@@ -59,14 +77,54 @@ public sealed class MeshBuilder
         indices.Add(i0); indices.Add(i2); indices.Add(i3);
     }
 
-    /// <summary>A flat rectangle on the ground plane (y up), centred, with a rotation about the vertical axis.</summary>
-    public void Flat(Vector3 center, float width, float length, Rgba color, float yaw = 0f)
+    /// <summary>How many pieces each pair of opposite sides is cut into to keep every side under <see cref="MaxEdge"/>.</summary>
+    private int Pieces(Vector3 a, Vector3 b, Vector3 c, Vector3 d, out int acrossBC)
+    {
+        acrossBC = 1;
+        if (float.IsPositiveInfinity(MaxEdge)) return 1;
+        // A hair over the limit (rounding in a rotation) is not worth another row.
+        acrossBC = Math.Max(1, (int)MathF.Ceiling(MathF.Max((c - b).Length(), (d - a).Length()) / MaxEdge - 1e-3f));
+        return Math.Max(1, (int)MathF.Ceiling(MathF.Max((b - a).Length(), (c - d).Length()) / MaxEdge - 1e-3f));
+    }
+
+    /// <summary>A quad cut into an n x m grid of quads (bilinear between its corners), shaded as one face.</summary>
+    private void Grid(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rgba color, int n, int m)
+    {
+        var cross = Vector3.Cross(b - a, c - a);
+        if (cross.LengthSquared() < 1e-12f) cross = Vector3.Cross(c - a, d - a);
+        var normal = Vector3.Normalize(cross);
+        Vector3 At(int i, int j)
+        {
+            float u = (float)i / n, v = (float)j / m;
+            return Vector3.Lerp(Vector3.Lerp(a, b, u), Vector3.Lerp(d, c, u), v);
+        }
+        for (var j = 0; j < m; j++)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                Reserve(4);
+                var i0 = V(At(i, j), normal, color);
+                var i1 = V(At(i + 1, j), normal, color);
+                var i2 = V(At(i + 1, j + 1), normal, color);
+                var i3 = V(At(i, j + 1), normal, color);
+                indices.Add(i0); indices.Add(i1); indices.Add(i2);
+                indices.Add(i0); indices.Add(i2); indices.Add(i3);
+            }
+        }
+    }
+
+    /// <summary>A flat rectangle on the ground plane, centred, with a rotation about the vertical axis; facing up unless asked.</summary>
+    public void Flat(Vector3 center, float width, float length, Rgba color, float yaw = 0f, bool up = true)
     {
         var r = Matrix4x4.CreateRotationY(yaw);
         var x = Vector3.TransformNormal(new Vector3(width / 2, 0, 0), r);
         var z = Vector3.TransformNormal(new Vector3(0, 0, length / 2), r);
-        Quad(center - x - z, center - x + z, center + x + z, center + x - z, color);
+        if (up) Quad(center - x - z, center - x + z, center + x + z, center + x - z, color);
+        else Quad(center - x - z, center + x - z, center + x + z, center - x + z, color);
     }
+
+    /// <summary>True when nothing has been added since the last build.</summary>
+    public bool IsEmpty => positions.Count == 0 && finished.Count == 0;
 
     /// <summary>A box centred at a point, with a rotation about the vertical axis; the bottom face is left out when asked.</summary>
     public void Box(Vector3 center, Vector3 size, Rgba color, float yaw = 0f, bool bottom = false, Rgba? top = null)
@@ -168,6 +226,29 @@ public sealed class MeshBuilder
                 indices.Add((ushort)(a + 1)); indices.Add(b); indices.Add((ushort)(b + 1));
             }
         }
+    }
+
+    /// <summary>Moves another builder's shapes, as they were placed, after this one's (drawn after them, in the same meshes); the other is left empty.</summary>
+    public void Append(MeshBuilder other)
+    {
+        other.Flush();
+        foreach (var mesh in other.finished) Append(mesh);
+        other.finished.Clear();
+    }
+
+    /// <summary>
+    /// Adds a built mesh's triangles as they are (already placed; the transform is not applied); glowing ones
+    /// lose their normals, so the light leaves them as they are.
+    /// </summary>
+    public void Append(MeshData mesh, bool glowing = false)
+    {
+        Reserve(mesh.VertexCount);
+        var first = positions.Count;
+        positions.AddRange(mesh.Positions);
+        if (glowing) normals.AddRange(Enumerable.Repeat(Vector3.Zero, mesh.VertexCount));
+        else normals.AddRange(mesh.Normals);
+        colors.AddRange(mesh.Colors);
+        foreach (var i in mesh.Indices) indices.Add((ushort)(first + i));
     }
 
     private void Flush()

@@ -4,7 +4,8 @@ namespace Tarnway.Platform;
 
 /// <summary>
 /// Triangles with a colour per vertex, in an object's local space. The desktop uploads each mesh once and
-/// draws it with one call; indices are 16-bit, so a mesh holds at most 65,535 vertices.
+/// draws it with one call; indices are 16-bit, so a mesh holds at most 65,535 vertices. A vertex whose normal
+/// is zero glows: the light leaves it as it is (lit windows merged into a street at night).
 /// </summary>
 public sealed class MeshData
 {
@@ -43,15 +44,55 @@ public sealed class MeshData
     }
 }
 
-/// <summary>Draws a mesh at its object's transform. Emissive meshes ignore the light (lamps, windows at night).</summary>
+/// <summary>
+/// Draws a mesh at its object's transform. Emissive meshes ignore the light (lamps, windows at night).
+/// Far from the eye a renderer can swap its mesh for cheaper stand-ins: <see cref="Far"/> while the fog still
+/// shows detail, then <see cref="Skyline"/>, the tall outlines, which stand against the sky up to the far plane.
+/// </summary>
 public sealed class MeshRenderer : Component
 {
+    /// <summary>
+    /// In thick weather the stand-ins take over sooner: from this share of the fog's reach on, what detail is
+    /// left shows at under a tenth of its contrast.
+    /// </summary>
+    public const float FarFromFog = 0.7f;
+
     public MeshRenderer(MeshData mesh) => Mesh = mesh;
 
     public MeshData Mesh { get; set; }
+    /// <summary>Drawn instead of <see cref="Mesh"/> from <see cref="FarFrom"/> on (nothing when null); it holds the outlines too.</summary>
+    public MeshData? Far { get; set; }
+    /// <summary>Drawn instead of <see cref="Far"/> where the fog has taken every detail but the outlines against the sky.</summary>
+    public MeshData? Skyline { get; set; }
+    /// <summary>Distance from the eye to the bounds of <see cref="Mesh"/> at which the stand-ins take over, metres.</summary>
+    public float FarFrom { get; set; } = float.PositiveInfinity;
+
+    /// <summary>
+    /// What to draw with the eye this far from the bounds of <see cref="Mesh"/>, in a fog that hides things from
+    /// <paramref name="fogReach"/> on (null: nothing), and whether it is the skyline, which the fog does not hide.
+    /// </summary>
+    public (MeshData? Mesh, bool Skyline) FormAt(float distance, float fogReach)
+    {
+        if (!float.IsFinite(FarFrom) || distance < MathF.Min(FarFrom, fogReach * FarFromFog)) return (Mesh, false);
+        if (distance < fogReach || Skyline == null) return (Far, false);
+        return (Skyline, true);
+    }
+
     public bool Emissive { get; set; }
     /// <summary>Drawn only when no directional light is on (lamp glow, lit windows).</summary>
     public bool NightOnly { get; set; }
+    /// <summary>Drawn only while a directional light is on (a street by day, whose night form has its lights merged in).</summary>
+    public bool DayOnly { get; set; }
+}
+
+/// <summary>
+/// Distance fog as the world shader draws it: a thing at distance d keeps exp(-(d * density)^2) of its own
+/// colour, the rest is the fog's.
+/// </summary>
+public static class Fog
+{
+    /// <summary>The distance past which a thing keeps under half a percent of its colour: lost in the fog.</summary>
+    public static float Reach(float density) => density > 0 ? 2.35f / density : float.PositiveInfinity;
 }
 
 /// <summary>A view into the world; the most recently switched-on active camera is the one drawn.</summary>

@@ -13,12 +13,14 @@ public sealed class WindowTests : IDisposable
 
     public void Dispose() => GameProcess.RemoveFolder(temp);
 
-    [SkippableFact]
-    public void GamePlayScreenshotShowsARenderedScene()
+    [SkippableTheory]
+    [InlineData("1")]
+    [InlineData("0.75")]
+    public void GamePlayScreenshotShowsARenderedScene(string renderScale)
     {
         GameProcess.RequireDisplay();
         var shot = Path.Combine(temp, "shot.png");
-        var run = GameProcess.Start(["--scene", "GamePlay", "--screenshot", shot, "--frames", "30", "--data-dir", temp], Timeout);
+        var run = GameProcess.Start(["--scene", "GamePlay", "--screenshot", shot, "--frames", "30", "--data-dir", temp, "--render-scale", renderScale], Timeout);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
         Assert.True(File.Exists(shot), "no screenshot written\n" + run.Output);
 
@@ -50,6 +52,8 @@ public sealed class WindowTests : IDisposable
         { ["--scene", "No Such Scene"], OwnDisplay, 2, "\"GamePlay\"" },
         { ["--scene", "GamePlay"], "", 3, "xvfb-run" },
         { ["--scene", "GamePlay"], ":4711", 3, "xvfb-run" },
+        { ["--render-scale", "0.3"], "", 2, "--render-scale takes a number from 0.5 to 1" },
+        { ["--render-scale", "full"], "", 2, "--render-scale takes a number from 0.5 to 1" },
     };
 
     [SkippableTheory]
@@ -61,6 +65,26 @@ public sealed class WindowTests : IDisposable
         Assert.True(run.ExitCode == exitCode, $"exit code {run.ExitCode}, expected {exitCode}\n{run.Output}");
         Assert.Contains(expected, run.Output);
         Assert.DoesNotContain("   at ", run.Output);
+    }
+
+    [SkippableFact]
+    public void A_frame_measurement_counts_the_draw_calls_and_vertices_of_the_last_frames_of_a_run()
+    {
+        GameProcess.RequireDisplay();
+        var run = GameProcess.Start(["--scene", "GamePlay", "--frames", "400", "--measure-frames", "40", "--data-dir", temp], Timeout);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
+        var report = System.Text.RegularExpressions.Regex.Match(run.Output,
+            @"frame time over (\d+) frames: median [\d.]+ ms.*draw calls a frame: median (\d+), most (\d+); vertices a frame: median (\d+), most (\d+);.*rain in (\d+) frames");
+        Assert.True(report.Success, run.Output);
+        int At(int i) => int.Parse(report.Groups[i].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(40, At(1));
+        // The city, the bus, the sky and the screen: dozens of draws and thousands of vertices, and the most at least the median.
+        Assert.InRange(At(2), 10, 400);
+        Assert.True(At(3) >= At(2));
+        Assert.InRange(At(4), 2000, 400000);
+        Assert.True(At(5) >= At(4));
+        Assert.Equal(0, At(6));
+        Assert.Single(run.Output.Split('\n'), l => l.Trim() == "first frame drawn");
     }
 
     [SkippableFact]

@@ -113,7 +113,7 @@ public class LevelWorldTests
 public class CitySceneTests
 {
     [Fact]
-    public void The_city_is_few_meshes_and_no_spawn_or_stop_is_inside_a_solid()
+    public void The_city_is_meshes_by_cell_and_no_spawn_or_stop_is_inside_a_solid()
     {
         using var host = new GameHost(new HostOptions { EchoLogToStderr = false });
         var root = new SceneObject("World");
@@ -122,9 +122,28 @@ public class CitySceneTests
         var worlds = LevelWorldBuilder.BuildAll(root);
         host.World.AddRoot(root);
 
-        Assert.InRange(city.Renderers.Count, 4, 16);
         Assert.All(city.Renderers, r => Assert.InRange(r.Mesh.VertexCount, 1, MeshData.MaxVertices));
-        Assert.Contains(city.Renderers, r => r.NightOnly && r.Emissive);
+        // By night a street is drawn with its lights merged in: glowing vertices (no normal) and lit ones.
+        var night = city.Renderers.Where(r => r.NightOnly).ToList();
+        Assert.NotEmpty(night);
+        Assert.All(night, r => Assert.Contains(r.Mesh.Normals, n => n == Vector3.Zero));
+        Assert.All(night, r => Assert.Contains(r.Mesh.Normals, n => n != Vector3.Zero));
+        Assert.Equal(night.Count, city.Renderers.Count(r => r.DayOnly));
+        // Every street cell is small enough to cull on its own (what reaches over a border sticks out a
+        // little), and its far form never costs more than its near one.
+        var streets = city.Renderers.Where(r => !r.NightOnly && float.IsFinite(r.FarFrom)).ToList();
+        Assert.All(city.Renderers, r => Assert.False(r.NightOnly && r.DayOnly));
+        Assert.InRange(streets.Count, 40, 400);
+        foreach (var r in streets)
+        {
+            var (min, max) = r.Mesh.Bounds;
+            Assert.True(max.X - min.X < CityGeometry.CellSize + 30 && max.Z - min.Z < CityGeometry.CellSize + 30, $"{r.GameObject.Name} spans {max - min}");
+            Assert.True(r.Far!.VertexCount <= r.Mesh.VertexCount, $"{r.GameObject.Name}: far form of {r.Far.VertexCount} vertices, near {r.Mesh.VertexCount}");
+        }
+        // Up close a downtown street has far more to draw than from afar.
+        Assert.True(streets.Sum(r => r.Far!.VertexCount) * 2 < streets.Sum(r => r.Mesh.VertexCount));
+        // The outlines alone are a small part of the far form.
+        Assert.All(streets.Where(r => r.Skyline != null), r => Assert.True(r.Skyline!.VertexCount < r.Far!.VertexCount));
         foreach (var w in worlds)
         {
             Assert.False(host.Physics.IsBlocked(w.Spawn.Position, 1.3f), $"level {w.Level.Number} spawns in a solid");

@@ -11,8 +11,8 @@ namespace Tarnway.Game.Scenes.City;
 public sealed record CityObjects(SceneObject Root, IReadOnlyList<MeshRenderer> Renderers, int SolidCount, SceneObject DepotGate);
 
 /// <summary>
-/// Puts the static city under a parent: a handful of merged meshes (by area, plus the ground and the night
-/// glow) and the solid kerbs, medians and buildings. The geometry is made once per map and shared.
+/// Puts the static city under a parent: merged meshes by square cell (each with a cheaper far form, and a
+/// night glow of its own) and the solid kerbs, medians and buildings. The geometry is made once per map and shared.
 /// </summary>
 public static class CityBuilder
 {
@@ -34,22 +34,22 @@ public static class CityBuilder
         var g = map.Geometry;
         var root = parent.AddChild("City");
         var renderers = new List<MeshRenderer>();
-        Attach(root, "Ground", g.Ground, renderers, emissive: false);
-        Attach(root, "Chunk", g.Day, renderers, emissive: false);
-        Attach(root, "NightLights", g.Night, renderers, emissive: true);
+        foreach (var cell in g.Cells)
+        {
+            var obj = root.AddChild(cell.Name);
+            // Open country has one form only; a street's far form is built with it.
+            var farFrom = cell.LitFar != null ? CityGeometry.FarFrom : float.PositiveInfinity;
+            var day = obj.AddComponent(new MeshRenderer(cell.Lit) { Far = cell.LitFar, Skyline = cell.Skyline, FarFrom = farFrom });
+            renderers.Add(day);
+            if (cell.Night is not { } night) continue;
+            // A cell with lights trades its day form for the night one (the street with its lights merged in).
+            day.DayOnly = true;
+            renderers.Add(obj.AddChild("Night").AddComponent(new MeshRenderer(night) { Far = cell.NightFar ?? cell.LitFar, Skyline = cell.Skyline, FarFrom = farFrom, NightOnly = true }));
+        }
         AttachSolids(root, g.Solids);
         var gate = root.AddChild("DepotGate", g.DepotGate + new Vector3(0.75f, 0, 0));
         gate.AddComponent(new Collider(new Vector3(1.5f, 3f, CityGeometryBuilder.DepotGateWidth), new Vector3(0, 1.5f, 0), isTrigger: true));
         return new CityObjects(root, renderers, g.Solids.Count, gate);
-    }
-
-    private static void Attach(SceneObject root, string name, List<MeshData> meshes, List<MeshRenderer> into, bool emissive)
-    {
-        for (var i = 0; i < meshes.Count; i++)
-        {
-            var child = root.AddChild(meshes.Count == 1 ? name : name + i);
-            into.Add(child.AddComponent(new MeshRenderer(meshes[i]) { Emissive = emissive, NightOnly = emissive }));
-        }
     }
 
     /// <summary>

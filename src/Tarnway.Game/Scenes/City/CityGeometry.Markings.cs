@@ -17,7 +17,6 @@ internal sealed partial class CityGeometryBuilder
 
     private void Markings()
     {
-        var mb = GroundMesh;
         foreach (var e in map.Edges)
         {
             var dir = e.Direction;
@@ -35,13 +34,13 @@ internal sealed partial class CityGeometryBuilder
                 var s0 = startA + (zebraA ? 6 : 2);
                 var s1 = endB - (zebraB ? 6 : 2);
                 for (var s = s0; s + 3 <= s1; s += 6)
-                    mb.Flat(a + dir * (s + 1.5f) + new Vector3(0, PaintY, 0), 0.15f, 3f, Paint, yaw);
+                    Mark(a + dir * (s + 1.5f) + new Vector3(0, PaintY, 0), 0.15f, 3f, Paint, yaw);
             }
             else
             {
                 // Edge lines along the median.
                 foreach (var side in new[] { -1f, 1f })
-                    mb.Flat(a + dir * ((startA + endB) / 2) + right * side * (e.Median / 2 + 0.4f) + new Vector3(0, PaintY, 0), 0.15f, endB - startA, Paint, yaw);
+                    Mark(a + dir * ((startA + endB) / 2) + right * side * (e.Median / 2 + 0.4f) + new Vector3(0, PaintY, 0), 0.15f, endB - startA, Paint, yaw);
             }
 
             // Stop lines and crossings at both ends, for the lane arriving there.
@@ -51,7 +50,7 @@ internal sealed partial class CityGeometryBuilder
             // Parking lane edge on the outer side of the ring.
             var outerSide = map.OuterSide(e);
             if (outerSide != Vector3.Zero)
-                mb.Flat(a + dir * ((startA + endB) / 2) + outerSide * (e.HalfWidth - 0.1f) + new Vector3(0, PaintY, 0), 0.15f, endB - startA, Paint, yaw);
+                Mark(a + dir * ((startA + endB) / 2) + outerSide * (e.HalfWidth - 0.1f) + new Vector3(0, PaintY, 0), 0.15f, endB - startA, Paint, yaw);
         }
 
         foreach (var site in map.Sites.Values)
@@ -62,10 +61,23 @@ internal sealed partial class CityGeometryBuilder
             var f = site.Lane.Forward;
             var r = site.Outward;
             var yaw = site.Lane.Yaw;
-            mb.Flat(c + r * 1.4f, 0.2f, 14f, YellowPaint, yaw);
-            mb.Flat(c - r * 1.4f, 0.2f, 14f, YellowPaint, yaw);
-            mb.Flat(c + f * 7f, 2.8f, 0.2f, YellowPaint, yaw);
-            mb.Flat(c - f * 7f, 2.8f, 0.2f, YellowPaint, yaw);
+            Mark(c + r * 1.4f, 0.2f, 14f, YellowPaint, yaw);
+            Mark(c - r * 1.4f, 0.2f, 14f, YellowPaint, yaw);
+            Mark(c + f * 7f, 2.8f, 0.2f, YellowPaint, yaw);
+            Mark(c - f * 7f, 2.8f, 0.2f, YellowPaint, yaw);
+        }
+    }
+
+    /// <summary>Paint on the road, cut along its length into pieces that each lie in one cell.</summary>
+    private void Mark(Vector3 centre, float width, float length, Rgba color, float yaw)
+    {
+        var along = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw));
+        var pieces = Math.Max(1, (int)MathF.Ceiling(length / MaxEdge));
+        var piece = length / pieces;
+        for (var i = 0; i < pieces; i++)
+        {
+            var c = centre + along * (-length / 2 + piece * (i + 0.5f));
+            markings.At(c).Flat(c, width, piece, color, yaw);
         }
     }
 
@@ -76,7 +88,6 @@ internal sealed partial class CityGeometryBuilder
     /// <summary>Stop line across the lane that arrives at a node, with a zebra crossing before it when the node has one.</summary>
     private void EndMarkings(RoadEdge e, int node, Vector3 dir, bool zebra)
     {
-        var mb = GroundMesh;
         var v = map.Nodes[node].Position;
         var yaw = MathF.Atan2(dir.X, dir.Z);
         var right = CityMap.RightOf(dir);
@@ -84,12 +95,12 @@ internal sealed partial class CityGeometryBuilder
         var inner = e.IsBoulevard ? e.Median / 2 + 0.2f : 0.2f;
         var outer = e.HalfWidth - 0.3f;
         var stop = StopLineDistance(map, map.Nodes[node], dir);
-        mb.Flat(v - dir * stop + right * ((inner + outer) / 2) + new Vector3(0, PaintY, 0), outer - inner, 0.45f, Paint, yaw);
+        Mark(v - dir * stop + right * ((inner + outer) / 2) + new Vector3(0, PaintY, 0), outer - inner, 0.45f, Paint, yaw);
         if (!zebra) return;
         for (var l = -e.HalfWidth + 0.7f; l <= e.HalfWidth - 0.5f; l += 1.1f)
         {
             if (e.IsBoulevard && MathF.Abs(l) < e.Median / 2 + 0.4f) continue;
-            mb.Flat(v - dir * (se + 2f) + right * l + new Vector3(0, PaintY + 0.002f, 0), 0.55f, 3f, Paint, yaw);
+            Mark(v - dir * (se + 2f) + right * l + new Vector3(0, PaintY + 0.002f, 0), 0.55f, 3f, Paint, yaw);
         }
     }
 }

@@ -60,9 +60,12 @@ internal sealed partial class CityGeometryBuilder
         mb.Box(foot + new Vector3(0, 6.5f, 0) + towardRoad * 0.8f, new Vector3(0.08f, 0.08f, 1.6f), PoleGrey, yaw);
         var head = foot + new Vector3(0, 6.45f, 0) + towardRoad * 1.6f;
         mb.Box(head, new Vector3(0.35f, 0.16f, 0.7f), LampHead, yaw);
-        NightMesh.Box(head - new Vector3(0, 0.1f, 0), new Vector3(0.3f, 0.05f, 0.6f), LampGlow, yaw, bottom: true);
+        var glow = head - new Vector3(0, 0.1f, 0);
+        night.At(foot).Box(glow, new Vector3(0.3f, 0.05f, 0.6f), LampGlow, yaw, bottom: true);
+        // Far away a lamp is the lit underside of its head; the pool on the road is lost in the distance.
+        nightFar.At(foot).Flat(glow - new Vector3(0, 0.025f, 0), 0.3f, 0.6f, LampGlow, yaw, up: false);
         var pool = foot + towardRoad * 3.2f;
-        NightMesh.Disc(new Vector3(pool.X, 0.012f, pool.Z), 5f, LightPool, 16);
+        night.At(foot).Disc(new Vector3(pool.X, 0.012f, pool.Z), 5f, LightPool, 16);
     }
 
     private void Tree(Vector3 foot, float scale)
@@ -70,10 +73,18 @@ internal sealed partial class CityGeometryBuilder
         var mb = At(foot);
         mb.Cylinder(foot, 0.18f * scale, 2.4f * scale, Trunk, 5, caps: false);
         var crown = Crowns[rng.Next(Crowns.Length)];
+        // Far away, the crown alone, with a quarter of the faces.
+        var farTree = FarAt(foot);
         if (rng.NextDouble() < 0.3)
+        {
             mb.Cylinder(foot + new Vector3(0, 1.6f * scale, 0), 1.9f * scale, 5.2f * scale, crown, 7, topRadius: 0);
+            farTree.Cylinder(foot + new Vector3(0, 1.6f * scale, 0), 1.9f * scale, 5.2f * scale, crown, 4, topRadius: 0, caps: false);
+        }
         else
+        {
             mb.Sphere(foot + new Vector3(0, 3.7f * scale, 0), 2.1f * scale, crown, 4, 6);
+            farTree.Sphere(foot + new Vector3(0, 3.7f * scale, 0), 2.1f * scale, crown, 2, 4);
+        }
     }
 
     private void Bench(Vector3 foot, Vector3 along)
@@ -90,14 +101,16 @@ internal sealed partial class CityGeometryBuilder
 
     private void Park(CityBlock b, Vector3 min, Vector3 max)
     {
-        var mb = At(b.Centre);
         var c = (min + max) / 2;
         var y = KerbH + 0.02f;
-        mb.Flat(new Vector3(c.X, y, c.Z), max.X - min.X, 3f, Sand);
-        mb.Flat(new Vector3(c.X, y + 0.002f, c.Z), 3f, max.Z - min.Z, Sand);
         var pond = new Vector3(c.X + (max.X - min.X) * 0.25f, y + 0.004f, c.Z + (max.Z - min.Z) * 0.2f);
-        mb.Disc(pond, 9f, Water, 16);
-        mb.Cylinder(pond - new Vector3(0, 0.05f, 0), 9.6f, 0.1f, KerbStone, 16, caps: false);
+        foreach (var form in new[] { near, far })
+        {
+            form.FlatAcross(min.X, max.X, c.Z - 1.5f, c.Z + 1.5f, y, Sand, MaxEdge);
+            form.FlatAcross(c.X - 1.5f, c.X + 1.5f, min.Z, max.Z, y + 0.002f, Sand, MaxEdge);
+            form.At(pond).Disc(pond, 9f, Water, 16);
+        }
+        At(pond).Cylinder(pond - new Vector3(0, 0.05f, 0), 9.6f, 0.1f, KerbStone, 16, caps: false);
         for (var i = 0; i < 46; i++)
         {
             var p = new Vector3(min.X + 3 + (float)rng.NextDouble() * (max.X - min.X - 6), KerbH, min.Z + 3 + (float)rng.NextDouble() * (max.Z - min.Z - 6));
@@ -114,24 +127,28 @@ internal sealed partial class CityGeometryBuilder
 
     private void Depot(CityBlock b, Vector3 min, Vector3 max)
     {
-        var mb = At(b.Centre);
+        // The depot is bigger than a cell: each part goes to the cell it stands in.
         // A long garage hall along the back, its doors facing the yard.
         var hall = (Min: new Vector3(min.X + 2, 0, max.Z - 60), Max: new Vector3(max.X - 26, 0, max.Z - 4));
         var hc = (hall.Min + hall.Max) / 2;
         var hs = hall.Max - hall.Min;
-        mb.Box(new Vector3(hc.X, KerbH + 5, hc.Z), new Vector3(hs.X, 10, hs.Z), Rgba.Hex(0xb8bcc0), top: Rgba.Hex(0x6b7077));
+        near.Box(new Vector3(hc.X, KerbH + 5, hc.Z), new Vector3(hs.X, 10, hs.Z), Rgba.Hex(0xb8bcc0), top: Rgba.Hex(0x6b7077));
+        skyline.Box(new Vector3(hc.X, KerbH + 5, hc.Z), new Vector3(hs.X, 10, hs.Z), Rgba.Hex(0xb8bcc0), top: Rgba.Hex(0x6b7077));
         for (var k = 0; k < 4; k++)
         {
             var z = hall.Min.Z + hs.Z * (k + 0.5f) / 4;
-            mb.Box(new Vector3(hall.Max.X + 0.05f, KerbH + 2.6f, z), new Vector3(0.1f, 5.2f, 9f), Rgba.Hex(0x30343a));
-            NightMesh.Box(new Vector3(hall.Max.X + 0.3f, KerbH + 5.6f, z), new Vector3(0.2f, 0.2f, 3f), LampGlow);
+            var door = new Vector3(hall.Max.X + 0.05f, KerbH + 2.6f, z);
+            At(door).Box(door, new Vector3(0.1f, 5.2f, 9f), Rgba.Hex(0x30343a));
+            night.At(door).Box(new Vector3(hall.Max.X + 0.3f, KerbH + 5.6f, z), new Vector3(0.2f, 0.2f, 3f), LampGlow);
         }
-        mb.Box(new Vector3(hc.X, KerbH + 10.4f, hc.Z), new Vector3(hs.X * 0.9f, 0.8f, 3), Rgba.Hex(0xc23a2e));
+        near.Box(new Vector3(hc.X, KerbH + 10.4f, hc.Z), new Vector3(hs.X * 0.9f, 0.8f, 3), Rgba.Hex(0xc23a2e));
         // Buses waiting in the yard.
         for (var k = 0; k < 4; k++)
         {
             var p = new Vector3(max.X - 14, KerbH, min.Z + 14 + k * 5.5f);
-            ParkedBus(mb, p, MathF.PI / 2, k % 2 == 0 ? Rgba.Hex(0xf2b31b) : Rgba.Hex(0xe8e8e2));
+            var paint = k % 2 == 0 ? Rgba.Hex(0xf2b31b) : Rgba.Hex(0xe8e8e2);
+            ParkedBus(At(p), p, MathF.PI / 2, paint);
+            FarAt(p).Box(p + new Vector3(0, 1.8f, 0), new Vector3(12f, 2.8f, 2.5f), paint, top: Rgba.Hex(0xdcdcdc));
         }
         Building(new Vector3(min.X + 3, 0, min.Z + 3), new Vector3(min.X + 23, 0, min.Z + 17), 2, Facades[3]);
         DepotGateway(b);
@@ -141,7 +158,7 @@ internal sealed partial class CityGeometryBuilder
     private void DepotGateway(CityBlock b)
     {
         var gate = DepotGateCentre(b);
-        var mb = At(b.Centre);
+        var mb = At(gate);
         mb.Flat(new Vector3(gate.X + Pw / 2 + 0.5f, KerbH + 0.015f, gate.Z), Pw + 1, DepotGateWidth, Asphalt.Shade(0.12f));
         var post = gate + new Vector3(1.2f, KerbH, -DepotGateWidth / 2 - 0.3f);
         mb.Box(post + new Vector3(0, 0.6f, 0), new Vector3(0.5f, 1.2f, 0.5f), Rgba.Hex(0xd9d9d9), top: Rgba.Hex(0xc23a2e));
@@ -151,7 +168,7 @@ internal sealed partial class CityGeometryBuilder
             var z = gate.Z - DepotGateWidth / 2 + (k + 0.5f) * DepotGateWidth / 10;
             mb.Box(new Vector3(gate.X + 1.2f, KerbH + 1.05f, z), new Vector3(0.12f, 0.12f, DepotGateWidth / 10), k % 2 == 0 ? Rgba.Hex(0xc23a2e) : Rgba.White);
         }
-        NightMesh.Box(post + new Vector3(0, 1.25f, 0), new Vector3(0.2f, 0.1f, 0.2f), Rgba.Hex(0xff5a3c));
+        night.At(gate).Box(post + new Vector3(0, 1.25f, 0), new Vector3(0.2f, 0.1f, 0.2f), Rgba.Hex(0xff5a3c));
     }
 
     private static void ParkedBus(MeshBuilder mb, Vector3 foot, float yaw, Rgba body)
@@ -175,8 +192,7 @@ internal sealed partial class CityGeometryBuilder
         {
             var c = (min + max) / 2;
             var s = max - min;
-            var mb = At(c);
-            mb.Box(new Vector3(c.X, KerbH / 2, c.Z), new Vector3(s.X, KerbH, s.Z), KerbStone.Shade(-0.1f), top: Grass);
+            BoxAlong(new Vector3(c.X, KerbH / 2, c.Z), new Vector3(s.X, KerbH, s.Z), KerbStone.Shade(-0.1f), Grass, inFar: true);
             Solid(new Vector3(c.X, WallHeight / 2, c.Z), new Vector3(s.X, WallHeight, s.Z));
             var len = MathF.Max(s.X, s.Z);
             var dir = s.X > s.Z ? Vector3.UnitX : Vector3.UnitZ;
@@ -221,8 +237,8 @@ internal sealed partial class CityGeometryBuilder
         mb.Pop();
         // The advert panel glows at night.
         var ad = foot + site.Lane.Forward * 1.1f + site.Outward * 0.81f + new Vector3(0, 1.3f, 0);
-        NightMesh.Box(ad, new Vector3(0.05f, 1.4f, 0.9f), Rgba.Hex(0xe6f0ff), site.Lane.Yaw, bottom: true);
-        NightMesh.Box(foot + new Vector3(0, 2.38f, 0), new Vector3(1.2f, 0.04f, 3.6f), LampGlow, site.Lane.Yaw, bottom: true);
+        night.At(foot).Box(ad, new Vector3(0.05f, 1.4f, 0.9f), Rgba.Hex(0xe6f0ff), site.Lane.Yaw, bottom: true);
+        night.At(foot).Box(foot + new Vector3(0, 2.38f, 0), new Vector3(1.2f, 0.04f, 3.6f), LampGlow, site.Lane.Yaw, bottom: true);
     }
 
     // ---- houses and trees beyond the ring ----
@@ -249,9 +265,14 @@ internal sealed partial class CityGeometryBuilder
                     var w = 8 + (float)rng.NextDouble() * 6;
                     var h = 4 + (float)rng.NextDouble() * 4;
                     var yaw = side < 2 ? 0 : MathF.PI / 2;
-                    mb.Box(p + new Vector3(0, h / 2, 0), new Vector3(w, h, 9), Facades[rng.Next(Facades.Length)], yaw, top: Roof);
+                    var wall = Facades[rng.Next(Facades.Length)];
+                    mb.Box(p + new Vector3(0, h / 2, 0), new Vector3(w, h, 9), wall, yaw, top: Roof);
                     mb.Box(p + new Vector3(0, h + 0.6f, 0), new Vector3(w * 0.8f, 1.2f, 7), Rgba.Hex(0x8a3b2c), yaw);
-                    NightMesh.Box(p + new Vector3(0, h * 0.45f, 0), new Vector3(w * 0.5f, 0.9f, 9.1f), WindowLight.Shade(-0.1f), yaw, bottom: true);
+                    skyline.At(p).Box(p + new Vector3(0, h / 2, 0), new Vector3(w, h, 9), wall, yaw, top: Roof);
+                    FarAt(p).Box(p + new Vector3(0, h + 0.6f, 0), new Vector3(w * 0.8f, 1.2f, 7), Rgba.Hex(0x8a3b2c), yaw);
+                    var lit = p + new Vector3(0, h * 0.45f, 0);
+                    night.At(p).Box(lit, new Vector3(w * 0.5f, 0.9f, 9.1f), WindowLight.Shade(-0.1f), yaw, bottom: true);
+                    nightFar.At(p).Box(lit, new Vector3(w * 0.5f, 0.9f, 9.1f), WindowLight.Shade(-0.1f), yaw, bottom: true);
                 }
                 else Tree(p, 1.0f + (float)rng.NextDouble() * 0.7f);
             }

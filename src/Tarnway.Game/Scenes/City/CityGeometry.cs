@@ -7,25 +7,33 @@ namespace Tarnway.Game.Scenes.City;
 public readonly record struct ColliderBox(Vector3 Centre, Vector3 Size, float Yaw);
 
 /// <summary>
-/// The static city as immutable data: a few merged meshes by area, the night-only glow, and the solid boxes.
+/// One square cell of the static city. <see cref="Lit"/> is everything up close; <see cref="LitFar"/> stands in
+/// for it from <see cref="CityGeometry.FarFrom"/> on, the buildings as plain boxes, which <see cref="Skyline"/>
+/// holds alone for beyond the fog, where only outlines against the sky remain. At night the same pair comes with
+/// the lit windows and lamps merged in (<see cref="Night"/>, <see cref="NightFar"/>): one draw a cell either way.
+/// </summary>
+internal sealed record CityCell(string Name, MeshData Lit, MeshData? LitFar, MeshData? Skyline, MeshData? Night, MeshData? NightFar);
+
+/// <summary>
+/// The static city as immutable data: meshes by cell, near and far forms of each, and the solid boxes.
 /// Built once per map and reused by every scene load.
 /// </summary>
 internal sealed class CityGeometry
 {
-    private CityGeometry(List<MeshData> day, List<MeshData> ground, List<MeshData> night, List<ColliderBox> solids)
+    /// <summary>Side of a city cell, metres: small enough to cull well, big enough to keep the draw calls few.</summary>
+    public const float CellSize = 75f;
+    /// <summary>Side of the cells of open grass beyond the suburbs, metres.</summary>
+    public const float OutskirtCellSize = 300f;
+    /// <summary>From this distance to a cell on, its cheaper form is drawn, metres.</summary>
+    public const float FarFrom = 160f;
+
+    private CityGeometry(List<CityCell> cells, List<ColliderBox> solids)
     {
-        Day = day;
-        Ground = ground;
-        Night = night;
+        Cells = cells;
         Solids = solids;
     }
 
-    /// <summary>Buildings, pavements, trees and furniture, one or more meshes per quarter of the city.</summary>
-    public List<MeshData> Day { get; }
-    /// <summary>Ground, asphalt and road markings.</summary>
-    public List<MeshData> Ground { get; }
-    /// <summary>Lit windows, lamp glow and light pools: emissive, drawn only at night.</summary>
-    public List<MeshData> Night { get; }
+    public List<CityCell> Cells { get; }
     public List<ColliderBox> Solids { get; }
 
     /// <summary>Centre of the depot gate's opening on the kerb line (the barrier runs along +Z).</summary>
@@ -36,7 +44,7 @@ internal sealed class CityGeometry
         var g = new CityGeometryBuilder(map);
         g.Run();
         var depot = map.Blocks.First(b => b.Kind == BlockKind.Depot);
-        return new CityGeometry(g.DayMeshes(), g.GroundMesh.Build(), g.NightMesh.Build(), g.Solids)
+        return new CityGeometry(g.BuildCells(), g.Solids)
         {
             DepotGate = CityGeometryBuilder.DepotGateCentre(depot),
         };
@@ -70,26 +78,85 @@ internal sealed partial class CityGeometryBuilder
         Rgba.Hex(0xb5c4b1), Rgba.Hex(0xd69f7e), Rgba.Hex(0x7d8791), Rgba.Hex(0xc9b98f), Rgba.Hex(0xa8674f),
     };
 
+    // The world shader fogs per vertex: no quad side longer than this, and ground tiles of this size.
+    private const float MaxEdge = 25f;
+    private const float OutskirtTile = 100f;
+
     private readonly CityMap map;
     private readonly Random rng = new(20261222);
-    private readonly MeshBuilder[] quarters = { new(), new(), new(), new() };
     private readonly List<(Vector3 Min, Vector3 Max)> fuelLots = new();
+
+    // Up close, and the cheaper forms: what is left of the street far away, and the buildings as plain boxes.
+    private readonly CellMeshes near = new(CityGeometry.CellSize, MaxEdge);
+    private readonly CellMeshes far = new(CityGeometry.CellSize, MaxEdge);
+    private readonly CellMeshes skyline = new(CityGeometry.CellSize, MaxEdge);
+    // Ground (drawn after what stands on it, so it is mostly hidden before it is painted) and its paint.
+    private readonly CellMeshes ground = new(CityGeometry.CellSize, MaxEdge);
+    private readonly CellMeshes markings = new(CityGeometry.CellSize, MaxEdge);
+    private readonly CellMeshes outskirts = new(CityGeometry.OutskirtCellSize, OutskirtTile);
+    private readonly CellMeshes night = new(CityGeometry.CellSize, MaxEdge);
+    private readonly CellMeshes nightFar = new(CityGeometry.CellSize, MaxEdge);
 
     public CityGeometryBuilder(CityMap map) => this.map = map;
 
-    public MeshBuilder GroundMesh { get; } = new();
-    public MeshBuilder NightMesh { get; } = new();
     public List<ColliderBox> Solids { get; } = new();
 
-    public List<MeshData> DayMeshes()
+    /// <summary>The near builder of the cell a point lies in.</summary>
+    private MeshBuilder At(Vector3 p) => near.At(p);
+
+    /// <summary>The far builder of the cell a point lies in.</summary>
+    private MeshBuilder FarAt(Vector3 p) => far.At(p);
+
+    /// <summary>Every cell's meshes: the near and far forms each end with the cell's ground.</summary>
+    public List<CityCell> BuildCells()
     {
-        var all = new List<MeshData>();
-        foreach (var q in quarters) all.AddRange(q.Build());
-        return all;
+        var cells = new List<CityCell>();
+        var keys = near.Cells.Concat(ground.Cells).Concat(night.Cells).Distinct().OrderBy(c => c.Z).ThenBy(c => c.X).ToList();
+        foreach (var key in keys)
+        {
+            var lit = near.At(key);
+            lit.Append(markings.At(key));
+            // Bare ground looks the same from afar: it has one form only.
+            var farLit = far.At(key).IsEmpty && lit.IsEmpty ? null : far.At(key);
+            // Both forms stand on the same ground, drawn after what stands on it.
+            foreach (var g in ground.Build(key))
+            {
+                lit.Append(g);
+                farLit?.Append(g);
+            }
+            var litMesh = Single(near.Build(key))!;
+            var skylineMesh = Single(skyline.Build(key));
+            // The far form holds the outlines as well, so a far cell is one draw.
+            if (farLit != null && skylineMesh != null) farLit.Append(skylineMesh);
+            var farMesh = farLit != null ? Single(far.Build(key)) : null;
+            var glow = Single(night.Build(key));
+            var glowFar = Single(nightFar.Build(key));
+            cells.Add(new CityCell($"Cell{key.X}_{key.Z}", litMesh, farMesh, skylineMesh,
+                glow != null ? WithGlow(glow, litMesh) : null, glowFar != null && farMesh != null ? WithGlow(glowFar, farMesh) : null));
+        }
+        foreach (var key in outskirts.Cells)
+        {
+            var grass = Single(outskirts.Build(key))!;
+            cells.Add(new CityCell($"Outskirts{key.X}_{key.Z}", grass, null, null, null, null));
+        }
+        return cells;
     }
 
-    /// <summary>The day mesh of the quarter a point lies in.</summary>
-    private MeshBuilder At(Vector3 p) => quarters[(p.X >= 0 ? 1 : 0) + (p.Z >= 0 ? 2 : 0)];
+    /// <summary>A street's night form: its lights first (they sit in front of the walls and over the road), then the street.</summary>
+    private static MeshData WithGlow(MeshData glow, MeshData street)
+    {
+        var mb = new MeshBuilder();
+        mb.Append(glow, glowing: true);
+        mb.Append(street);
+        return mb.BuildOne();
+    }
+
+    private static MeshData? Single(List<MeshData> meshes) => meshes.Count switch
+    {
+        0 => null,
+        1 => meshes[0],
+        _ => throw new InvalidOperationException($"a city cell needs {meshes.Count} meshes; make the cells smaller"),
+    };
 
     public void Run()
     {
@@ -140,14 +207,21 @@ internal sealed partial class CityGeometryBuilder
 
     // ---- ground, asphalt and the ring's outer pavement ----
 
+    private const float GroundHalf = 900f;
+    // Grass as far as the suburbs is cut into the city's cells; beyond lies open country in big tiles.
+    private const float SuburbReach = 110f;
+
     private void GroundAndRing()
     {
-        GroundMesh.Flat(new Vector3(0, -0.05f, 0), 1800, 1800, Grass);
         var cx = (map.MinX + map.MaxX) / 2;
         var cz = (map.MinZ + map.MaxZ) / 2;
         var w = map.MaxX - map.MinX;
         var d = map.MaxZ - map.MinZ;
-        GroundMesh.Flat(new Vector3(cx, 0, cz), w, d, Asphalt);
+        // Asphalt over the whole ring, grass around it: side by side, never one painted over the other.
+        ground.FlatAcross(map.MinX, map.MaxX, map.MinZ, map.MaxZ, 0, Asphalt, MaxEdge);
+        var (x0, x1, z0, z1) = (map.MinX - SuburbReach, map.MaxX + SuburbReach, map.MinZ - SuburbReach, map.MaxZ + SuburbReach);
+        Around(ground, (map.MinX, map.MaxX, map.MinZ, map.MaxZ), (x0, x1, z0, z1), MaxEdge);
+        Around(outskirts, (x0, x1, z0, z1), (-GroundHalf, GroundHalf, -GroundHalf, GroundHalf), OutskirtTile);
 
         const float outer = 6f;
         // Four raised strips around the ring: their inner faces are the outer kerb.
@@ -160,7 +234,7 @@ internal sealed partial class CityGeometryBuilder
         };
         foreach (var (c, s) in strips)
         {
-            GroundMesh.Box(c, s, KerbStone, top: Pavement);
+            BoxAlong(c, s, KerbStone, Pavement, inFar: true);
             var wallSize = new Vector3(s.X == outer ? 1 : s.X + 2, WallHeight, s.Z == outer ? 1 : s.Z + 2);
             var shift = s.X == outer ? new Vector3(MathF.Sign(c.X - cx) * (0.5f - outer / 2), 0, 0) : new Vector3(0, 0, MathF.Sign(c.Z - cz) * (0.5f - outer / 2));
             Solid(new Vector3(c.X, WallHeight / 2, c.Z) + shift, wallSize);
@@ -176,6 +250,36 @@ internal sealed partial class CityGeometryBuilder
         {
             Lamp(new Vector3(map.MinX - 0.7f, KerbH, z), Vector3.UnitX);
             Lamp(new Vector3(map.MaxX + 0.7f, KerbH, z), -Vector3.UnitX);
+        }
+    }
+
+    /// <summary>Grass in the frame between an inner and an outer rectangle.</summary>
+    private static void Around(CellMeshes into, (float X0, float X1, float Z0, float Z1) inner, (float X0, float X1, float Z0, float Z1) outer, float tile)
+    {
+        const float y = -0.05f;
+        into.FlatAcross(outer.X0, outer.X1, outer.Z0, inner.Z0, y, Grass, tile);
+        into.FlatAcross(outer.X0, outer.X1, inner.Z1, outer.Z1, y, Grass, tile);
+        into.FlatAcross(outer.X0, inner.X0, inner.Z0, inner.Z1, y, Grass, tile);
+        into.FlatAcross(inner.X1, outer.X1, inner.Z0, inner.Z1, y, Grass, tile);
+    }
+
+    /// <summary>
+    /// An axis-aligned box long enough to cross cells (a ring strip, a median), cut along its length into a
+    /// piece per cell, near and, when asked, far.
+    /// </summary>
+    private void BoxAlong(Vector3 centre, Vector3 size, Rgba side, Rgba top, bool inFar)
+    {
+        var alongX = size.X >= size.Z;
+        var length = alongX ? size.X : size.Z;
+        var pieces = Math.Max(1, (int)MathF.Ceiling(length / (CityGeometry.CellSize / 3)));
+        var piece = length / pieces;
+        for (var i = 0; i < pieces; i++)
+        {
+            var offset = -length / 2 + piece * (i + 0.5f);
+            var c = centre + (alongX ? new Vector3(offset, 0, 0) : new Vector3(0, 0, offset));
+            var s = alongX ? new Vector3(piece, size.Y, size.Z) : new Vector3(size.X, size.Y, piece);
+            At(c).Box(c, s, side, top: top);
+            if (inFar) FarAt(c).Box(c, s, side, top: top);
         }
     }
 
@@ -203,19 +307,42 @@ internal sealed partial class CityGeometryBuilder
         return pts;
     }
 
-    private static void Fan(MeshBuilder mb, Vector3 centre, List<Vector3> outline, Rgba color)
+    /// <summary>
+    /// The pavement between a block's outline and its lot: each step of the outline joined to the lot corner
+    /// its rounded corner belongs to (the lot itself is drawn on its own).
+    /// </summary>
+    private static void PavementRing(CellMeshes into, List<Vector3> outline, (Vector3 Min, Vector3 Max) lot, Rgba color, int perCorner = 6)
     {
+        var y = outline[0].Y;
+        Vector3[] corners =
+        {
+            new(lot.Max.X, y, lot.Max.Z), new(lot.Max.X, y, lot.Min.Z), new(lot.Min.X, y, lot.Min.Z), new(lot.Min.X, y, lot.Max.Z),
+        };
         for (var i = 0; i < outline.Count; i++)
         {
-            var a = outline[i];
-            var b = outline[(i + 1) % outline.Count];
-            mb.Quad(centre, a, b, centre, color);
+            var next = (i + 1) % outline.Count;
+            into.Quad(corners[i / (perCorner + 1)], outline[i], outline[next], corners[next / (perCorner + 1)], color);
         }
     }
 
     private void Block(CityBlock b)
     {
-        var mb = At(b.Centre);
+        var lot = (Min: new Vector3(b.MinX + Pw, 0, b.MinZ + Pw), Max: new Vector3(b.MaxX - Pw, 0, b.MaxZ - Pw));
+        var lotColour = b.Kind == BlockKind.Park ? ParkGrass : b.Kind == BlockKind.Depot ? Asphalt.Shade(0.12f) : Concrete;
+        // What lies on top goes first, so the pavement under it is hidden before it is painted. A block is
+        // bigger than a cell: its ground is cut up by cell.
+        foreach (var form in new[] { near, far })
+        {
+            foreach (var (lo, hi) in fuelLots)
+            {
+                var min = Vector3.Max(lo, lot.Min);
+                var max = Vector3.Min(hi, lot.Max);
+                if (max.X <= min.X || max.Z <= min.Z) continue;
+                form.FlatAcross(min.X, max.X, min.Z, max.Z, KerbH + 0.02f, Concrete.Shade(0.25f), MaxEdge);
+            }
+            form.FlatAcross(lot.Min.X, lot.Max.X, lot.Min.Z, lot.Max.Z, KerbH + 0.01f, lotColour, MaxEdge);
+        }
+
         var top = Outline(b.MinX, b.MaxX, b.MinZ, b.MaxZ, Rc, KerbH);
         var inner = Outline(b.MinX + 0.3f, b.MaxX - 0.3f, b.MinZ + 0.3f, b.MaxZ - 0.3f, Rc - 0.3f, KerbH + 0.004f);
         for (var i = 0; i < top.Count; i++)
@@ -223,23 +350,12 @@ internal sealed partial class CityGeometryBuilder
             var p0 = top[i];
             var p1 = top[(i + 1) % top.Count];
             var down = new Vector3(0, -KerbH, 0);
-            mb.Quad(p0 + down, p1 + down, p1, p0, KerbStone.Shade(-0.15f));     // kerb face
-            mb.Quad(inner[i], p0 + new Vector3(0, 0.004f, 0), p1 + new Vector3(0, 0.004f, 0), inner[(i + 1) % top.Count], KerbStone); // kerb top
+            near.Quad(p0 + down, p1 + down, p1, p0, KerbStone.Shade(-0.15f));     // kerb face
+            near.Quad(inner[i], p0 + new Vector3(0, 0.004f, 0), p1 + new Vector3(0, 0.004f, 0), inner[(i + 1) % top.Count], KerbStone); // kerb top
         }
-        Fan(mb, new Vector3(b.Centre.X, KerbH, b.Centre.Z), top, Pavement);
+        PavementRing(near, top, lot, Pavement);
+        PavementRing(far, top, lot, Pavement);
         KerbSolids(b);
-
-        var lot = (Min: new Vector3(b.MinX + Pw, 0, b.MinZ + Pw), Max: new Vector3(b.MaxX - Pw, 0, b.MaxZ - Pw));
-        var lotCentre = (lot.Min + lot.Max) / 2 + new Vector3(0, KerbH + 0.01f, 0);
-        var lotColour = b.Kind == BlockKind.Park ? ParkGrass : b.Kind == BlockKind.Depot ? Asphalt.Shade(0.12f) : Concrete;
-        mb.Flat(lotCentre, lot.Max.X - lot.Min.X, lot.Max.Z - lot.Min.Z, lotColour);
-        foreach (var (lo, hi) in fuelLots)
-        {
-            var min = Vector3.Max(lo, lot.Min);
-            var max = Vector3.Min(hi, lot.Max);
-            if (max.X <= min.X || max.Z <= min.Z) continue;
-            mb.Flat((min + max) / 2 + new Vector3(0, KerbH + 0.02f, 0), max.X - min.X, max.Z - min.Z, Concrete.Shade(0.25f));
-        }
 
         switch (b.Kind)
         {
@@ -334,12 +450,15 @@ internal sealed partial class CityGeometryBuilder
         // Each building its own glass and window height; the ground floor is a darker shop front.
         var glass = Glasses[rng.Next(Glasses.Length)];
         var bandHeight = 0.8f + (float)rng.NextDouble() * 0.9f;
+        // From afar the bands of glass blur into the wall: one box of the colour they make together.
+        var blend = Mix(facade, glass, bandHeight / FloorHeight);
+        skyline.At(centre).Box(new Vector3(centre.X, KerbH + (h + 0.4f) / 2, centre.Z), new Vector3(size.X + 0.08f, h + 0.4f, size.Z + 0.08f), blend, top: Roof);
         for (var f = 0; f < floors; f++)
         {
             var y = KerbH + f * FloorHeight + 1.0f;
             var height = f == 0 ? 1.8f : bandHeight;
             var band = f == 0 ? glass.Shade(-0.35f) : glass;
-            mb.Box(new Vector3(centre.X, y - 0.3f + height / 2 + (f == 0 ? -0.3f : 0.3f), centre.Z), new Vector3(size.X + 0.08f, height, size.Z + 0.08f), band, top: facade);
+            Band(mb, new Vector3(centre.X, y - 0.3f + height / 2 + (f == 0 ? -0.3f : 0.3f), centre.Z), new Vector3(size.X + 0.08f, height, size.Z + 0.08f), band);
             LitWindows(min, max, y + (f == 0 ? -0.3f : 0.3f) - 0.3f, f, height);
         }
         mb.Box(new Vector3(centre.X, KerbH + h + 0.2f, centre.Z), new Vector3(size.X + 0.3f, 0.4f, size.Z + 0.3f), facade.Shade(0.25f), top: Roof.Shade(0.1f));
@@ -350,9 +469,30 @@ internal sealed partial class CityGeometryBuilder
         }
     }
 
+    /// <summary>
+    /// A band of windows round a building: the four sides of a box a little wider than the wall. Its lid, 4 cm
+    /// of ledge seen edge-on from the street, is left out.
+    /// </summary>
+    private static void Band(MeshBuilder mb, Vector3 centre, Vector3 size, Rgba color)
+    {
+        var h = size / 2;
+        var p000 = centre + new Vector3(-h.X, -h.Y, -h.Z); var p100 = centre + new Vector3(h.X, -h.Y, -h.Z);
+        var p010 = centre + new Vector3(-h.X, h.Y, -h.Z); var p110 = centre + new Vector3(h.X, h.Y, -h.Z);
+        var p001 = centre + new Vector3(-h.X, -h.Y, h.Z); var p101 = centre + new Vector3(h.X, -h.Y, h.Z);
+        var p011 = centre + new Vector3(-h.X, h.Y, h.Z); var p111 = centre + new Vector3(h.X, h.Y, h.Z);
+        mb.Quad(p001, p101, p111, p011, color);
+        mb.Quad(p100, p000, p010, p110, color);
+        mb.Quad(p101, p100, p110, p111, color);
+        mb.Quad(p000, p001, p011, p010, color);
+    }
+
+    private static Rgba Mix(Rgba a, Rgba b, float t) => new(
+        (byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t));
+
     /// <summary>Runs of lit windows on the four faces of one floor (night only).</summary>
     private void LitWindows(Vector3 min, Vector3 max, float y, int floor, float height)
     {
+        var centre = (min + max) / 2;
         var faces = new[]
         {
             (new Vector3(min.X, 0, max.Z), new Vector3(max.X, 0, max.Z), Vector3.UnitZ),
@@ -382,7 +522,9 @@ internal sealed partial class CityGeometryBuilder
                     var lo = new Vector3(0, y + 0.1f, 0);
                     var hi = new Vector3(0, y + height - 0.1f, 0);
                     var c = WindowLight.Shade((float)(rng.NextDouble() * 0.3 - 0.15));
-                    NightMesh.Quad(p0 + lo, p1 + lo, p1 + hi, p0 + hi, c);
+                    // The lit windows are the night city: they stay in the far form too.
+                    night.At(centre).Quad(p0 + lo, p1 + lo, p1 + hi, p0 + hi, c);
+                    nightFar.At(centre).Quad(p0 + lo, p1 + lo, p1 + hi, p0 + hi, c);
                     run = -1;
                 }
             }

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Tarnway.Platform;
+
+namespace Tarnway.Tests.Platform;
+
+public class FarFormTests
+{
+    private static MeshData Box(float size)
+    {
+        var mb = new MeshBuilder();
+        mb.Box(Vector3.Zero, new Vector3(size, size, size), Rgba.White);
+        return mb.BuildOne();
+    }
+
+    private static readonly MeshData Near = Box(4), Far = Box(3), Skyline = Box(2);
+
+    /// <summary>Distance, fog reach, and the form drawn ("near", "far", "skyline").</summary>
+    public static TheoryData<float, float, string> Cases => new()
+    {
+        { 0, float.PositiveInfinity, "near" },
+        { 159.9f, float.PositiveInfinity, "near" },
+        { 160, float.PositiveInfinity, "far" },
+        { 2000, float.PositiveInfinity, "far" },
+        // Thick weather: the stand-ins take over at seven tenths of the fog's reach, well before 160 m, and past
+        // the reach only the outlines are left.
+        { 83, 120, "near" },
+        { 85, 120, "far" },
+        { 119, 120, "far" },
+        { 121, 120, "skyline" },
+        // Thin fog takes nothing from the distance chosen for the renderer.
+        { 159, 600, "near" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_renderer_draws_its_stand_ins_from_its_distance_or_sooner_in_thick_fog(float distance, float reach, string expected)
+    {
+        var r = new MeshRenderer(Near) { Far = Far, Skyline = Skyline, FarFrom = 160 };
+        var (mesh, skyline) = r.FormAt(distance, reach);
+        Assert.Equal(expected, mesh == Near ? "near" : mesh == Far ? "far" : mesh == Skyline ? "skyline" : "none");
+        Assert.Equal(expected == "skyline", skyline);
+    }
+
+    [Fact]
+    public void Without_stand_ins_a_renderer_draws_its_mesh_at_any_distance_and_with_none_far_nothing()
+    {
+        Assert.Equal((Near, false), new MeshRenderer(Near).FormAt(5000, 100));
+        Assert.Equal(((MeshData?)null, false), new MeshRenderer(Near) { FarFrom = 50 }.FormAt(60, float.PositiveInfinity));
+        Assert.Equal(((MeshData?)null, false), new MeshRenderer(Near) { FarFrom = 50 }.FormAt(6000, 100));
+    }
+
+    [Theory]
+    [InlineData(0.0035f, 671f)]
+    [InlineData(0.0165f, 142f)]
+    public void The_fog_reach_is_where_a_thing_keeps_under_half_a_percent_of_its_colour(float density, float reach)
+    {
+        Assert.Equal(reach, Fog.Reach(density), 1f);
+        var keep = MathF.Exp(-MathF.Pow(Fog.Reach(density) * density, 2));
+        Assert.InRange(keep, 0.003f, 0.005f);
+        Assert.Equal(float.PositiveInfinity, Fog.Reach(0));
+    }
+}
