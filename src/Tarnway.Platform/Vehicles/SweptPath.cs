@@ -86,7 +86,9 @@ public sealed class SweptPath : Behaviour
                 leftWheels[i] = axle + left * wheelHalf;
                 rightWheels[i] = axle - left * wheelHalf;
             }
-            axle += forward * step;
+            // Along the chord of the arc: the heading halfway round it.
+            var middle = yaw - curvature * step / 2f;
+            axle += new Vector3(MathF.Sin(middle), 0f, MathF.Cos(middle)) * step;
             yaw -= curvature * step;
         }
     }

@@ -32,6 +32,8 @@ public sealed class VehicleController : Vehicle
 
     public override bool EngineOn => engineRunning;
 
+    private ControlTravel travel;
+
     protected override bool CanDrive => engineRunning && tankFuel > 0f;
 
     public override void onCreate()
@@ -52,7 +54,7 @@ public sealed class VehicleController : Vehicle
     {
         if (Driver != null) return Driver.Drive(this, dt);
         if (!ReferenceEquals(HostLocal<VehicleController>.Value, this)) return default;
-        return PlayerControls.Read(Host.Input, VehicleControls.Settings, Time.frameCount);
+        return PlayerControls.Read(Host.Input, VehicleControls.Settings, Time.frameCount, ref travel, ForwardSpeed, Gear < 0, dt);
     }
 
     protected override void BeforeMove(float dt)

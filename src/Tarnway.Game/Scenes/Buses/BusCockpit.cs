@@ -247,7 +247,7 @@ internal sealed partial class BusBuilder
 
         // Inside, over the windscreen: it shows the road through the rear window, seen from the back of the bus
         // so the bus's own insides do not fill it.
-        var inside = new Vector3(0.12f, top - 0.45f, shellFront - 0.3f);
+        var inside = new Vector3(0.32f, top - 0.42f, shellFront - 0.3f);
         dash.Box(inside + new Vector3(0, 0.1f, 0.02f), new(0.03f, 0.14f, 0.03f), MirrorHousing);
         var interior = Pane("MirrorInside", inside, -Vector3.UnitZ, new Vector3(0, top - 0.25f, zRear - 0.4f), new Vector2(0.28f, 0.085f), 320, 97, 30f);
         dash.Push(Matrix4x4.CreateFromQuaternion(interior.LocalRotation) * Matrix4x4.CreateTranslation(inside));

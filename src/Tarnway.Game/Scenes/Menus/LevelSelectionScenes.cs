@@ -21,12 +21,12 @@ internal static class LevelSelectionScenes
     private static readonly string[] FreeNames = Free.FreeLevels.Names;
 
     public static void BuildCareer(SceneContext ctx) =>
-        Build(ctx, new LevelSelection(), "CAREER ROUTES", "Finish a route to open the next one", CareerNames);
+        Build(ctx, new LevelSelection(), "CAREER ROUTES", "Finish a route to open the next one", CareerNames, free: false);
 
     public static void BuildFree(SceneContext ctx) =>
-        Build(ctx, new FreeLevelselection(), "FREE DRIVE", "Beat the clock from start to finish", FreeNames);
+        Build(ctx, new FreeLevelselection(), "FREE DRIVE", "Beat the clock from start to finish", FreeNames, free: true);
 
-    private static void Build(SceneContext ctx, LevelGrid screen, string title, string subtitle, string[] names)
+    private static void Build(SceneContext ctx, LevelGrid screen, string title, string subtitle, string[] names, bool free)
     {
         MenuBackdrop.Depot(ctx, MenuBackdrop.ChosenBus(ctx), orbitDegreesPerSecond: 3f, startYaw: 4.1f);
         var canvas = MenuUi.Canvas(ctx, shade: false);
@@ -37,6 +37,7 @@ internal static class LevelSelectionScenes
 
         var grid = UiKit.Group(canvas, "Grid", UiRect.At(UiKit.Center, new Vector2(1000, 380), new Vector2(0, 50)));
         screen.Levels = new SceneObject[LevelCount];
+        var stars = new UiIcon[LevelCount][];
         for (var i = 0; i < LevelCount; i++)
         {
             var col = i % 5;
@@ -46,11 +47,15 @@ internal static class LevelSelectionScenes
                 screen, nameof(LevelGrid.PlayLevel), i, ButtonStyle.Level, fontSize: 56);
             var o = b.GameObject;
             UiKit.Label(o, "Name", new UiRect { AnchorMin = new(0, 1), AnchorMax = new(1, 1), OffsetMin = new(6, -44), OffsetMax = new(-6, -10) }, names[i], 20, UiKit.Soft);
+            // The level's best stars across the top of its button.
+            stars[i] = new UiIcon[3];
+            for (var k = 0; k < 3; k++) stars[i][k] = UiKit.Icon(o, "Star" + (k + 1), UiRect.At(UiKit.Top, new Vector2(24, 24), new Vector2((k - 1) * 26, 24)), IconKind.Star, UiKit.Gold);
             // The lock overlay: shown on every button but the first until the screen opens it.
             var locked = UiKit.Group(o, "Locked", UiRect.Fill(), active: i != 0);
             UiKit.Icon(locked, "Lock", UiRect.At(UiKit.TopRight, new Vector2(44, 44), new Vector2(-30, 30)), IconKind.Lock, UiKit.Gold);
             screen.Levels[i] = o;
         }
+        canvas.AddComponent(new LevelStars { stars = stars, free = free });
         screen.loadingpnl = MenuUi.Loading(canvas, 4f, "Tip: fines cost 50 coins — stop at red lights.");
         screen.intersitial = InterstitialOverlay.Template();
     }
