@@ -7,7 +7,7 @@ namespace Tarnway.Desktop.Rendering;
 /// <summary>
 /// What the driven bus lays on the road: the swept-path guide's lines (the rear wheels' tracks and the outer
 /// front corner's path) while it is on, and the pool of its headlights after dark. Drawn after the world,
-/// blended, over the road and under nothing.
+/// blended; the guide shows through the bus itself, which from behind hides the road it is about to cover.
 /// </summary>
 internal sealed class GuidePainter
 {
@@ -27,14 +27,21 @@ internal sealed class GuidePainter
         if (!pool && !guide) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        // Flat on the road and seen from above only, whichever way the quads wind.
+        Rlgl.DisableBackfaceCulling();
         if (pool) HeadlightPool(vehicle);
         if (guide)
         {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
             Ribbon(path!.LeftWheels, 0.14f, Wheels);
             Ribbon(path.RightWheels, 0.14f, Wheels);
             Ribbon(path.OuterCorner, 0.08f, Corner);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
         }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 
@@ -52,7 +59,6 @@ internal sealed class GuidePainter
             var side = Vector3.Normalize(new Vector3(along.Z, 0, -along.X)) * (width / 2);
             var fadeA = (byte)(color.A * (1f - (i - 1) / (float)points.Length));
             var fadeB = (byte)(color.A * (1f - i / (float)points.Length));
-            // Counter-clockwise seen from above, so the road side is the front face.
             Vertex(a + side, color, fadeA);
             Vertex(a - side, color, fadeA);
             Vertex(b - side, color, fadeB);

@@ -13,6 +13,12 @@ public sealed partial class SceneRenderer
     /// <summary>This frame's light, fog and sky, worked out once and shared by the main view and the mirrors.</summary>
     private readonly record struct FrameLight(bool Day, Vector3 ToLight, Vector3 LightColor, Vector3 Ambient, Vector3 Fog, Color FogColor, float FogDensity, Vector4 Tint);
 
+    /// <summary>
+    /// Whether the mirrors show their pictures; TARNWAY_MIRRORS=0 leaves them blank, for measuring what they cost
+    /// beside the same cockpit without them.
+    /// </summary>
+    public bool MirrorsOn { get; set; } = Environment.GetEnvironmentVariable("TARNWAY_MIRRORS") != "0";
+
     /// <summary>Meshes drawn into the last mirror picture renewed.</summary>
     public int MirrorDrawn { get; private set; }
 

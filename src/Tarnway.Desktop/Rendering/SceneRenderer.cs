@@ -78,7 +78,7 @@ public sealed partial class SceneRenderer : IDisposable
         }
         frameLight = new FrameLight(day, toLight, lightColor, ambient, ToVector(fog), fog.ToColor(), fogDensity, tint);
         // The mirrors' pictures first: they draw the world from their own eyes into pictures of their own.
-        mirrors.Renew(world, this);
+        if (MirrorsOn) mirrors.Renew(world, this);
 
         var (viewWidth, viewHeight) = target.Begin(width, height, RenderScale);
         var view = ViewOf(camera, viewWidth, viewHeight);
@@ -96,7 +96,7 @@ public sealed partial class SceneRenderer : IDisposable
         DrawCollected();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
-        mirrors.DrawPanes();
+        if (MirrorsOn) mirrors.DrawPanes();
         guides.Draw();
         Raylib.EndMode3D();
 
@@ -126,7 +126,7 @@ public sealed partial class SceneRenderer : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.Enabled || r.NightOnly && day || r.DayOnly && !day) continue;
+            if (!r.Enabled || r.Hidden || r.NightOnly && day || r.DayOnly && !day) continue;
             var o = r.GameObject;
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
             var world4 = o.WorldMatrix;

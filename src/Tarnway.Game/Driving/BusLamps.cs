@@ -5,11 +5,12 @@ namespace Tarnway.Game.Driving;
 
 /// <summary>
 /// Lights a bus's lamps from its switches and pedals: headlamps and tail lamps with the headlights, the brake
-/// lamps while the brakes bite, the indicators with their blink. A lamp object is switched only when it changes.
+/// lamps while the brakes bite, the indicators with their blink. The lamps glow and go dark without being
+/// switched on and off (<see cref="Glow"/>).
 /// </summary>
 public sealed class BusLamps : Behaviour
 {
-    private readonly List<SceneObject> head = new(), tail = new(), brake = new(), left = new(), right = new();
+    private readonly List<Glow> head = new(), tail = new(), brake = new(), left = new(), right = new();
     private Vehicle vehicle = null!;
     private VehicleSignals signals = null!;
 
@@ -40,13 +41,24 @@ public sealed class BusLamps : Behaviour
         Set(right, signals.RightLit);
     }
 
-    private static void Add(SceneObject group, string name, List<SceneObject> into)
+    private static void Add(SceneObject group, string name, List<Glow> into)
     {
-        if (group.FindChild(name) is { } lamp) into.Add(lamp);
+        if (group.FindChild(name) is { } lamp) into.Add(new Glow(lamp));
     }
 
-    private static void Set(List<SceneObject> lamps, bool on)
+    private static void Set(List<Glow> lamps, bool on)
     {
-        for (var i = 0; i < lamps.Count; i++) if (lamps[i].ActiveSelf != on) lamps[i].SetActive(on);
+        for (var i = 0; i < lamps.Count; i++) lamps[i].Set(on);
     }
+
+    /// <summary>Whether the lamps of a kind are lit now (the first of them), for tests and the renderer's checks.</summary>
+    public bool Lit(string kind) => kind switch
+    {
+        "Headlamps" => head.Count > 0 && head[0].Lit,
+        "TailLamps" => tail.Count > 0 && tail[0].Lit,
+        "BrakeLamps" => brake.Count > 0 && brake[0].Lit,
+        "IndicatorLeft" => left.Count > 0 && left[0].Lit,
+        "IndicatorRight" => right.Count > 0 && right[0].Lit,
+        _ => false,
+    };
 }

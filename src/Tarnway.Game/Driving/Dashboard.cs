@@ -12,9 +12,11 @@ namespace Tarnway.Game.Driving;
 public sealed class Dashboard : Behaviour
 {
     private readonly List<DoorLeaf> doors = new();
+    private readonly Dictionary<string, Glow> gears = new(StringComparer.Ordinal);
     private VehicleController vehicle = null!;
     private VehicleSignals signals = null!;
-    private SceneObject? shownGear;
+    private Glow? shownGear;
+    private Glow left = null!, right = null!, headlights = null!, hazards = null!, handbrake = null!, guide = null!, doorLamp = null!;
 
     public CockpitParts parts = null!;
     /// <summary>The bus's door leaves, for the doors lamp.</summary>
@@ -25,7 +27,19 @@ public sealed class Dashboard : Behaviour
         vehicle = GameObject.GetRequired<VehicleController>();
         signals = GameObject.GetRequired<VehicleSignals>();
         foreach (var d in doorLeaves) doors.Add(d.Behaviour);
+        var l = parts.Lamps;
+        (left, right, headlights, hazards, handbrake, guide, doorLamp) =
+            (new Glow(l.Left), new Glow(l.Right), new Glow(l.Headlights), new Glow(l.Hazards), new Glow(l.Handbrake), new Glow(l.Guide), new Glow(l.Doors));
+        foreach (var (label, o) in parts.GearLabels) gears[label] = new Glow(o);
     }
+
+    /// <summary>Which gear the display shows and which tell-tales are lit, for tests.</summary>
+    public string? GearShown { get; private set; }
+    public bool LeftLit => left.Lit;
+    public bool RightLit => right.Lit;
+    public bool HeadlightsLit => headlights.Lit;
+    public bool DoorsLit => doorLamp.Lit;
+    public bool GuideLit => guide.Lit;
 
     public override void onTick()
     {
@@ -35,14 +49,13 @@ public sealed class Dashboard : Behaviour
         parts.FuelNeedle.LocalRotation = CockpitParts.Needle(parts.DialTilt, vehicle.tankFuel / vehicle.TankCapacity);
         parts.Wheel.LocalRotation = CockpitParts.Steering(parts.WheelTilt, vehicle.SteerPosition);
         ShowGear(GearLabel());
-        var l = parts.Lamps;
-        Set(l.Left, signals.LeftLit);
-        Set(l.Right, signals.RightLit);
-        Set(l.Headlights, signals.Headlights);
-        Set(l.Hazards, signals.Hazards && signals.BlinkOn);
-        Set(l.Handbrake, vehicle.LastInput.Handbrake);
-        Set(l.Guide, signals is { GuideOffered: true, SweptPathGuide: true });
-        Set(l.Doors, DoorsOpen());
+        left.Set(signals.LeftLit);
+        right.Set(signals.RightLit);
+        headlights.Set(signals.Headlights);
+        hazards.Set(signals.Hazards && signals.BlinkOn);
+        handbrake.Set(vehicle.LastInput.Handbrake);
+        guide.Set(signals is { GuideOffered: true, SweptPathGuide: true });
+        doorLamp.Set(DoorsOpen());
     }
 
     private string GearLabel()
@@ -57,10 +70,11 @@ public sealed class Dashboard : Behaviour
 
     private void ShowGear(string label)
     {
-        if (!parts.GearLabels.TryGetValue(label, out var o) || o == shownGear) return;
-        shownGear?.SetActive(false);
-        o.SetActive(true);
-        shownGear = o;
+        if (!gears.TryGetValue(label, out var glow) || glow == shownGear) return;
+        shownGear?.Set(false);
+        glow.Set(true);
+        shownGear = glow;
+        GearShown = label;
     }
 
     private bool DoorsOpen()
@@ -69,8 +83,4 @@ public sealed class Dashboard : Behaviour
         return false;
     }
 
-    private static void Set(SceneObject lamp, bool on)
-    {
-        if (lamp.ActiveSelf != on) lamp.SetActive(on);
-    }
 }

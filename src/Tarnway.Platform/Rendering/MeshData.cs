@@ -60,6 +60,12 @@ public sealed class MeshRenderer : Component
     public MeshRenderer(MeshData mesh) => Mesh = mesh;
 
     public MeshData Mesh { get; set; }
+
+    /// <summary>
+    /// Not drawn for now. Unlike switching the object off or disabling the renderer, this tells the engine
+    /// nothing, so a lamp can blink or a needle's glow come and go every frame for free.
+    /// </summary>
+    public bool Hidden { get; set; }
     /// <summary>Drawn instead of <see cref="Mesh"/> from <see cref="FarFrom"/> on (nothing when null); it holds the outlines too.</summary>
     public MeshData? Far { get; set; }
     /// <summary>Drawn instead of <see cref="Far"/> where the fog has taken every detail but the outlines against the sky.</summary>

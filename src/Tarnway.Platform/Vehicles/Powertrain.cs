@@ -19,6 +19,7 @@ public sealed class Powertrain
     private float shiftTime = -1f;
     private float rpm;
     private float topRatio;          // overall ratio of the top gear per metre of wheel radius (1/m)
+    private float[] ratios = Array.Empty<float>();
     private float peakForce;         // drive force per kg at peak torque through a ratio of 1/m (peak torque per kg)
     private float cap;               // the soft start's limit on the drive, m/s²
     private int tunedVersion = -1;
@@ -37,11 +38,14 @@ public sealed class Powertrain
     /// <summary>The converter's torque multiplication at stall.</summary>
     public float ConverterMultiplication { get; set; } = 1.9f;
     /// <summary>Forward gears of the gearbox.</summary>
-    public int Gears { get; set; } = 6;
+    public int Gears { get => gears; set { gears = Math.Max(1, value); Version++; } }
+    private int gears = 6;
     /// <summary>First gear's ratio over the top gear's.</summary>
-    public float GearSpread { get; set; } = 5.2f;
+    public float GearSpread { get => gearSpread; set { gearSpread = value; Version++; } }
+    private float gearSpread = 5.2f;
     /// <summary>Engine speed in top gear at the vehicle's top speed.</summary>
-    public float TopGearRpm { get; set; } = 1900f;
+    public float TopGearRpm { get => topGearRpm; set { topGearRpm = value; Version++; } }
+    private float topGearRpm = 1900f;
     /// <summary>How long a gear change takes, seconds; the torque eases down and back over it.</summary>
     public float ShiftSeconds { get; set; } = 0.5f;
     /// <summary>Share of the torque lost at the middle of a change.</summary>
@@ -68,7 +72,7 @@ public sealed class Powertrain
     }
 
     /// <summary>Overall ratio of a gear per metre of wheel radius, 1/m (gear 1 the lowest).</summary>
-    public float Ratio(int g) => topRatio * MathF.Pow(GearSpread, (Gears - Math.Clamp(g, 1, Gears)) / (float)Math.Max(1, Gears - 1));
+    public float Ratio(int g) => ratios.Length == 0 ? 0f : ratios[Math.Clamp(g, 1, ratios.Length) - 1];
 
     /// <summary>Back to first gear at rest, the engine at idle or stopped.</summary>
     public void Reset(bool engineOn)
@@ -169,6 +173,9 @@ public sealed class Powertrain
         tunedVersion = Version;
         var top = MathF.Max(vehicle.MaxSpeedKmh, 5f) / 3.6f;
         topRatio = TopGearRpm / RpmPerRadian / top;
+        // A geometric spread: each change is the same step in engine speed.
+        if (ratios.Length != Math.Max(1, Gears)) ratios = new float[Math.Max(1, Gears)];
+        for (var g = 1; g <= ratios.Length; g++) ratios[g - 1] = topRatio * MathF.Pow(GearSpread, (ratios.Length - g) / (float)Math.Max(1, ratios.Length - 1));
         // Power is torque times engine speed; it peaks a little past the plateau, where the torque falls away slower than the revs climb.
         peakForce = vehicle.PowerPerKg / (PlateauEndRpm / RpmPerRadian * 1.035f);
         cap = vehicle.Acceleration + Gravity * vehicle.RollingResistance;

@@ -32,7 +32,7 @@ public abstract class Vehicle : Behaviour, IPhysicsStep
     private bool brakingToStop;
     private Vector3 lastVelocity;
     private Vector3 lastForward = Vector3.UnitZ;
-    private float roll, rollRate, pitch, pitchRate;
+    private float roll, rollRate, pitch, pitchRate, shownRoll = float.NaN, shownPitch = float.NaN;
     private bool wasFrozen;
     private int movedVersion = -1;
 
@@ -403,6 +403,9 @@ public abstract class Vehicle : Behaviour, IPhysicsStep
         pitchRate += (omega * omega * (pitchTarget - pitch) - damping * pitchRate) * dt;
         pitch += pitchRate * dt;
         if (visualBody == null && trailer?.Body == null) return;
+        // Settled on its springs, the body is left alone.
+        if (MathF.Abs(roll - shownRoll) < 1e-5f && MathF.Abs(pitch - shownPitch) < 1e-5f) return;
+        (shownRoll, shownPitch) = (roll, pitch);
         var tilt = Quaternion.CreateFromYawPitchRoll(0f, pitch, roll);
         if (visualBody != null) visualBody.LocalRotation = tilt;
         if (trailer?.Body is { } rear) rear.LocalRotation = tilt;

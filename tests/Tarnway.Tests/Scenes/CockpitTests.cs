@@ -87,8 +87,8 @@ public sealed class CockpitTests : IDisposable
         Assert.Equal(135f - 270f * vehicle.speed / CockpitParts.SpeedScale, Angle(parts.SpeedNeedle, parts.DialTilt), 1.5f);
         Assert.Equal(135f - 270f * vehicle.EngineRpm / CockpitParts.RevScale, Angle(parts.RevNeedle, parts.DialTilt), 1.5f);
         Assert.Equal(135f - 270f * vehicle.tankFuel / vehicle.TankCapacity, Angle(parts.FuelNeedle, parts.DialTilt), 1.5f);
-        Assert.True(parts.GearLabels["D" + vehicle.Gear].ActiveSelf);
-        Assert.Single(parts.GearLabels.Values, g => g.ActiveSelf);
+        var dashboard = bus.GetRequired<Dashboard>();
+        Assert.Equal("D" + vehicle.Gear, dashboard.GearShown);
 
         pedals.Input = new VehicleInput(0.3f, 0f, 0.5f);
         host.Run(1f);
@@ -104,19 +104,22 @@ public sealed class CockpitTests : IDisposable
         for (var i = 0; i < 90; i++)
         {
             host.Step();
-            Assert.Equal(signals.LeftLit, parts.Lamps.Left.ActiveSelf);
-            Assert.False(parts.Lamps.Right.ActiveSelf);
-            if (parts.Lamps.Left.ActiveSelf) lit++;
+            Assert.Equal(signals.LeftLit, dashboard.LeftLit);
+            Assert.False(dashboard.RightLit);
+            // The blinking lamp shows and hides its glow; the bus's own indicators blink with it.
+            Assert.Equal(dashboard.LeftLit, bus.GetRequired<BusLamps>().Lit("IndicatorLeft"));
+            Assert.NotEqual(dashboard.LeftLit, parts.Lamps.Left.GetComponentInChildren<MeshRenderer>()!.Hidden);
+            if (dashboard.LeftLit) lit++;
         }
         Assert.InRange(lit, 30, 60);
-        Assert.True(parts.Lamps.Headlights.ActiveSelf);
-        Assert.True(parts.Lamps.Guide.ActiveSelf == signals.SweptPathGuide);
+        Assert.True(dashboard.HeadlightsLit);
+        Assert.Equal(signals.SweptPathGuide, dashboard.GuideLit);
 
         // Stopped at the first stop, the doors open and their lamp lights.
         vehicle.Driver = null;
         Route.OpenDoors();
         host.Run(1f);
-        Assert.True(parts.Lamps.Doors.ActiveSelf);
+        Assert.True(dashboard.DoorsLit);
     }
 
     /// <summary>How far a needle or the wheel has turned in its own plane, degrees, counter-clockwise as the driver sees it.</summary>

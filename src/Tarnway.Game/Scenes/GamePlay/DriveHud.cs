@@ -22,7 +22,7 @@ public sealed class DriveHud : Behaviour
     public SceneObject? engineOff;
     /// <summary>Tank units shown as a full gauge.</summary>
     public float fullTank = 100f;
-    public SceneObject? indicatorLeft, indicatorRight;
+    public UiIcon? indicatorLeft, indicatorRight;
     public FillImage? comfortBar;
     public Panel? comfortPanel;
 
@@ -40,6 +40,11 @@ public sealed class DriveHud : Behaviour
             Show(indicatorLeft, signals.LeftLit);
             Show(indicatorRight, signals.RightLit);
         }
+        else
+        {
+            Show(indicatorLeft, false);
+            Show(indicatorRight, false);
+        }
         if (comfortBar != null && DrivingJudge.Current is { } judge)
         {
             var c = judge.Comfort;
@@ -49,8 +54,9 @@ public sealed class DriveHud : Behaviour
         }
     }
 
-    private static void Show(SceneObject? o, bool on)
+    /// <summary>An arrow blinks by its colour: switching it on and off every half second would set the engine looking again.</summary>
+    private static void Show(UiIcon? arrow, bool on)
     {
-        if (o != null && o.ActiveSelf != on) o.SetActive(on);
+        if (arrow != null) arrow.Color = on ? UiKit.Good : Rgba.Clear;
     }
 }

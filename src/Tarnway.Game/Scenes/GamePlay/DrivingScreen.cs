@@ -59,7 +59,8 @@ public static class DrivingScreen
         public StarParts? Stars;
         /// <summary>The passengers' comfort on the HUD and the indicator arrows either side of the speedometer.</summary>
         public FillImage ComfortBar = null!;
-        public SceneObject ComfortMeter = null!, IndicatorLeft = null!, IndicatorRight = null!;
+        public SceneObject ComfortMeter = null!;
+        public UiIcon IndicatorLeft = null!, IndicatorRight = null!;
     }
 
     /// <summary>
@@ -83,12 +84,10 @@ public static class DrivingScreen
         p.Timer = Chip(hudRoot, "Timer", UiRect.At(Top, new(170, 52), new(0, 40)), IconKind.Clock, Rgba.White, "00: 00");
         p.TimerChip = p.Timer.GameObject.Parent!;
         // The indicators' arrows either side of the clock, where a glance at the time catches them.
-        p.IndicatorLeft = Icon(hudRoot, "IndicatorLeft", UiRect.At(Top, new(40, 40), new(-118, 40)), IconKind.Arrow, Good).GameObject;
-        p.IndicatorLeft.GetRequired<UiIcon>().Rotation = -90f;
-        p.IndicatorRight = Icon(hudRoot, "IndicatorRight", UiRect.At(Top, new(40, 40), new(118, 40)), IconKind.Arrow, Good).GameObject;
-        p.IndicatorRight.GetRequired<UiIcon>().Rotation = 90f;
-        p.IndicatorLeft.SetActive(false);
-        p.IndicatorRight.SetActive(false);
+        p.IndicatorLeft = Icon(hudRoot, "IndicatorLeft", UiRect.At(Top, new(40, 40), new(-118, 40)), IconKind.Arrow, Rgba.Clear);
+        p.IndicatorLeft.Rotation = -90f;
+        p.IndicatorRight = Icon(hudRoot, "IndicatorRight", UiRect.At(Top, new(40, 40), new(118, 40)), IconKind.Arrow, Rgba.Clear);
+        p.IndicatorRight.Rotation = 90f;
         // The passengers' comfort under the level's name: it drains with every harsh moment.
         var comfort = Panel(hudRoot, "Comfort", UiRect.At(TopLeft, new(190, 34), new(115, 124)), Ink, radius: 17);
         p.ComfortMeter = comfort;
