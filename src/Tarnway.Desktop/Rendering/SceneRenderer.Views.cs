@@ -44,7 +44,7 @@ public sealed partial class SceneRenderer
         Raylib.BeginMode3D(new Camera3D(eye, eye + forward, up, fieldOfView, CameraProjection.Perspective));
         var (drawn, culled) = (DrawnLastFrame, CulledLastFrame);
         var pixelsPerRadian = target.Texture.Height / 2f / MathF.Tan(fieldOfView * MathF.PI / 360f);
-        Collect(world, light.Day, eye, Frustum.From(view * projection), MathF.Min(far, Fog.Reach(light.FogDensity)), far, pixelsPerRadian);
+        Collect(world, light.Day, eye, Frustum.From(view * projection), MathF.Min(far, Fog.Reach(light.FogDensity)), far, pixelsPerRadian, mirror: true);
         Rlgl.DisableColorBlend();
         DrawCollected();
         Rlgl.DrawRenderBatchActive();

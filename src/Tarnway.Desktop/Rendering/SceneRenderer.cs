@@ -17,6 +17,9 @@ public sealed partial class SceneRenderer : IDisposable
     /// <summary>A renderer whose bounds would cover less than this many pixels across is not drawn.</summary>
     public const float SmallestPixels = 3f;
 
+    /// <summary>In a mirror's picture, renderers with stand-ins take them from this distance on, metres.</summary>
+    public const float MirrorDetail = 25f;
+
     private readonly MeshCache meshes = new();
     private readonly WorldShader shader = new();
     private readonly RainOverlay lensRain = new();
@@ -118,7 +121,7 @@ public sealed partial class SceneRenderer : IDisposable
         filter != null && filter.Enabled ? filter : null;
 
     /// <summary>Picks what to draw and in which form, nearest first.</summary>
-    private void Collect(World world, bool day, Vector3 eye, Frustum frustum, float reach, float far, float pixelsPerRadian)
+    private void Collect(World world, bool day, Vector3 eye, Frustum frustum, float reach, float far, float pixelsPerRadian, bool mirror = false)
     {
         drawList.Clear();
         var culled = 0;
@@ -130,7 +133,19 @@ public sealed partial class SceneRenderer : IDisposable
             var o = r.GameObject;
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
             var world4 = o.WorldMatrix;
-            var (mesh, skyline) = float.IsFinite(r.FarFrom) ? r.FormAt(Distance(r.Mesh, world4, eye), reach) : (r.Mesh, false);
+            if (mirror && r.MirrorForm is { } stand)
+            {
+                culled += Add(stand, world4, r.Emissive, eye, frustum, reach, pixelsPerRadian);
+                continue;
+            }
+            var (mesh, skyline) = (r.Mesh, false);
+            if (float.IsFinite(r.FarFrom))
+            {
+                var distance = Distance(r.Mesh, world4, eye);
+                (mesh, skyline) = r.FormAt(distance, reach);
+                // A mirror's small picture takes the stand-ins much sooner.
+                if (mirror && ReferenceEquals(mesh, r.Mesh) && distance >= MirrorDetail) mesh = r.Far;
+            }
             // Outlines stand against the sky even where the fog has taken every detail.
             if (mesh != null) culled += Add(mesh, world4, r.Emissive, eye, frustum, skyline ? far : reach, pixelsPerRadian);
         }

@@ -116,14 +116,15 @@ public sealed class RoadDriver : IVehicleDriver
         var limit = Free;
         for (var i = 0; i < limits.Count; i++) limit = MathF.Min(limit, limits[i].SpeedLimit(vehicle));
         Holding = limit <= 0f;
-        follower.SpeedLimit = Holding ? Free : limit;
+        // Held, the follower brings the vehicle to a stop as it would anywhere, and the handbrake keeps it there.
+        follower.SpeedLimit = Holding ? 0f : limit;
         var input = follower.Drive(vehicle, dt);
         return Holding ? Hold(vehicle, input) : input;
     }
 
-    /// <summary>Brake to a stop; at a standstill the brake pedal would reverse, so hold the handbrake instead.</summary>
+    /// <summary>Once stopped, the brake pedal would reverse, so the handbrake holds it instead.</summary>
     private static VehicleInput Hold(Vehicle vehicle, in VehicleInput input) =>
-        vehicle.speed > 2f ? new VehicleInput(0f, 1f, input.Steer) : new VehicleInput(0f, 0f, input.Steer, handbrake: true);
+        vehicle.speed > 0.3f ? input with { Throttle = 0f } : new VehicleInput(0f, 0f, input.Steer, handbrake: true);
 
     private void Follow(Vehicle vehicle, Vector3 target)
     {

@@ -27,14 +27,14 @@ public sealed class PathFollower : IVehicleDriver
     /// <summary>Sideways acceleration the driver accepts in corners, m/s².</summary>
     public float CornerAcceleration { get; set; } = 1.5f;
     /// <summary>Deceleration the driver plans with before corners and the end, m/s².</summary>
-    public float PlannedBraking { get; set; } = 1.4f;
+    public float PlannedBraking { get; set; } = 1.3f;
     /// <summary>The firmest the driver accelerates and brakes to keep to its speed, m/s².</summary>
     public float MaxAcceleration { get; set; } = 1.4f;
-    public float MaxBraking { get; set; } = 2.4f;
+    public float MaxBraking { get; set; } = 1.8f;
     /// <summary>How quickly the driver's acceleration may change, m/s³: it eases onto and off the pedals.</summary>
     public float MaxJerk { get; set; } = 1.6f;
     /// <summary>Acceleration a second per m/s of speed error.</summary>
-    public float SpeedGain { get; set; } = 0.9f;
+    public float SpeedGain { get; set; } = 1.5f;
     /// <summary>How far off the path's corner point the driver lets a turn swing, metres.</summary>
     public float CornerCut { get; set; } = 1.2f;
     /// <summary>Pursuit distance at a standstill and its growth with speed (seconds of travel).</summary>

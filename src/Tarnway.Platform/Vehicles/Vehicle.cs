@@ -139,8 +139,10 @@ public abstract class Vehicle : Behaviour, IPhysicsStep
     private float rollingResistance = 0.02f;
     /// <summary>Drag coefficient times frontal area, m².</summary>
     public float DragArea { get; set; } = 5.5f;
-    /// <summary>Deceleration in drive with the engine running and no pedal (engine braking and the retarder), m/s².</summary>
+    /// <summary>Deceleration in drive with the engine running and off the accelerator (engine braking and the retarder), m/s².</summary>
     public float EngineBraking { get; set; } = 0.5f;
+    /// <summary>The throttle by which the engine braking has gone: a light foot holds the speed rather than snatching.</summary>
+    public const float EngineDragFade = 0.1f;
     public float HandbrakeDeceleration { get; set; } = 8f;
     /// <summary>Body roll per m/s² of sideways acceleration, radians; 0 keeps the body upright.</summary>
     public float BodyRoll { get; set; } = 0.008f;
@@ -207,14 +209,18 @@ public abstract class Vehicle : Behaviour, IPhysicsStep
     {
         var v = MathF.Max(forwardSpeed, 0f);
         var resist = Gravity * RollingResistance + 0.5f * AirDensity * DragArea * v * v / MathF.Max(Mass, 1f);
-        if (acceleration >= -(resist + EngineBraking) * 0.5f)
+        var engineDrag = EngineOn ? EngineBraking : 0f;
+        if (acceleration >= -(resist + engineDrag))
         {
             // What full throttle pulls here: the soft start's cap, or the engine's power where that runs out.
-            var pull = MathF.Min(Acceleration + Gravity * RollingResistance, PowerPerKg * 0.85f / MathF.Max(v, 1f));
-            var throttle = Math.Clamp((acceleration + resist) / MathF.Max(pull, 0.1f), 0f, 1f);
-            return new VehicleInput(throttle, 0f, steer);
+            var pull = MathF.Max(MathF.Min(Acceleration + Gravity * RollingResistance, PowerPerKg * 0.85f / MathF.Max(v, 1f)), 0.1f);
+            // A touch of throttle first takes the engine off its drag, then pulls.
+            var throttle = (acceleration + resist + engineDrag) / (pull + engineDrag / EngineDragFade);
+            if (throttle > EngineDragFade) throttle = (acceleration + resist) / pull;
+            return new VehicleInput(Math.Clamp(throttle, 0f, 1f), 0f, steer);
         }
-        var brake = Math.Clamp((-acceleration - resist) / MathF.Max(BrakeDeceleration, 0.1f), 0f, 1f);
+        // Off the accelerator the engine drags too, brake or no brake.
+        var brake = Math.Clamp((-acceleration - resist - engineDrag) / MathF.Max(BrakeDeceleration, 0.1f), 0f, 1f);
         return new VehicleInput(0f, brake, steer);
     }
 
@@ -367,7 +373,7 @@ public abstract class Vehicle : Behaviour, IPhysicsStep
         var resist = Gravity * RollingResistance + 0.5f * AirDensity * DragArea * v * v / MathF.Max(Mass, 1f);
         resist += BrakeDeceleration * brakeEffort;
         if (input.Handbrake) resist += HandbrakeDeceleration;
-        if (EngineOn && drive == 0f && !reverse && v > Standstill) resist += EngineBraking;
+        if (EngineOn && !reverse && v > Standstill) resist += EngineBraking * MathF.Max(0f, 1f - (drive > 0f ? throttle : 0f) / EngineDragFade);
 
         // Drive force times speed; pulling away, the converter turns the engine's power into force without speed.
         PowerShare = drive <= 0f ? 0f : Math.Clamp(drive * MathF.Max(MathF.Abs(v), 2.5f) / MathF.Max(PowerPerKg, 0.1f), 0f, 1f);

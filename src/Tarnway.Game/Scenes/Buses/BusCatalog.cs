@@ -197,7 +197,10 @@ internal sealed partial class BusBuilder
             rearPeople.AttachTo(rearPassengers!, "People");
             var trailer = rear.AddComponent(new Trailer { Hitch = new Vector3(0, 0, d.JointZ!.Value), AxleDistance = behindJoint, Body = rear.FindChild("Body") });
             trailer.Riders.Add(rearPassengers!);
+            SetMirrorForms(rear, rearSection: true);
         }
+        SetMirrorForms(root, rearSection: false);
+        LeaveOutOfMirrors(passengers);
         return new BusModel(root, doors, passengers, driverSeat, size, d.Stats)
         {
             BoxSize = boxSize,

@@ -249,7 +249,7 @@ internal sealed partial class BusBuilder
         // so the bus's own insides do not fill it.
         var inside = new Vector3(0.32f, top - 0.42f, shellFront - 0.3f);
         dash.Box(inside + new Vector3(0, 0.1f, 0.02f), new(0.03f, 0.14f, 0.03f), MirrorHousing);
-        var interior = Pane("MirrorInside", inside, -Vector3.UnitZ, new Vector3(0, top - 0.25f, zRear - 0.4f), new Vector2(0.28f, 0.085f), 320, 97, 30f);
+        var interior = Pane("MirrorInside", inside, -Vector3.UnitZ, new Vector3(0, top - 0.25f, zRear - 0.4f), new Vector2(0.28f, 0.085f), 320, 97, 20f);
         dash.Push(Matrix4x4.CreateFromQuaternion(interior.LocalRotation) * Matrix4x4.CreateTranslation(inside));
         dash.Box(new Vector3(0, 0, -0.02f), new(0.31f, 0.105f, 0.03f), MirrorHousing);
         dash.Pop();
