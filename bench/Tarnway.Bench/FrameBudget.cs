@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Tarnway.Game;
 using Tarnway.Game.Scenes.City;
+using Tarnway.Game.Scenes.CoinRun;
 using Tarnway.Game.Scenes.Free;
 using Tarnway.Game.Scenes.GamePlay;
 using Tarnway.Platform;
@@ -17,7 +18,7 @@ namespace Tarnway.Bench;
 /// </summary>
 /// <remarks>
 /// <c>dotnet run -c Release --project bench/Tarnway.Bench -- frames [--pairs N] [--frames N] [--only TEXT]
-/// [--render-scale S] [--game DLL] [--bare DLL]</c>; <c>-- start [--pairs N] [--game DLL] [--bare DLL]</c> times the
+/// [--render-scale S] [--no-minimap] [--game DLL] [--bare DLL]</c>; <c>-- start [--pairs N] [--game DLL] [--bare DLL]</c> times the
 /// first frame instead. The game's own settings stay at their defaults (whatever a player gets).
 /// </remarks>
 public static partial class FrameBudget
@@ -52,6 +53,8 @@ public static partial class FrameBudget
         var bare = Option(args, "--bare") ?? Built("bench/Tarnway.BareFrame", "Tarnway.BareFrame.dll");
         // With --frames the game measures the last frames of the run: these begin at the chosen start.
         var extra = Option(args, "--render-scale") is { } scale ? new[] { "--render-scale", scale } : Array.Empty<string>();
+        // The minimap is on by default; measured once more without it, the difference is what it costs.
+        if (args.Contains("--no-minimap")) extra = [.. extra, "--no-minimap"];
         if (!HasDisplay()) return 3;
 
         var scenes = Scenes().Where(s => only == null || s.Name.Contains(only, StringComparison.OrdinalIgnoreCase) || s.Condition.Contains(only, StringComparison.OrdinalIgnoreCase)).ToList();
@@ -123,6 +126,7 @@ public static partial class FrameBudget
         }
         foreach (var level in FreeLevels.All)
             yield return new Scene($"Free {level.Number + 1}", level.Night ? "night" : "day", FreeModeScene.Name, "Freeselectedlevel", level.Number, true, DrivingBudget);
+        yield return new Scene("Coin run", "day", CoinRunScene.Name, null, 0, true, DrivingBudget);
         // The cockpit with its mirrors, and without them, for what the mirrors add.
         yield return new Scene("Career 1", "cockpit", GamePlayScene.Name, "selectedlevel", 0, true, DrivingBudget) { Cockpit = true };
         yield return new Scene("Career 1", "cockpit, no mirrors", GamePlayScene.Name, "selectedlevel", 0, true, DrivingBudget) { Cockpit = true, NoMirrors = true };

@@ -44,3 +44,10 @@ using System.Diagnostics.CodeAnalysis;
 // The city's geometry is made once from fixed seeds: the same streets, buildings and props in every run.
 [assembly: SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "Seeded content generation: the sequence is fixed by its seed", Scope = "type", Target = "~T:Tarnway.Game.Scenes.City.CityGeometryBuilder")]
 [assembly: SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "Seeded content generation: the sequence is fixed by its seed", Scope = "member", Target = "~M:Tarnway.Game.Scenes.City.TrafficProps.Make(Tarnway.Game.Scenes.City.CityMap)")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Named as the scenes name it", Scope = "member", Target = "~M:Tarnway.Game.Career.FinishTask.taskfinish~System.Collections.Generic.IEnumerator{System.Single}")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Named as the scenes name it", Scope = "member", Target = "~M:Tarnway.Game.Career.GiftBoxTrigger.parti")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Named as the scenes name it", Scope = "member", Target = "~M:Tarnway.Game.Career.TaskStart.task~System.Collections.Generic.IEnumerator{System.Single}")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Named as the scenes name it", Scope = "member", Target = "~M:Tarnway.Game.Career.Timer.levelfail")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Named as the scenes name it", Scope = "member", Target = "~M:Tarnway.Game.Career.Timer.updateTimer(System.Single)")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Named as the scenes name it", Scope = "member", Target = "~P:Tarnway.Game.Career.GamePlay.instancee")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Named as the scenes name it", Scope = "type", Target = "~T:Tarnway.Game.Career.coincount")]

@@ -2,6 +2,7 @@ using Tarnway.Game.Ads;
 using Tarnway.Game.Career;
 using Tarnway.Game.Free;
 using Tarnway.Game.Scenes.City;
+using Tarnway.Game.Scenes.CoinRun;
 using Tarnway.Game.Scenes.Free;
 using Tarnway.Game.Scenes.GamePlay;
 using Tarnway.Game.Scenes.Menus;
@@ -31,6 +32,7 @@ public static class TarnwayGame
         MenuScenes.RegisterAll(host.Scenes);
         new GamePlayScene().Register(host.Scenes);
         new FreeModeScene().Register(host.Scenes);
+        new CoinRunScene().Register(host.Scenes);
 
         var services = AdsObjects.CreateFacadeObject(adSettings ?? AdSettings.Default);
         services.Name = "GameServices";
@@ -41,13 +43,15 @@ public static class TarnwayGame
         return host;
     }
 
-    /// <summary>Hands the wheel of every career and free level to the automated drivers (attract mode, watching a level played).</summary>
+    /// <summary>Hands the wheel of every career level, free drive and coin run to the automated drivers (attract mode, watching a level played).</summary>
     public static void UseAutopilot(GameHost host)
     {
         CareerAutopilot.FollowLoads(host);
         FreeAutopilot.FollowLoads(host);
+        CoinRunAutopilot.FollowLoads(host);
         if (host.Scenes.CurrentScene == CareerAutopilot.SceneName) CareerAutopilot.AttachTo(host.World);
         if (host.Scenes.CurrentScene == FreeAutopilot.SceneName) FreeAutopilot.AttachTo(host.World);
+        if (host.Scenes.CurrentScene == CoinRunAutopilot.SceneName) CoinRunAutopilot.AttachTo(host.World);
     }
 
     /// <summary>Loads the first scene (the splash unless another is named).</summary>

@@ -26,9 +26,11 @@ public static class CommandLine
         var measure = new Option<int?>("--measure-frames") { Description = "Print median and 95th percentile render frame times over N frames, then exit", HelpName = "N", CustomParser = WholeNumber("--measure-frames", "a whole number of frames", 1) };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers", HelpName = "N", CustomParser = WholeNumber("--seed", "a whole number", int.MinValue) };
         var renderScale = new Option<string?>("--render-scale") { Description = "Draw the 3D view at this fraction of the window's resolution, 0.5 to 1 (also TARNWAY_RENDER_SCALE; by default 1 on a GPU, 0.75 without)", HelpName = "SCALE", CustomParser = RenderScale };
+        var noMinimap = new Option<bool>("--no-minimap") { Description = "Do not draw the minimap (to measure what it costs)" };
+        var measureMinimap = new Option<int?>("--measure-minimap") { Description = "Print what the minimap costs to draw over N frames (without it and ten times over, by turns), then exit", HelpName = "N", CustomParser = WholeNumber("--measure-minimap", "a whole number of frames", 2) };
 
-        var root = new RootCommand("Tarnway: drive a city bus through ten career levels and free drives.");
-        foreach (var o in new Option[] { scene, screenshot, frames, dataDir, input, autopilot, measure, seed, renderScale }) root.Options.Add(o);
+        var root = new RootCommand("Tarnway: drive a city bus through ten career levels, free drives and a coin run.");
+        foreach (var o in new Option[] { scene, screenshot, frames, dataDir, input, autopilot, measure, seed, renderScale, noMinimap, measureMinimap }) root.Options.Add(o);
 
         var code = ExitOk;
         root.SetAction(result =>
@@ -44,6 +46,8 @@ public static class CommandLine
                 MeasureFrames = result.GetValue(measure),
                 Seed = result.GetValue(seed),
                 RenderScale = result.GetValue(renderScale),
+                NoMinimap = result.GetValue(noMinimap),
+                MeasureMinimap = result.GetValue(measureMinimap),
             };
             code = DesktopApp.Run(options);
             return code;

@@ -18,6 +18,10 @@ public sealed record LaunchOptions
     public int? Seed { get; init; }
     /// <summary>The 3D view's resolution against the window's, as given; null leaves it to the graphics check.</summary>
     public string? RenderScale { get; init; }
+    /// <summary>Leaves the minimap undrawn (to measure what it costs).</summary>
+    public bool NoMinimap { get; init; }
+    /// <summary>Frames over which the minimap's drawing cost is measured and printed, then the game exits.</summary>
+    public int? MeasureMinimap { get; init; }
 
     /// <summary>
     /// Scripted, screenshot and fixed-length runs step the game once per rendered frame, with a fixed seed and adverts

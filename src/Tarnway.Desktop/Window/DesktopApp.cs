@@ -4,6 +4,7 @@ using Tarnway.Desktop.Input;
 using Tarnway.Desktop.Options;
 using Tarnway.Desktop.Services;
 using Tarnway.Platform;
+using Tarnway.Platform.Mapping;
 using Bootstrap = Tarnway.Game.TarnwayGame;
 
 namespace Tarnway.Desktop.Window;
@@ -77,6 +78,7 @@ public static class DesktopApp
                 AdvertsOnWallClock = !options.Lockstep,
             });
             if (!ready) host.Log.Info("no audio device: running silent");
+            if (options.NoMinimap) MinimapSettings.Current.Shown = false;
 
             if (options.Scene != null && !host.Scenes.Exists(options.Scene))
             {
@@ -90,7 +92,7 @@ public static class DesktopApp
                 host.Log.Error("TARNWAY_RENDER_SCALE must be a number from 0.5 to 1: using the default");
                 renderScale = GraphicsProbe.DefaultRenderScale(hardwareRendering);
             }
-            windowOpen = OpenWindow(host.Log, options.MeasureFrames == null, GraphicsProbe.UseMultisampling(hardwareRendering));
+            windowOpen = OpenWindow(host.Log, options.MeasureFrames == null && options.MeasureMinimap == null, GraphicsProbe.UseMultisampling(hardwareRendering));
             if (!windowOpen)
             {
                 Console.Error.WriteLine(NoDisplayMessage);

@@ -4,6 +4,7 @@ using Raylib_cs;
 using Tarnway.Desktop.Ads;
 using Tarnway.Desktop.Audio;
 using Tarnway.Desktop.Input;
+using Tarnway.Desktop.Map;
 using Tarnway.Desktop.Options;
 using Tarnway.Desktop.Rendering;
 using Tarnway.Platform;
@@ -31,7 +32,9 @@ public sealed class GameLoop : IDisposable
     private readonly SceneRenderer scene = new();
     private readonly UiRenderer ui;
     private readonly AdOverlay adOverlay;
+    private readonly MinimapPainter minimap;
     private readonly FrameStats? stats;
+    private readonly MinimapCost? minimapCost;
     private readonly IEngineSoundSource engineSource = new CurrentVehicleEngine();
     private readonly int firstDrawnFrame = 1;
     private double accumulator;
@@ -46,6 +49,7 @@ public sealed class GameLoop : IDisposable
         fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"));
         ui = new UiRenderer(fonts, icons);
         adOverlay = new AdOverlay(fonts, icons);
+        minimap = new MinimapPainter();
         if (steps != null) script = new InputScriptPlayer(steps, Locate, ButtonsOnScreen, host.Log);
         if (options.MeasureFrames is { } n)
         {
@@ -54,6 +58,7 @@ public sealed class GameLoop : IDisposable
             // A measurement deep into a level runs the frames before it without drawing them.
             if (options.Frames is { } total) firstDrawnFrame = Math.Max(1, total - n - FrameStats.WarmUp + 1);
         }
+        if (options.MeasureMinimap is { } m) minimapCost = new MinimapCost(m);
         if (fonts.UsingFallback) host.Log.Error("the game's fonts were not found next to the program; using raylib's built-in font");
         if (!scene.ShaderValid) host.Log.Error("the lighting shader did not compile; drawing unlit");
         host.Scenes.Loaded += OnSceneLoaded;
@@ -105,6 +110,7 @@ public sealed class GameLoop : IDisposable
             {
                 // Runs that repeat exactly animate the view by the game's fixed step, so their pictures repeat too.
                 scene.Draw(host.World, width, height, options.Lockstep ? GameTime.FixedStep : realDelta);
+                for (var k = minimapCost?.MapsFor(frame) ?? 1; k > 0; k--) minimap.Draw(host.Ui.Scale);
                 ui.Draw(host.Ui);
             }
             if (ads != null) adOverlay.Draw(ads, host.AdScreen!, screen, host.Ui.Scale, input.Pointer);
@@ -116,6 +122,12 @@ public sealed class GameLoop : IDisposable
             Raylib.EndDrawing();
 
             var now = Stopwatch.GetTimestamp();
+            minimapCost?.Add(frame, now - drawStart);
+            if (minimapCost is { Done: true })
+            {
+                Console.WriteLine(minimapCost.Report());
+                break;
+            }
             if (stats != null)
             {
                 if (frame == firstDrawnFrame) Console.WriteLine("first frame drawn");
@@ -193,6 +205,7 @@ public sealed class GameLoop : IDisposable
     {
         host.Scenes.Loaded -= OnSceneLoaded;
         scene.Dispose();
+        minimap.Dispose();
         fonts.Dispose();
     }
 }

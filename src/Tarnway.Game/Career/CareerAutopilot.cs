@@ -19,7 +19,7 @@ public sealed class CareerAutopilot : Behaviour
     public const string SceneName = GamePlayScene.Name;
 
     /// <summary>Cruising speed in km/h, well under the speed camera's limit.</summary>
-    public float cruiseKmh = 42f;
+    public float cruiseKmh = 50f;
     /// <summary>Seconds before a panel is answered, as a player would take.</summary>
     public float reaction = 0.5f;
     /// <summary>Seconds at a standstill, engine running and nothing holding the bus, before the route is planned again.</summary>

@@ -44,6 +44,9 @@ public sealed class RoadDriver : IVehicleDriver
     private readonly List<IRoadLimit> limits = new();
     private Vector3 goal;
     private float stuckTimer;
+    private SceneObject? signalsOf;
+    private VehicleSignals? signals;
+    private Indicator signalled;
 
     /// <summary>Cruising speed in km/h.</summary>
     public float CruiseKmh { get; set; } = 42f;
@@ -119,7 +122,65 @@ public sealed class RoadDriver : IVehicleDriver
         // Held, the follower brings the vehicle to a stop as it would anywhere, and the handbrake keeps it there.
         follower.SpeedLimit = Holding ? 0f : limit;
         var input = follower.Drive(vehicle, dt);
+        Signal(vehicle);
         return Holding ? Hold(vehicle, input) : input;
+    }
+
+    /// <summary>How far ahead along its path the driver looks for a turn to signal, metres, and how sharp a turn it signals, radians.</summary>
+    public const float SignalAhead = 55f, SignalTurn = 50f * MathF.PI / 180f;
+
+    /// <summary>
+    /// Puts the indicator on for the turn that lies ahead on the path, in good time before the junction, and
+    /// holds it on while another turn that way follows; once no turn lies ahead it puts its stalk back.
+    /// </summary>
+    private void Signal(Vehicle vehicle)
+    {
+        var o = vehicle.GameObject;
+        if (!ReferenceEquals(signalsOf, o))
+        {
+            signalsOf = o;
+            signals = o.GetComponent<VehicleSignals>();
+            signalled = Indicator.Off;
+        }
+        if (signals == null) return;
+        var wanted = TurnAhead(o);
+        if (wanted != Indicator.Off && signals.Indicator == Indicator.Off)
+        {
+            signals.Indicator = wanted;
+            signalled = wanted;
+        }
+        else if (wanted != Indicator.Off && signals.Indicator == wanted && signalled == wanted) signals.HoldForNextTurn();
+        else if (wanted == Indicator.Off)
+        {
+            // Its own stalk, left on with no turn ahead (the route changed), goes off; the player's is left alone.
+            if (signalled != Indicator.Off && signals.Indicator == signalled && MathF.Abs(vehicle.WheelAngle) < 0.05f) signals.Indicator = Indicator.Off;
+            signalled = Indicator.Off;
+        }
+    }
+
+    /// <summary>The way the path turns by <see cref="SignalTurn"/> or more within <see cref="SignalAhead"/> of the vehicle.</summary>
+    private Indicator TurnAhead(SceneObject o)
+    {
+        var points = follower.Points;
+        var first = follower.Segment;
+        if (follower.Arrived || first + 1 >= points.Count) return Indicator.Off;
+        var start = points[first + 1] - points[first];
+        if (start.LengthSquared() < 1e-4f) return Indicator.Off;
+        start = Vector2.Normalize(start);
+        var right = Flat(o.Right);
+        var at = Flat(o.Position);
+        var travelled = Vector2.Distance(at, points[first + 1]);
+        for (var i = first + 1; i + 1 < points.Count && travelled < SignalAhead; i++)
+        {
+            var d = points[i + 1] - points[i];
+            var length = d.Length();
+            travelled += length;
+            if (length < 1e-3f) continue;
+            d /= length;
+            var turn = MathF.Atan2(start.X * d.Y - start.Y * d.X, Vector2.Dot(start, d));
+            if (MathF.Abs(turn) >= SignalTurn) return Vector2.Dot(d, right) > 0f ? Indicator.Right : Indicator.Left;
+        }
+        return Indicator.Off;
     }
 
     /// <summary>Once stopped, the brake pedal would reverse, so the handbrake holds it instead.</summary>

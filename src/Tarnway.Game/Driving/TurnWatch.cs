@@ -22,6 +22,8 @@ public sealed class TurnWatch
     private float entryYaw;
     private bool leftReady, rightReady;
     private float leftFor, rightFor;
+    // Metres since the bus was last placed: pulling out towards a junction nearer than that, it signals as it goes.
+    private float placedFor;
 
     /// <summary>Junctions by their centre on the ground and how far out from it their turns begin, metres.</summary>
     public TurnWatch(IReadOnlyList<(Vector2 Centre, float Reach)> junctions)
@@ -47,7 +49,7 @@ public sealed class TurnWatch
     public void Reset()
     {
         inside = -1;
-        leftFor = rightFor = 0f;
+        leftFor = rightFor = placedFor = 0f;
     }
 
     /// <summary>
@@ -57,6 +59,7 @@ public sealed class TurnWatch
     public bool Step(Vector3 position, float yaw, float moved, Indicator showing, out bool signalled)
     {
         signalled = false;
+        placedFor += moved;
         leftFor = showing == Indicator.Left ? leftFor + moved : 0f;
         rightFor = showing == Indicator.Right ? rightFor + moved : 0f;
         var at = new Vector2(position.X, position.Z);
@@ -67,8 +70,9 @@ public sealed class TurnWatch
                 if (Vector2.DistanceSquared(at, centres[i]) >= reaches[i] * reaches[i]) continue;
                 inside = i;
                 entryYaw = yaw;
-                leftReady = leftFor >= SignalMetres;
-                rightReady = rightFor >= SignalMetres;
+                var needed = MathF.Min(SignalMetres, placedFor - 1f);
+                leftReady = leftFor >= needed && leftFor > 0f;
+                rightReady = rightFor >= needed && rightFor > 0f;
                 break;
             }
             return false;

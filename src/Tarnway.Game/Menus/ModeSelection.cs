@@ -1,10 +1,14 @@
 using System.Numerics;
 using Tarnway.Game.Ads;
+using Tarnway.Game.Career;
 using Tarnway.Platform;
 
 namespace Tarnway.Game.Menus;
 
-/// <summary>Career or free driving; both drop an interstitial overlay that outlives the scene change.</summary>
+/// <summary>
+/// Career, free driving or the coin run. Career and free driving drop an interstitial overlay that outlives the
+/// scene change; the coin run shows no adverts, so it starts at once.
+/// </summary>
 public sealed class ModeSelection : Behaviour
 {
     /// <summary>The interstitial overlay template.</summary>
@@ -29,6 +33,9 @@ public sealed class ModeSelection : Behaviour
         Instantiate(intersitial, Vector3.Zero, Quaternion.Identity);
         LoadScene("FreeLevelselection");
     }
+
+    /// <summary>The Coin Run card: straight into the city, without an interstitial.</summary>
+    public void CoinRun() => LoadScene(GamePlay.SceneName);
 
     /// <summary>The Back button: the main menu.</summary>
     public void back() => LoadScene("MainMenu");

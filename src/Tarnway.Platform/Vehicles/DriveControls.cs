@@ -30,6 +30,15 @@ public sealed class DriveControls : Behaviour
     /// <summary>Where the controls are built; null builds them under this behaviour's own object.</summary>
     [Optional] public SceneObject? parent;
 
+    /// <summary>
+    /// Adds the package's own engine button (key E), which starts or stops the current vehicle's engine, for a
+    /// screen that has no engine buttons of its own. It shows whichever controls are chosen.
+    /// </summary>
+    public bool engineControl;
+
+    private Button? engine;
+    private bool engineShownRunning;
+
     /// <summary>Wheel turn, in degrees, that gives full steering.</summary>
     public float WheelLock { get; set; } = 140f;
     /// <summary>Degrees a second at which a released wheel springs back.</summary>
@@ -48,6 +57,7 @@ public sealed class DriveControls : Behaviour
 
     public override void onTick()
     {
+        if (engine != null) ShowEngine();
         var settings = VehicleControls.Settings;
         if (settings.Version != builtVersion) Show(settings);
         // Hidden controls post nothing (their buttons may still read as held from when they were last shown).
@@ -62,6 +72,15 @@ public sealed class DriveControls : Behaviour
         };
         var posted = new VehicleInput(accelerator.Held ? 1f : 0f, brake.Held ? 1f : 0f, Steer);
         settings.PostScreenInput(posted, Time.frameCount);
+    }
+
+    private void ShowEngine()
+    {
+        var running = VehicleController.CurrentOrNull is { engineRunning: true };
+        if (running == engineShownRunning) return;
+        engineShownRunning = running;
+        engine!.Label = running ? "Stop" : "Engine";
+        engine.Style = running ? ButtonStyle.Secondary : ButtonStyle.Accent;
     }
 
     private void Show(VehicleControls settings)
@@ -151,6 +170,15 @@ public sealed class DriveControls : Behaviour
         var dot = bar.AddChild("TiltDot");
         tiltDot = dot.AddComponent(UiRect.At(new Vector2(0.5f, 0.5f), new Vector2(24f, 24f)));
         dot.AddComponent(new Panel { Color = Rgba.White, Shape = PanelShape.Circle });
+
+        if (engineControl)
+        {
+            // Beside the pedals, outside the scheme's group: the keyboard drives without on-screen controls, and E still needs its button.
+            var o = under.AddChild("EngineToggle");
+            o.AddComponent(UiRect.At(bottomRight, new Vector2(150f, 56f), new Vector2(-105f, -180f)));
+            engine = o.AddComponent(new Button { Label = "Engine", Style = ButtonStyle.Accent, Icon = IconKind.Engine, FontSize = 24f, Shortcuts = new[] { Key.E } })
+                .OnClick(static () => VehicleController.current.StartStopEngine());
+        }
 
         var pedals = Group(root, "Pedals");
         brake = HeldButton(pedals, "BrakePedal", UiRect.At(bottomRight, new Vector2(100f, 100f), new Vector2(-200f, -70f)), IconKind.Brake, 0f);

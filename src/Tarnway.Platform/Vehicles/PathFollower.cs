@@ -25,11 +25,11 @@ public sealed class PathFollower : IVehicleDriver
     }
 
     /// <summary>Sideways acceleration the driver accepts in corners, m/s².</summary>
-    public float CornerAcceleration { get; set; } = 1.5f;
+    public float CornerAcceleration { get; set; } = 1.6f;
     /// <summary>Deceleration the driver plans with before corners and the end, m/s².</summary>
-    public float PlannedBraking { get; set; } = 1.3f;
+    public float PlannedBraking { get; set; } = 1.5f;
     /// <summary>The firmest the driver accelerates and brakes to keep to its speed, m/s².</summary>
-    public float MaxAcceleration { get; set; } = 1.4f;
+    public float MaxAcceleration { get; set; } = 1.6f;
     public float MaxBraking { get; set; } = 1.8f;
     /// <summary>How quickly the driver's acceleration may change, m/s³: it eases onto and off the pedals.</summary>
     public float MaxJerk { get; set; } = 1.6f;

@@ -29,6 +29,10 @@ public sealed class VehicleController : Vehicle
     public float IdleFuelPerSecond { get; set; } = 0.12f;
     /// <summary>Extra units a second at the engine's full power (scaled by the share of it the drive uses).</summary>
     public float ThrottleFuelPerSecond { get; set; } = 0.5f;
+    /// <summary>Running the engine burns fuel; when false the tank never drains (a mode without fuel stations).</summary>
+    public bool BurnsFuel { get; set; } = true;
+    /// <summary>The engine is running from the moment the vehicle is created (a mode without an engine card).</summary>
+    public bool EngineOnAtCreate { get; set; }
 
     public override bool EngineOn => engineRunning;
 
@@ -40,6 +44,7 @@ public sealed class VehicleController : Vehicle
     {
         HostLocal<VehicleController>.Value = this;
         tankFuel = TankCapacity;
+        if (EngineOnAtCreate) engineRunning = true;
         base.onCreate();
     }
 
@@ -59,7 +64,7 @@ public sealed class VehicleController : Vehicle
 
     protected override void BeforeMove(float dt)
     {
-        if (!engineRunning) return;
+        if (!engineRunning || !BurnsFuel) return;
         if (tankFuel <= 0f)
         {
             engineRunning = false;

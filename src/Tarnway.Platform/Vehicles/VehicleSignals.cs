@@ -47,6 +47,9 @@ public sealed class VehicleSignals : Behaviour
         }
     }
 
+    /// <summary>A driver who means to turn the same way again holds the stalk: its self-cancelling starts over.</summary>
+    public void HoldForNextTurn() => turnedSince = 0f;
+
     /// <summary>Counts the times an indicator was switched on (for whatever listens for its click).</summary>
     public int IndicatorSwitches { get; private set; }
 

@@ -16,6 +16,7 @@ public sealed class FrontEndFlowTests
     [InlineData("CarSelection", "Back", 5.0, "MainMenu", false, true)]
     [InlineData("Mode selection", "Gameplay", 0.0, "LevelSelection", true, false)]
     [InlineData("Mode selection", "freeMode", 0.0, "FreeLevelselection", true, false)]
+    [InlineData("Mode selection", "CoinRun", 0.0, "FreeMode", false, false)]
     [InlineData("Mode selection", "Back", 0.0, "MainMenu", false, false)]
     [InlineData("LevelSelection", "Level1", 4.0, "GamePlay", true, true)]
     [InlineData("LevelSelection", "Back", 4.0, "MainMenu", false, true)]
@@ -43,6 +44,15 @@ public sealed class FrontEndFlowTests
         }
         w.Run(0.1);
         Assert.Equal(to, w.Scene);
+    }
+
+    [Fact]
+    public void The_main_menu_shows_the_task_rewards_beside_the_balance()
+    {
+        using var w = new MenuWorld(h => { h.Prefs.SetInt("TotalCoins", 400); h.Prefs.SetInt("TotalEarning", 1250); }, scene: "MainMenu");
+        w.Step();
+        Assert.Equal("400", w.Host.World.Find("Canvas/TaskCoins/Value")!.GetRequired<TextLabel>().text);
+        Assert.Equal("1250", w.Host.World.Find("Canvas/Coins/Value")!.GetRequired<TextLabel>().text);
     }
 
     [Fact]
@@ -144,6 +154,22 @@ public sealed class FrontEndFlowTests
         w.Host.Input.Tap(Key.Enter);
         w.Step();
         Assert.Equal("LevelSelection", w.Scene);
+
+        // The coin run's card is two further along (a gamepad's d-pad sends the same keys), and starts at once.
+        w.Load("Mode selection");
+        // The career card's overlay has had its time by now.
+        w.Run(2.5);
+        Assert.Equal(0, w.Roots("intersitial"));
+        for (var i = 0; i < 4; i++)
+        {
+            w.Host.Input.Tap(Key.Right);
+            w.Step();
+        }
+        Assert.Equal("CoinRun", w.Host.Ui.Focused!.GameObject.Name);
+        w.Host.Input.Tap(Key.Enter);
+        w.Step();
+        Assert.Equal("FreeMode", w.Scene);
+        Assert.Equal(0, w.Roots("intersitial"));
     }
 
     [Fact]

@@ -46,6 +46,33 @@ public sealed class VehicleTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_mode_without_fuel_stations_has_the_engine_running_from_the_start_and_a_tank_that_never_drains(bool engineAtCreate, bool burnsFuel)
+    {
+        var bus = new SceneObject("Bus", active: false) { Tag = "Player" };
+        bus.AddComponent(new RigidBody());
+        bus.AddComponent(new Collider(new Vector3(2.5f, 3.2f, 12f), new Vector3(0f, 1.6f, 0f)));
+        var v = bus.AddComponent(new VehicleController { EngineOnAtCreate = engineAtCreate, BurnsFuel = burnsFuel });
+        host.World.AddRoot(bus);
+        Assert.False(v.engineRunning);
+        bus.SetActive(true);
+        Assert.Equal(engineAtCreate, v.engineRunning);
+
+        v.engineRunning = true;
+        v.Driver = new FixedDriver(FullThrottle);
+        host.Run(20f);
+        Assert.True(v.speed > 30f);
+        if (burnsFuel) Assert.True(v.tankFuel < v.TankCapacity - 5f);
+        else Assert.Equal(v.TankCapacity, v.tankFuel);
+        // Start-or-stop still works on it: the package's own engine control uses it.
+        v.StartStopEngine();
+        Assert.False(v.engineRunning);
+        v.StartStopEngine();
+        Assert.True(v.engineRunning);
+    }
+
+    [Theory]
     [InlineData(false, 100f)]
     [InlineData(true, 0f)]
     public void No_motion_with_the_engine_off_or_an_empty_tank(bool engine, float fuel)

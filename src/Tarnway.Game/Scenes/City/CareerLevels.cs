@@ -39,6 +39,8 @@ public sealed record CareerLevel(int Number, Pose Spawn, float Time, IReadOnlyLi
     public float BoardingSeconds { get; init; }
     public float? StormAt { get; init; }
     public RoadRuleFacts Rules { get; init; } = RoadRuleFacts.None;
+    /// <summary>Seconds of the level's express challenge (a second clock whose end is time-up), for a level that runs one.</summary>
+    public float? ExpressSeconds { get; init; }
 
     public RouteTarget FirstStop => Targets.First(t => t.Kind == TargetKind.Stop);
     public RouteTarget Fuel => Targets.First(t => t.Kind == TargetKind.Fuel);
@@ -54,8 +56,13 @@ public static class CareerLevels
 {
     /// <summary>Average speed a careful driver keeps through the city, m/s (28 km/h).</summary>
     public const float AverageSpeed = 28f / 3.6f;
-    /// <summary>Share of extra time on top of driving and scenes.</summary>
-    public const float Margin = 0.3f;
+    /// <summary>
+    /// Share of extra time on top of driving and scenes: a heavy bus takes its corners slowly, comes up to a
+    /// light at a careful pace and eases in and out of every stop.
+    /// </summary>
+    public const float Margin = 0.45f;
+    /// <summary>The express challenge's share of extra time: well under the level's, so it asks for a brisk, clean drive.</summary>
+    public const float ExpressMargin = 0.38f;
 
     private sealed record Row(string Spawn, string Order, string[] Sites, Names Names, Facts Facts);
 
@@ -64,7 +71,7 @@ public static class CareerLevels
     /// more passengers), where a storm rolls in, and its rules of the road (the bus-stop sign stands before the
     /// first stop of every level).
     /// </summary>
-    private sealed record Facts(bool Night, float Boarding, float? StormAt, bool SpeedCamera, bool SchoolSign, bool Roadworks);
+    private sealed record Facts(bool Night, float Boarding, float? StormAt, bool SpeedCamera, bool SchoolSign, bool Roadworks, bool Express = false);
 
     /// <summary>The scene's own names of a level's objects (they do not follow one pattern).</summary>
     private sealed record Names(string Stop, string Cut, string StopPlace, string Fuel, string Drop, string DropCut, string DropPlace, (string Target, string Place, string Cam)[] Checkpoints);
@@ -87,7 +94,7 @@ public static class CareerLevels
         new("P4", "SFCCCD", new[] { "S12", "F3", "S18", "S01", "S02", "S20" },
             new("pickupLVL5", "cut5", "Spawnpointlvl5", "petrollvl5", "Droppointlvl5", "DropCutdcene5", "DropSpawnpoit",
                 new[] { ("pickupLVL51", "Spawnpointlvl51", "Cam51"), ("pickupLVL52", "Spawnpointlvl52", "Cam52"), ("pickupLVL53", "Spawnpointlvl53", "Cam53") }),
-            new(Night: false, Boarding: 7, StormAt: null, SpeedCamera: false, SchoolSign: true, Roadworks: false)),
+            new(Night: false, Boarding: 7, StormAt: null, SpeedCamera: false, SchoolSign: true, Roadworks: false, Express: true)),
         new("P5", "FSCCCD", new[] { "F3", "S11", "S12", "S20", "S03", "S09" },
             new("pickupLVL6", "cut6", "Spawnpointlvl6", "petrollvl6", "Droppointlvl6", "CutsceneDrop", "SpawnpointFinish",
                 new[] { ("pickupLVL61", "Spawnpointlvl61", "Cam61"), ("pickupLVL62", "Spawnpointlvl62", "Cam62"), ("pickupLVL63", "Spawnpointlvl63", "Cam63") }),
@@ -178,7 +185,8 @@ public static class CareerLevels
                 BusStopSign = targets.First(t => t.Kind == TargetKind.Stop).Site,
             },
         };
-        var seconds = (length / AverageSpeed + SceneSeconds(draft)) * (1 + Margin);
-        return draft with { Time = MathF.Ceiling(seconds / 5) * 5 };
+        var careful = length / AverageSpeed + SceneSeconds(draft);
+        var express = f.Express ? MathF.Ceiling(careful * (1 + ExpressMargin) / 5) * 5 : (float?)null;
+        return draft with { Time = MathF.Ceiling(careful * (1 + Margin) / 5) * 5, ExpressSeconds = express };
     }
 }

@@ -17,7 +17,7 @@ public sealed record CityObjects(SceneObject Root, IReadOnlyList<MeshRenderer> R
 public static class CityBuilder
 {
     /// <summary>
-    /// Builds the career city's meshes, routes and level meshes on a worker thread, so that the first load of
+    /// Builds the career city's meshes, routes, level meshes, the coin run's pieces and the map on a worker thread, so that the first load of
     /// the career scene finds them ready (call once at start-up; loading without it just builds them then).
     /// </summary>
     public static Task Prewarm() => Task.Run(() =>
@@ -26,6 +26,8 @@ public static class CityBuilder
         _ = CareerLevels.All;
         LevelMeshes.Warm();
         TrafficProps.Warm();
+        CoinRun.CoinRunMeshes.Warm();
+        _ = CityMapLayer.Default;
     });
 
     /// <summary>Adds the city as a child "City" of the parent.</summary>

@@ -225,14 +225,7 @@ public sealed partial class CityMap
     /// <summary>Adds a kerb site on the lane from intersection (i0,j0) towards (i1,j1), a fraction along the straight part.</summary>
     internal KerbSite AddSite(string id, int i0, int j0, int i1, int j1, float fraction)
     {
-        var from = nodeAt[i0, j0];
-        var to = nodeAt[i1, j1];
-        var edge = EdgeBetween(from, to) ?? throw new InvalidOperationException($"no road for site {id}");
-        var forward = edge.A == from;
-        var dir = forward ? edge.Direction : -edge.Direction;
-        var start = StraightEnd(from, dir);
-        var end = edge.Length - StraightEnd(to, dir);
-        var s = start + (end - start) * fraction;
+        var s = AlongStraight(i0, j0, i1, j1, fraction, out var edge, out var forward);
         var site = MakeSite(id, edge, forward, s);
         // Stops and fuel lots need a block behind their kerb; spawns may face the open ring.
         if (id[0] != 'P' && !IsInsideBlock(site.Kerb + site.Outward)) throw new InvalidOperationException($"site {id} has no block behind its kerb");

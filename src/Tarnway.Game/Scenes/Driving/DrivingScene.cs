@@ -3,11 +3,15 @@ using Tarnway.Game.Career;
 using Tarnway.Game.Driving;
 using Tarnway.Game.Scenes.Buses;
 using Tarnway.Game.Scenes.City;
+using Tarnway.Game.Scenes.CoinRun;
 using Tarnway.Game.Scenes.GamePlay;
+using Tarnway.Game.Scenes.Map;
 using Tarnway.Game.Scenes.Menus;
 using Tarnway.Game.Scenes.Traffic;
+using Tarnway.Game.State;
 using Tarnway.Game.Traffic;
 using Tarnway.Platform;
+using Tarnway.Platform.Mapping;
 using Tarnway.Platform.Vehicles;
 
 namespace Tarnway.Game.Scenes.Driving;
@@ -45,6 +49,8 @@ public sealed class DrivingSceneParts<TController, TLevel>
     public SceneObject[]? DoorHubs;
     public SceneObject DriveCamera = null!;
     public DrivingScreen.Parts Screen = null!;
+    /// <summary>The screen's minimap, in its corner of the HUD.</summary>
+    public Minimap Map = null!;
     public RulePanels Rules = null!;
     public SceneObject Levels = null!;
     /// <summary>The level the scene opens on: the stored one, or level 0 as the controllers fall back.</summary>
@@ -113,11 +119,23 @@ public abstract class DrivingScene<TController, TLevel>
     /// <summary>Whether the screen shows a level timer.</summary>
     protected virtual bool ShowsTimer => true;
 
-    /// <summary>Whether the engine of the chosen bus is running from the start.</summary>
+    /// <summary>Whether the engine of the chosen bus is running from the start (the vehicle package starts it as the bus is made).</summary>
     protected virtual bool EngineOnAtStart => false;
 
     /// <summary>The star table the completion panel shows, if any.</summary>
     protected virtual StarKind Stars => StarKind.None;
+
+    /// <summary>Whether the buses burn fuel; a mode without fuel stations keeps the tank full.</summary>
+    protected virtual bool BurnsFuel => true;
+
+    /// <summary>Whether the controller points the minimap at the bus itself; otherwise the map follows the driven bus.</summary>
+    protected virtual bool ControllerAimsMap => false;
+
+    /// <summary>The scene's eight tasks (none, or all eight), on streets clear of every level's route.</summary>
+    protected virtual IReadOnlyList<TaskRow> Tasks => Array.Empty<TaskRow>();
+
+    /// <summary>Gift boxes the kit puts by the road, clear of every route and task.</summary>
+    protected virtual int GiftBoxes => 0;
 
     /// <summary>What the guide says while no target is on; null keeps the pointer's own words.</summary>
     protected virtual string? RouteDoneText => null;
@@ -169,6 +187,7 @@ public abstract class DrivingScene<TController, TLevel>
             {
                 modePanels?.Invoke(parts, canvas);
                 s.Rules = RulePanels.Build(canvas);
+                canvas.AddChild(TaskPanelsName).AddComponent(UiRect.Fill());
             },
         });
         // The gauges tick before the screen's own controls, as they always have.
@@ -187,21 +206,29 @@ public abstract class DrivingScene<TController, TLevel>
         if (s.Screen.Stars is { } table) s.Screen.Complete.AddComponent(new StarPanel { parts = table, kind = Stars });
         s.Root.Add(s.Screen.Canvas);
         if (!ShowsTimer) s.Screen.TimerChip.SetActive(false);
+        s.Map = MinimapHud.Build(s.Root, s.Screen.Hud, followDriven: !ControllerAimsMap);
         AfterScreen(s);
         Wire(s);
-        if (EngineOnAtStart) s.ControllerObject.AddComponent(new EngineAtStart());
 
         s.Levels = s.Root.AddChild("Levels");
         LevelRoute? shownRoute = null;
+        var routes = new List<IReadOnlyList<Vector3>>();
         for (var i = 0; i < Levels.Count; i++)
         {
             var level = Levels[i];
             var levelObject = s.Levels.AddChild(LevelObjectName(level), active: false);
             var route = BuildLevel(level, levelObject, s);
+            // Every route target shows on the map while it is on; a mode may have given some their own icon.
+            foreach (var target in route.Targets)
+            {
+                if (target.GetComponent<MapIcon>() == null) MinimapHud.Icon(target, MapIconKind.RouteTarget);
+            }
             RoadRules.Add(level.Rules, route.Legs, route.Spawn, route.Stops, levelObject, s.Rules, Fine);
             CareerWeather.AddStorm(level, route.Legs, levelObject, s.DriveCamera);
+            routes.AddRange(route.Legs);
             if (i == shown) shownRoute = route;
         }
+        BuildSideGoals(s, routes);
         AfterLevels(s);
 
         if (shownRoute is { Targets.Count: > 0 } r)
@@ -220,6 +247,25 @@ public abstract class DrivingScene<TController, TLevel>
         }
         else s.Screen.Guide.SetActive(false);
         s.Screen.LevelName.text = Title(s.Shown);
+    }
+
+    /// <summary>The group over the other panels where the tasks' reward panel goes.</summary>
+    public const string TaskPanelsName = "TaskPanels";
+
+    private void BuildSideGoals(DrivingSceneParts<TController, TLevel> s, List<IReadOnlyList<Vector3>> routes)
+    {
+        if (Tasks.Count == 0 && GiftBoxes == 0) return;
+        var group = s.Root.AddChild("SideGoals");
+        var beacons = Array.Empty<SceneObject>();
+        if (Tasks.Count > 0)
+        {
+            var built = TaskPieces.Build(Tasks, group, s.Screen.Hud, s.Screen.Canvas.FindChild(TaskPanelsName)!, s.Interstitial, s.Screen.Hud.GetComponent<Totalcoins>());
+            beacons = built.Beacons;
+        }
+        var burst = CoinRunPieces.GiftBurst(null);
+        var gifts = SideGoals.Gifts(routes, Tasks, GiftBoxes);
+        for (var i = 0; i < gifts.Count; i++) CoinRunPieces.GiftBox(group, "Gift" + i, gifts[i], burst);
+        group.AddComponent(new CoinSpinner { beacons = beacons });
     }
 
     /// <summary>The city with its parked cars; the depot's barrier lets nothing through (it turns solid while the bus touches it).</summary>
@@ -258,6 +304,9 @@ public abstract class DrivingScene<TController, TLevel>
         for (var k = 0; k < BusCatalog.Count; k++)
         {
             var model = models[k] = DrivableBus.Build(k);
+            var vehicle = model.Root.GetRequired<VehicleController>();
+            vehicle.EngineOnAtCreate = EngineOnAtStart;
+            vehicle.BurnsFuel = BurnsFuel;
             if (s.DoorHubs != null) foreach (var door in model.Doors) door.Behaviour.hub = s.DoorHubs[door.Hub - 1];
             s.Buses[k] = buses.Add(model.Root);
             s.Passengers[k] = model.Passengers;
@@ -273,10 +322,4 @@ public abstract class DrivingScene<TController, TLevel>
         bus.AddComponent(new CockpitView { camera = camera, cockpit = cockpit.Root, driverFigure = model.Driver });
         bus.AddComponent(new Dashboard { parts = cockpit, doorLeaves = model.Doors });
     }
-}
-
-/// <summary>Starts the engine of the bus the controller has just switched on, for a mode that drives off at once.</summary>
-public sealed class EngineAtStart : Behaviour
-{
-    public override void onBegin() => VehicleController.current.engineRunning = true;
 }

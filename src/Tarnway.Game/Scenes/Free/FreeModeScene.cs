@@ -2,11 +2,14 @@ using System.Globalization;
 using Tarnway.Game.Career;
 using Tarnway.Game.Free;
 using Tarnway.Game.Scenes.City;
+using Tarnway.Game.Scenes.CoinRun;
 using Tarnway.Game.Scenes.Driving;
 using Tarnway.Game.Scenes.GamePlay;
+using Tarnway.Game.Scenes.Map;
 using Tarnway.Game.State;
 using Tarnway.Game.Traffic;
 using Tarnway.Platform;
+using Tarnway.Platform.Mapping;
 using static Tarnway.Game.Scenes.Ui.UiKit;
 
 namespace Tarnway.Game.Scenes.Free;
@@ -29,6 +32,8 @@ public sealed class FreeModeScene : DrivingScene<FreeMode, FreeLevel>
     protected override string LevelObjectName(FreeLevel level) => "FreeLevel" + level.Number;
     protected override string Title(FreeLevel level) => $"Free drive {level.Number + 1} · {level.Name}";
     protected override string RouteDoneText => "Finished! Well driven";
+    protected override IReadOnlyList<TaskRow> Tasks => SideGoals.Free;
+    protected override int GiftBoxes => 4;
     protected override Func<FineVolume> Fine => static () => new ChallanTrigger();
     protected override StarKind Stars => StarKind.Free;
 
@@ -71,6 +76,7 @@ public sealed class FreeModeScene : DrivingScene<FreeMode, FreeLevel>
     protected override LevelRoute BuildLevel(FreeLevel level, SceneObject levelObject, DrivingSceneParts<FreeMode, FreeLevel> scene)
     {
         var objects = FreeLevelWorld.Build(level, levelObject);
+        MinimapHud.Icon(objects.Finish, MapIconKind.FinishGate);
         scene.Controller.LevelAttributes[level.Number] = new Free_Attributes
         {
             time = level.Time,

@@ -121,7 +121,8 @@ public static class DrivingScreen
             p.EngineOff = Button(p.DriveCanvas, "EngineStop", UiRect.At(BottomRight, new(150, 56), new(-105, -180)), "Stop", engine.Engineoff, style: ButtonStyle.Secondary, icon: IconKind.Engine, fontSize: 24, shortcuts: Key.E).GameObject;
             p.EngineOff.SetActive(false);
         }
-        p.DriveCanvas.AddComponent(new DriveControls()).parent = p.DriveCanvas;
+        // A mode without engine buttons drives with the vehicle package's own engine control.
+        p.DriveCanvas.AddComponent(new DriveControls { parent = p.DriveCanvas, engineControl = mode is not IEngineButtons });
         options.Hud?.Invoke(p, hudRoot);
 
         BuildPanels(p, canvas, mode, options);

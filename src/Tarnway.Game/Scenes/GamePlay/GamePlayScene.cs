@@ -3,7 +3,9 @@ using Tarnway.Game.Career;
 using Tarnway.Game.Effects;
 using Tarnway.Game.Scenes.Buses;
 using Tarnway.Game.Scenes.City;
+using Tarnway.Game.Scenes.CoinRun;
 using Tarnway.Game.Scenes.Driving;
+using Tarnway.Game.Scenes.Map;
 using Tarnway.Game.State;
 using Tarnway.Game.Traffic;
 using Tarnway.Platform;
@@ -35,6 +37,8 @@ public sealed class GamePlayScene : DrivingScene<GameController, CareerLevel>
     protected override string LevelObjectName(CareerLevel level) => "Level" + level.Number;
     protected override bool DoorHubs => true;
     protected override StarKind Stars => StarKind.Career;
+    protected override IReadOnlyList<TaskRow> Tasks => SideGoals.Career;
+    protected override int GiftBoxes => 4;
     protected override Func<FineVolume> Fine => static () => new ChallanTrigger1();
 
     // The sky behaviour and the controller light the level by the same table, so they are pointed at one light.
@@ -51,8 +55,11 @@ public sealed class GamePlayScene : DrivingScene<GameController, CareerLevel>
             parts.Fuel!.AddComponent(pump);
         });
 
-    protected override void AfterScreen(DrivingSceneParts<GameController, CareerLevel> scene) =>
+    protected override void AfterScreen(DrivingSceneParts<GameController, CareerLevel> scene)
+    {
         DrivingScreen.LowCoinsNotice(scene.Screen, scene.Screen.Canvas, scene.Controller);
+        if (scene.Shown.ExpressSeconds is { } express) ExpressChallenge.Build(scene.Screen.Hud, express, scene.Screen.Complete);
+    }
 
     protected override void Wire(DrivingSceneParts<GameController, CareerLevel> scene)
     {
@@ -86,6 +93,7 @@ public sealed class GamePlayScene : DrivingScene<GameController, CareerLevel>
     {
         var world = LevelWorldBuilder.Build(level, levelObject, Fit(scene));
         RouteBehaviours.Attach(world);
+        MinimapHud.AddCareerIcons(world);
         AssignFields(scene.Controller, world);
         scene.Controller.LevelAttributes[level.Number] = new Level_Attributes
         {

@@ -21,12 +21,13 @@ internal static class LevelSelectionScenes
     private static readonly string[] FreeNames = Free.FreeLevels.Names;
 
     public static void BuildCareer(SceneContext ctx) =>
-        Build(ctx, new LevelSelection(), "CAREER ROUTES", "Finish a route to open the next one", CareerNames, free: false);
+        Build(ctx, new LevelSelection(), "CAREER ROUTES", "Finish a route to open the next one", CareerNames, free: false,
+            express: level => City.CareerLevels.All[level].ExpressSeconds != null);
 
     public static void BuildFree(SceneContext ctx) =>
-        Build(ctx, new FreeLevelselection(), "FREE DRIVE", "Beat the clock from start to finish", FreeNames, free: true);
+        Build(ctx, new FreeLevelselection(), "FREE DRIVE", "Beat the clock from start to finish", FreeNames, free: true, express: _ => false);
 
-    private static void Build(SceneContext ctx, LevelGrid screen, string title, string subtitle, string[] names, bool free)
+    private static void Build(SceneContext ctx, LevelGrid screen, string title, string subtitle, string[] names, bool free, Func<int, bool> express)
     {
         MenuBackdrop.Depot(ctx, MenuBackdrop.ChosenBus(ctx), orbitDegreesPerSecond: 3f, startYaw: 4.1f);
         var canvas = MenuUi.Canvas(ctx, shade: false);
@@ -50,6 +51,8 @@ internal static class LevelSelectionScenes
             // The level's best stars across the top of its button.
             stars[i] = new UiIcon[3];
             for (var k = 0; k < 3; k++) stars[i][k] = UiKit.Icon(o, "Star" + (k + 1), UiRect.At(UiKit.Top, new Vector2(24, 24), new Vector2((k - 1) * 26, 24)), IconKind.Star, UiKit.Gold);
+            // A route with an express runs a second, tighter clock; the button says so.
+            if (express(i)) UiKit.Label(o, "Express", new UiRect { AnchorMin = Vector2.Zero, AnchorMax = new(1, 0), OffsetMin = new(10, 8), OffsetMax = new(-10, 34) }, "EXPRESS", 18, UiKit.Gold, TextAlign.Left);
             // The lock overlay: shown on every button but the first until the screen opens it.
             var locked = UiKit.Group(o, "Locked", UiRect.Fill(), active: i != 0);
             UiKit.Icon(locked, "Lock", UiRect.At(UiKit.TopRight, new Vector2(44, 44), new Vector2(-30, 30)), IconKind.Lock, UiKit.Gold);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarnway.Game.Ads;
 using Tarnway.Game.Menus;
 using Tarnway.Game.Scenes.Ui;
+using Tarnway.Game.State;
 using Tarnway.Platform;
 
 namespace Tarnway.Game.Scenes.Menus;
@@ -16,6 +17,7 @@ internal static class MainMenuScene
         var menu = canvas.AddComponent(new MainMenu());
         MenuUi.Title(canvas, "CITY BUS DRIVER");
         menu.cointxt = MenuUi.Coins(canvas);
+        canvas.AddComponent(new Totalcoins { coinsTxt = MenuUi.TaskCoins(canvas) });
 
         var column = UiKit.Group(canvas, "Column", new UiRect { AnchorMin = new(0, 0), AnchorMax = new(0, 0), OffsetMin = new(60, 200), OffsetMax = new(460, 660) });
         UiKit.Button(column, "Play", Row(0, 92), "PLAY", menu, nameof(MainMenu.Play), icon: IconKind.Play, fontSize: 40, shortcuts: Key.Enter);

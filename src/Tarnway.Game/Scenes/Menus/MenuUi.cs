@@ -42,6 +42,22 @@ internal static class MenuUi
     public static TextLabel Coins(SceneObject canvas) =>
         UiKit.Chip(canvas, "Coins", UiRect.At(UiKit.TopRight, new Vector2(210, 56), new Vector2(-135, 50)), IconKind.Coin, UiKit.Gold, "0");
 
+    /// <summary>The task-reward chip under the coin chip: the counter that finished tasks fill; returns its label.</summary>
+    public static TextLabel TaskCoins(SceneObject canvas) => TaskCoinsChip(canvas, new Vector2(-135, 112), UiKit.TopRight);
+
+    /// <summary>The task-reward chip with its caption under it, centred at an offset from an anchor; returns its label.</summary>
+    public static TextLabel TaskCoinsChip(SceneObject parent, Vector2 at, Vector2? anchor = null)
+    {
+        var corner = anchor ?? UiKit.TopLeft;
+        var label = UiKit.Chip(parent, "TaskCoins", UiRect.At(corner, new Vector2(210, 48), at), IconKind.Star, TaskColor, "0");
+        label.FontSize = 26;
+        UiKit.Label(parent, "TaskCoinsCaption", UiRect.At(corner, new Vector2(210, 24), at + new Vector2(0, 38)), "task rewards", 18, UiKit.Soft);
+        return label;
+    }
+
+    /// <summary>The colour of tasks everywhere: their markers, the map's task icons, the task-reward chip.</summary>
+    public static readonly Rgba TaskColor = new(190, 130, 255);
+
     /// <summary>A back button, top left, pressed by Escape as well.</summary>
     public static Button Back(SceneObject canvas, Behaviour target, string method, string label = "BACK") =>
         UiKit.Button(canvas, "Back", UiRect.At(UiKit.TopLeft, new Vector2(170, 60), new Vector2(115, 50)), label, target, method,

@@ -6,7 +6,7 @@ using Tarnway.Platform;
 
 namespace Tarnway.Game.Scenes.Menus;
 
-/// <summary>Two big mode cards over the depot: the career routes and free driving.</summary>
+/// <summary>Three big mode cards over the depot: the career routes, free driving and the coin run.</summary>
 internal static class ModeSelectionScene
 {
     public static void Build(SceneContext ctx)
@@ -20,17 +20,19 @@ internal static class ModeSelectionScene
 
         // The level selections are the screens that leave the small banner up; choosing a mode puts it there.
         var ads = canvas.AddComponent(new AdsLoader());
-        Card(canvas, "Gameplay", -230, "CAREER", IconKind.Bus, "Ten routes: pick up passengers,\nrefuel, beat the clock, earn coins.", mode, nameof(ModeSelection.Gameplay), ButtonStyle.Primary)
+        Card(canvas, "Gameplay", -400, "CAREER", IconKind.Bus, "Ten routes: pick up passengers,\nrefuel, beat the clock, earn coins.", mode, nameof(ModeSelection.Gameplay), ButtonStyle.Primary)
             .AlsoBind(ads, nameof(AdsLoader.Show_Banner));
-        Card(canvas, "freeMode", 230, "FREE DRIVE", IconKind.Steering, "Ten drives against the clock\nfrom the spawn to the finish.", mode, nameof(ModeSelection.freeMode), ButtonStyle.Secondary)
+        Card(canvas, "freeMode", 0, "FREE DRIVE", IconKind.Steering, "Ten drives against the clock\nfrom the spawn to the finish.", mode, nameof(ModeSelection.freeMode), ButtonStyle.Secondary)
             .AlsoBind(ads, nameof(AdsLoader.Show_Banner));
+        // The coin run shows no adverts, so its card leaves the banner down.
+        Card(canvas, "CoinRun", 400, "COIN RUN", IconKind.Coin, "Roam the city: grab coins, open\ngifts, race eight timed tasks.", mode, nameof(ModeSelection.CoinRun), ButtonStyle.Accent);
         mode.intersitial = InterstitialOverlay.Template();
     }
 
     private static Button Card(SceneObject canvas, string name, float x, string title, IconKind icon, string text, Behaviour target, string method, ButtonStyle style)
     {
-        var b = UiKit.Button(canvas, name, UiRect.At(UiKit.Center, new Vector2(400, 300), new Vector2(x, 40)), title, target, method, style: style, icon: icon, fontSize: 46);
-        UiKit.Label(b.GameObject, "Text", UiRect.At(UiKit.Bottom, new Vector2(380, 70), new Vector2(0, -52)), text, 21, UiKit.Soft);
+        var b = UiKit.Button(canvas, name, UiRect.At(UiKit.Center, new Vector2(370, 300), new Vector2(x, 40)), title, target, method, style: style, icon: icon, fontSize: 46);
+        UiKit.Label(b.GameObject, "Text", UiRect.At(UiKit.Bottom, new Vector2(350, 70), new Vector2(0, -52)), text, 21, UiKit.Soft);
         return b;
     }
 }
