@@ -18,6 +18,18 @@ public interface IRoadLimit
     float SpeedLimit(Vehicle vehicle);
 }
 
+/// <summary>
+/// Where and how a driver pulls in at the end of its route, in the frame of the place it pulls in to (x across,
+/// z along its way): it keeps to x = <see cref="LineUpX"/> until z = <see cref="TurnInAt"/>, then heads for the goal.
+/// </summary>
+public readonly record struct PullIn(Vector3 Origin, Quaternion Rotation, float LineUpX, float TurnInAt, Vector3 Goal)
+{
+    /// <summary>How far back along the street the line-up reaches, metres, and how far either side of it counts as the street.</summary>
+    public const float Stretch = 30f, StreetHalfWidth = 4f;
+
+    public Vector3 At(float x, float z) => Origin + Vector3.Transform(new Vector3(x, 0, z), Rotation);
+}
+
 /// <summary>Plans a route from one point to another into a list the caller keeps (and has cleared).</summary>
 public delegate void RoutePlanner(Vector3 from, Vector3 to, List<Vector3> into);
 
@@ -42,11 +54,14 @@ public sealed class RoadDriver : IVehicleDriver
     private readonly List<Vector3> path = new(PathCapacity);
     private readonly List<Vector3> shifts = new(PathCapacity);
     private readonly List<IRoadLimit> limits = new();
+    private PullIn pullIn;
+    private bool pullingIn;
     private Vector3 goal;
     private float stuckTimer;
     private SceneObject? signalsOf;
     private VehicleSignals? signals;
     private Indicator signalled;
+    private float clearFor;
 
     /// <summary>Cruising speed in km/h.</summary>
     public float CruiseKmh { get; set; } = 42f;
@@ -77,10 +92,50 @@ public sealed class RoadDriver : IVehicleDriver
     /// <summary>Plans a road route from where the vehicle is to a goal and starts along it.</summary>
     public void DriveTo(Vehicle vehicle, Vector3 target)
     {
+        pullingIn = false;
+        follower.CrawlDistance = 0f;
+        follower.CrawlKmh = PathFollower.DefaultCrawlKmh;
+        Plan(vehicle, target);
+    }
+
+    /// <summary>Pulling in, the last metres to the goal are taken at a walking pace, km/h.</summary>
+    public const float PullInCrawlMetres = 10f, PullInCrawlKmh = 3.5f;
+
+    /// <summary>
+    /// Plans a road route and pulls in at its end as a bus driver pulls in to a kerb: along the last stretch of
+    /// the street the bus keeps to a line clear of the kerb, then turns in, slowly, where the pull-in says.
+    /// </summary>
+    public void DriveTo(Vehicle vehicle, in PullIn pullIn)
+    {
+        this.pullIn = pullIn;
+        pullingIn = true;
+        follower.CrawlDistance = PullInCrawlMetres;
+        follower.CrawlKmh = PullInCrawlKmh;
+        Plan(vehicle, pullIn.Goal);
+    }
+
+    private void Plan(Vehicle vehicle, Vector3 target)
+    {
         path.Clear();
         Planner(vehicle.GameObject.Position, target, path);
-        path.Add(target);
+        if (pullingIn) LineUp(pullIn, path);
+        else path.Add(target);
         Follow(vehicle, target);
+    }
+
+    /// <summary>The route's last stretch along the kerb moved onto the line-up, then the turn in to the goal.</summary>
+    private static void LineUp(in PullIn p, List<Vector3> route)
+    {
+        var inverse = Quaternion.Inverse(p.Rotation);
+        for (var i = route.Count - 1; i >= 1; i--)
+        {
+            var local = Vector3.Transform(route[i] - p.Origin, inverse);
+            if (MathF.Abs(local.X) > PullIn.StreetHalfWidth || local.Z < -PullIn.Stretch) break;
+            if (local.Z >= p.TurnInAt) route.RemoveAt(i);
+            else route[i] = p.At(p.LineUpX, local.Z);
+        }
+        route.Add(p.At(p.LineUpX, p.TurnInAt));
+        route.Add(p.Goal);
     }
 
     /// <summary>
@@ -100,7 +155,7 @@ public sealed class RoadDriver : IVehicleDriver
         else if (vehicle.EngineOn && vehicle.speed < StuckKmh && !Holding)
         {
             stuckTimer += dt;
-            if (stuckTimer > StuckSeconds) DriveTo(vehicle, goal);
+            if (stuckTimer > StuckSeconds) Plan(vehicle, goal);
         }
         else stuckTimer = 0f;
     }
@@ -122,18 +177,20 @@ public sealed class RoadDriver : IVehicleDriver
         // Held, the follower brings the vehicle to a stop as it would anywhere, and the handbrake keeps it there.
         follower.SpeedLimit = Holding ? 0f : limit;
         var input = follower.Drive(vehicle, dt);
-        Signal(vehicle);
+        Signal(vehicle, dt);
         return Holding ? Hold(vehicle, input) : input;
     }
 
     /// <summary>How far ahead along its path the driver looks for a turn to signal, metres, and how sharp a turn it signals, radians.</summary>
-    public const float SignalAhead = 55f, SignalTurn = 50f * MathF.PI / 180f;
+    public const float SignalAhead = 75f, SignalTurn = 50f * MathF.PI / 180f;
+    /// <summary>How far the driver goes with no turn ahead before it puts its stalk back, metres.</summary>
+    public const float ClearMetres = 12f;
 
     /// <summary>
     /// Puts the indicator on for the turn that lies ahead on the path, in good time before the junction, and
     /// holds it on while another turn that way follows; once no turn lies ahead it puts its stalk back.
     /// </summary>
-    private void Signal(Vehicle vehicle)
+    private void Signal(Vehicle vehicle, float dt)
     {
         var o = vehicle.GameObject;
         if (!ReferenceEquals(signalsOf, o))
@@ -144,18 +201,29 @@ public sealed class RoadDriver : IVehicleDriver
         }
         if (signals == null) return;
         var wanted = TurnAhead(o);
-        if (wanted != Indicator.Off && signals.Indicator == Indicator.Off)
+        // On for a turn ahead: from off, or from its own stalk still showing the other way.
+        if (wanted != Indicator.Off && (signals.Indicator == Indicator.Off || signals.Indicator == signalled && signalled != wanted))
         {
             signals.Indicator = wanted;
             signalled = wanted;
         }
         else if (wanted != Indicator.Off && signals.Indicator == wanted && signalled == wanted) signals.HoldForNextTurn();
-        else if (wanted == Indicator.Off)
+        if (wanted != Indicator.Off)
         {
-            // Its own stalk, left on with no turn ahead (the route changed), goes off; the player's is left alone.
-            if (signalled != Indicator.Off && signals.Indicator == signalled && MathF.Abs(vehicle.WheelAngle) < 0.05f) signals.Indicator = Indicator.Off;
-            signalled = Indicator.Off;
+            clearFor = 0f;
+            return;
         }
+        // Its own stalk, left on with no turn ahead for a while (the route changed), goes off; the player's is left alone.
+        clearFor += MathF.Abs(vehicle.ForwardSpeed) * dt;
+        if (clearFor < ClearMetres || signalled == Indicator.Off) return;
+        if (signals.Indicator != signalled)
+        {
+            signalled = Indicator.Off;
+            return;
+        }
+        if (MathF.Abs(vehicle.WheelAngle) > 0.05f) return;
+        signals.Indicator = Indicator.Off;
+        signalled = Indicator.Off;
     }
 
     /// <summary>The way the path turns by <see cref="SignalTurn"/> or more within <see cref="SignalAhead"/> of the vehicle.</summary>

@@ -45,7 +45,13 @@ public sealed class PathFollower : IVehicleDriver
     /// <summary>Distance from the last point at which the driver stops, metres.</summary>
     public float ArriveRadius { get; set; } = 1.5f;
     /// <summary>Slowest the driver plans to go before it reaches the end, km/h.</summary>
-    public float CrawlKmh { get; set; } = 6f;
+    public float CrawlKmh { get; set; } = DefaultCrawlKmh;
+    public const float DefaultCrawlKmh = 6f;
+    /// <summary>How far before the end the driver is down to its crawl, metres (pulling in to a kerb).</summary>
+    public float CrawlDistance { get; set; }
+    /// <summary>Seconds of travel by which the stop at the end, and the slowing for a corner, are planned early.</summary>
+    public float EndLead { get; set; } = 2f;
+    public float CornerLeadTime { get; set; } = 1f;
 
     /// <summary>
     /// The fastest the driver may go this step, m/s, whatever the path allows (the car ahead, a light); its owner
@@ -107,6 +113,12 @@ public sealed class PathFollower : IVehicleDriver
         if (RemainingDistance <= ArriveRadius || pastEnd)
         {
             if (MathF.Abs(v) < 0.3f) Arrived = true;
+            // Still rolling, it brakes to the stop rather than snatching the handbrake.
+            if (MathF.Abs(v) > 0.5f)
+            {
+                acceleration = Vehicle.MoveTowards(acceleration, -MaxBraking, MaxJerk * dt);
+                return vehicle.PedalsFor(acceleration);
+            }
             return new VehicleInput(0f, 0f, 0f, handbrake: true);
         }
 
@@ -131,7 +143,7 @@ public sealed class PathFollower : IVehicleDriver
         var steer = vehicle.SteerForCurvature(axleCurvature);
 
         // Not faster than the curve being steered allows, nor than the corners and the end ahead allow, nor the limit.
-        var wanted = MathF.Min(MathF.Min(WantedSpeed(at), MathF.Sqrt(CornerAcceleration / MathF.Max(MathF.Abs(curvature), 1e-4f))), SpeedLimit);
+        var wanted = MathF.Min(MathF.Min(WantedSpeed(at, MathF.Abs(v)), MathF.Sqrt(CornerAcceleration / MathF.Max(MathF.Abs(curvature), 1e-4f))), SpeedLimit);
         // An acceleration towards the wanted speed, eased in and out as a careful driver works the pedals.
         var want = Math.Clamp((wanted - v) * SpeedGain, -MaxBraking, MaxAcceleration);
         acceleration = Vehicle.MoveTowards(acceleration, want, MaxJerk * dt);
@@ -175,7 +187,7 @@ public sealed class PathFollower : IVehicleDriver
     }
 
     /// <summary>The speed allowed here: cruise, or less where a corner or the end must be reached slowly enough.</summary>
-    private float WantedSpeed(float at)
+    private float WantedSpeed(float at, float speedNow)
     {
         var wanted = cruise;
         var crawl = CrawlKmh / 3.6f;
@@ -183,9 +195,12 @@ public sealed class PathFollower : IVehicleDriver
         {
             var d = along[i] - at;
             if (d > 250f) break;
-            var arrival = MathF.Max(0f, d - (i == points.Count - 1 ? ArriveRadius : CornerLead));
-            var allowed = MathF.Sqrt(cornerSpeed[i] * cornerSpeed[i] + 2f * PlannedBraking * arrival);
-            if (i == points.Count - 1) allowed = MathF.Max(allowed, MathF.Min(crawl, cruise));
+            var last = i == points.Count - 1;
+            // The end is planned a moment early, easing onto the brake takes that long, and the last
+            // CrawlDistance is taken at the crawl.
+            var arrival = MathF.Max(0f, d - (last ? ArriveRadius + CrawlDistance + EndLead * speedNow : CornerLead + CornerLeadTime * speedNow));
+            var from = last ? MathF.Min(crawl, cruise) : cornerSpeed[i];
+            var allowed = MathF.Sqrt(from * from + 2f * PlannedBraking * arrival);
             wanted = MathF.Min(wanted, allowed);
         }
         return wanted;
