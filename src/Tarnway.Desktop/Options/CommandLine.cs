@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Tarnway.Desktop.Window;
+using Tarnway.Game.Traffic;
 
 namespace Tarnway.Desktop.Options;
 
@@ -25,12 +26,13 @@ public static class CommandLine
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the automated driver play" };
         var measure = new Option<int?>("--measure-frames") { Description = "Print median and 95th percentile render frame times over N frames, then exit", HelpName = "N", CustomParser = WholeNumber("--measure-frames", "a whole number of frames", 1) };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers", HelpName = "N", CustomParser = WholeNumber("--seed", "a whole number", int.MinValue) };
+        var traffic = new Option<TrafficDensity?>("--traffic") { Description = "Cars and people on the streets for this run: off, light, normal or busy (also TARNWAY_TRAFFIC); the stored setting otherwise", HelpName = "DENSITY", CustomParser = Density };
         var renderScale = new Option<string?>("--render-scale") { Description = "Draw the 3D view at this fraction of the window's resolution, 0.5 to 1 (also TARNWAY_RENDER_SCALE; by default 1 on a GPU, 0.75 without)", HelpName = "SCALE", CustomParser = RenderScale };
         var noMinimap = new Option<bool>("--no-minimap") { Description = "Do not draw the minimap (to measure what it costs)" };
         var measureMinimap = new Option<int?>("--measure-minimap") { Description = "Print what the minimap costs to draw over N frames (without it and ten times over, by turns), then exit", HelpName = "N", CustomParser = WholeNumber("--measure-minimap", "a whole number of frames", 2) };
 
         var root = new RootCommand("Tarnway: drive a city bus through ten career levels, free drives and a coin run.");
-        foreach (var o in new Option[] { scene, screenshot, frames, dataDir, input, autopilot, measure, seed, renderScale, noMinimap, measureMinimap }) root.Options.Add(o);
+        foreach (var o in new Option[] { scene, screenshot, frames, dataDir, input, autopilot, measure, seed, traffic, renderScale, noMinimap, measureMinimap }) root.Options.Add(o);
 
         var code = ExitOk;
         root.SetAction(result =>
@@ -45,6 +47,7 @@ public static class CommandLine
                 Autopilot = result.GetValue(autopilot),
                 MeasureFrames = result.GetValue(measure),
                 Seed = result.GetValue(seed),
+                Traffic = result.GetValue(traffic),
                 RenderScale = result.GetValue(renderScale),
                 NoMinimap = result.GetValue(noMinimap),
                 MeasureMinimap = result.GetValue(measureMinimap),
@@ -63,6 +66,14 @@ public static class CommandLine
         }
         var invoked = parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
         return invoked == ExitOk ? code : invoked;
+    }
+
+    private static TrafficDensity? Density(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (TrafficSettings.TryParse(text, out var density)) return density;
+        result.AddError($"--traffic takes off, light, normal or busy (not \"{text}\")");
+        return null;
     }
 
     /// <summary>

@@ -1,3 +1,5 @@
+using Tarnway.Game.Traffic;
+
 namespace Tarnway.Desktop.Options;
 
 /// <summary>What the command line asked for.</summary>
@@ -16,6 +18,8 @@ public sealed record LaunchOptions
     /// <summary>Frames over which render frame times are measured and printed, then the game exits (with <see cref="Frames"/>, the last of them; the ones before are run undrawn).</summary>
     public int? MeasureFrames { get; init; }
     public int? Seed { get; init; }
+    /// <summary>Traffic for this run only; null keeps the stored setting (or TARNWAY_TRAFFIC's).</summary>
+    public TrafficDensity? Traffic { get; init; }
     /// <summary>The 3D view's resolution against the window's, as given; null leaves it to the graphics check.</summary>
     public string? RenderScale { get; init; }
     /// <summary>Leaves the minimap undrawn (to measure what it costs).</summary>

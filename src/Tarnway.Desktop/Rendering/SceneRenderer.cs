@@ -27,6 +27,7 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly SkyPainter sky = new();
     private readonly ViewTarget target = new();
     private readonly DrawList drawList = new();
+    private readonly BatchPainter batches = new();
     private Matrix4x4 viewProjection;
 
     public int DrawnLastFrame { get; private set; }
@@ -39,7 +40,14 @@ public sealed partial class SceneRenderer : IDisposable
     public float RenderScale { get; set; } = 1f;
 
     /// <summary>Frees the meshes the new scene no longer uses.</summary>
-    public void OnSceneLoaded(World world) => meshes.Trim(world.Renderers);
+    public void OnSceneLoaded(World world)
+    {
+        meshes.Trim(world.Renderers);
+        batches.Trim(world);
+    }
+
+    /// <summary>The batches of the last frame (traffic, people, lamps): draws, vertices and triangles.</summary>
+    public (int Draws, int Vertices, int Triangles) BatchesLastFrame => (batches.DrawnLastFrame, batches.VerticesLastFrame, batches.TrianglesLastFrame);
 
     public void Draw(World world, int width, int height, float deltaTime)
     {
@@ -94,9 +102,12 @@ public sealed partial class SceneRenderer : IDisposable
         Raylib.BeginMode3D(view.Raylib);
         var reach = Fog.Reach(fogDensity);
         var pixelsPerRadian = viewHeight / 2f / MathF.Tan(view.FieldOfView * MathF.PI / 360f);
-        Collect(world, day, view.Position, Frustum.From(viewProjection), reach, view.Far, pixelsPerRadian);
+        var frustum = Frustum.From(viewProjection);
+        Collect(world, day, view.Position, frustum, reach, view.Far, pixelsPerRadian);
         Rlgl.DisableColorBlend();
         DrawCollected();
+        batches.Draw(world, frustum, day, view.Position, reach, shader);
+        DrawnLastFrame += batches.DrawnLastFrame;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         if (MirrorsOn) mirrors.DrawPanes();
@@ -233,6 +244,7 @@ public sealed partial class SceneRenderer : IDisposable
     {
         mirrors.Dispose();
         meshes.Dispose();
+        batches.Dispose();
         shader.Dispose();
         fallingRain.Dispose();
         target.Dispose();

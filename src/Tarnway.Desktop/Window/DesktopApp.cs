@@ -3,6 +3,7 @@ using Tarnway.Desktop.Audio;
 using Tarnway.Desktop.Input;
 using Tarnway.Desktop.Options;
 using Tarnway.Desktop.Services;
+using Tarnway.Game.Traffic;
 using Tarnway.Platform;
 using Tarnway.Platform.Mapping;
 using Bootstrap = Tarnway.Game.TarnwayGame;
@@ -78,6 +79,7 @@ public static class DesktopApp
                 AdvertsOnWallClock = !options.Lockstep,
             });
             if (!ready) host.Log.Info("no audio device: running silent");
+            if (TrafficFor(options, host.Log) is { } density) TrafficSettings.ForThisRun(density);
             if (options.NoMinimap) MinimapSettings.Current.Shown = false;
 
             if (options.Scene != null && !host.Scenes.Exists(options.Scene))
@@ -122,6 +124,17 @@ public static class DesktopApp
             network.Dispose();
         }
         return Crashed(crash!, dataDir);
+    }
+
+    /// <summary>The traffic of this run: the command line's, else the environment's, else none (the stored setting).</summary>
+    private static TrafficDensity? TrafficFor(LaunchOptions options, Log log)
+    {
+        if (options.Traffic is { } chosen) return chosen;
+        var text = Environment.GetEnvironmentVariable(TrafficSettings.EnvironmentVariable);
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        if (TrafficSettings.TryParse(text, out var density)) return density;
+        log.Error($"{TrafficSettings.EnvironmentVariable}=\"{text}\" is not off, light, normal or busy; using the stored traffic setting");
+        return null;
     }
 
     /// <summary>Opens the 1280x720 window; false when no window could be made.</summary>

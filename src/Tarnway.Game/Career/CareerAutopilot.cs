@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarnway.Game.Scenes.Buses;
 using Tarnway.Game.Scenes.GamePlay;
 using Tarnway.Game.Driving;
 using Tarnway.Game.Traffic;
@@ -19,7 +20,7 @@ public sealed class CareerAutopilot : Behaviour
     public const string SceneName = GamePlayScene.Name;
 
     /// <summary>Cruising speed in km/h, well under the speed camera's limit.</summary>
-    public float cruiseKmh = 50f;
+    public float cruiseKmh = 42f;
     /// <summary>Seconds before a panel is answered, as a player would take.</summary>
     public float reaction = 0.5f;
     /// <summary>Seconds at a standstill, engine running and nothing holding the bus, before the route is planned again.</summary>
@@ -199,7 +200,8 @@ public sealed class CareerAutopilot : Behaviour
         // Already clear of the strip where the bus is set down: no need to swing out.
         if (side * lineUp > 0f) lineUp = 0f;
         // A long bus turns in later: its front swings further in ahead of its middle.
-        var turnIn = PullInAt + MathF.Max(0f, box.Size.Z - 11f) * 0.4f;
+        var length = vehicle.GameObject.GetComponent<BusShape>()?.Length ?? box.Size.Z;
+        var turnIn = PullInAt + MathF.Max(0f, length - 14f) * 0.45f;
         var p = new PullIn(place.Position, place.Rotation, lineUp, turnIn, default);
         return p with { Goal = p.At(local.X, turnIn + 6f) };
     }

@@ -34,6 +34,7 @@ public sealed class World
     internal List<IPhysicsStep> PhysicsSteppers { get; } = new();
     public List<Camera> Cameras { get; } = new();
     public List<MeshRenderer> Renderers { get; } = new();
+    public List<MeshBatch> Batches { get; } = new();
     public List<Canvas> Canvases { get; } = new();
     public List<DirectionalLight> Lights { get; } = new();
 
@@ -97,6 +98,7 @@ public sealed class World
             case Collider col: Colliders.Add(col); break;
             case Camera cam: Cameras.Add(cam); break;
             case MeshRenderer mr: Renderers.Add(mr); break;
+            case MeshBatch mb: Batches.Add(mb); break;
             case Canvas cv: Canvases.Add(cv); break;
             case DirectionalLight dl: Lights.Add(dl); break;
         }
@@ -271,6 +273,7 @@ public sealed class World
         PhysicsSteppers.RemoveAll(static c => ((Component)c).GameObject.IsDestroyed);
         Cameras.RemoveAll(static c => c.GameObject.IsDestroyed);
         Renderers.RemoveAll(static c => c.GameObject.IsDestroyed);
+        Batches.RemoveAll(static c => c.GameObject.IsDestroyed);
         Canvases.RemoveAll(static c => c.GameObject.IsDestroyed);
         Lights.RemoveAll(static c => c.GameObject.IsDestroyed);
     }

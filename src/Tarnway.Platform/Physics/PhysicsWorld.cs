@@ -9,15 +9,24 @@ namespace Tarnway.Platform;
 public sealed class PhysicsWorld
 {
     private readonly World world;
-    private HashSet<long> triggerPairs = new();
-    private HashSet<long> nextTriggerPairs = new();
-    private HashSet<long> contactPairs = new();
-    private HashSet<long> nextContactPairs = new();
-    private readonly Dictionary<long, (Collider a, Collider b)> contactColliders = new();
-    private readonly List<Event> events = new();
+    // Sized up front for a city's worth of traffic in volumes and touching, so the first entries of a drive
+    // do not grow them mid-frame.
+    private HashSet<long> triggerPairs = new(PairRoom);
+    private HashSet<long> nextTriggerPairs = new(PairRoom);
+    private HashSet<long> contactPairs = new(PairRoom);
+    private HashSet<long> nextContactPairs = new(PairRoom);
+    private readonly Dictionary<long, (Collider a, Collider b)> contactColliders = new(PairRoom);
+    private readonly List<Event> events = new(PairRoom);
+    private const int PairRoom = 256;
     private readonly List<Collider> activeSolids = new();
     private readonly List<Collider> activeTriggers = new();
     private readonly List<Collider> movers = new();
+    // Broad phase: the static solids are filed once per rebuild of the lists, the bodies every frame.
+    private readonly BroadGrid solidGrid = new();
+    private readonly BroadGrid moverGrid = new();
+    private readonly List<int> candidates = new();
+    /// <summary>Bodies are filed with this much room, so the small pushes of a frame cannot carry one out of its cells.</summary>
+    private const float MoverSlack = 1f;
 
     private enum Kind { Enter, ContactBegin, ContactEnd }
 
@@ -97,39 +106,71 @@ public sealed class PhysicsWorld
                 else activeSolids.Add(c);
             }
             if (solidBoxes.Length < activeSolids.Count) solidBoxes = new SolidBox[activeSolids.Count * 2];
+            solidGrid.Clear();
             for (var i = 0; i < activeSolids.Count; i++)
             {
                 var c = activeSolids[i];
                 solidBoxes[i] = new SolidBox { C = c.C, MinY = c.MinY, MaxY = c.MaxY, Radius = c.Radius, Owner = c };
+                var extent = Extent(c);
+                solidGrid.Add(c.C - extent, c.C + extent);
             }
+            solidGrid.Build();
             return;
         }
         for (var i = 0; i < movers.Count; i++) movers[i].Refresh();
         for (var i = 0; i < activeTriggers.Count; i++) activeTriggers[i].Refresh();
     }
 
+    /// <summary>Half the size of a collider's footprint along the world axes.</summary>
+    private static Vector2 Extent(Collider c) => new(
+        MathF.Abs(c.AxisX.X) * c.Half.X + MathF.Abs(c.AxisZ.X) * c.Half.Y,
+        MathF.Abs(c.AxisX.Y) * c.Half.X + MathF.Abs(c.AxisZ.Y) * c.Half.Y);
+
+    private void FileMovers()
+    {
+        moverGrid.Clear();
+        var slack = new Vector2(MoverSlack);
+        for (var i = 0; i < movers.Count; i++)
+        {
+            var m = movers[i];
+            var extent = Extent(m) + slack;
+            moverGrid.Add(m.C - extent, m.C + extent);
+        }
+        moverGrid.Build();
+    }
+
+    // Pairs are visited in the order a walk over every solid and every later body would visit them; the grids
+    // only leave out the ones too far apart to touch.
     private void ResolveSolids()
     {
         nextContactPairs.Clear();
+        FileMovers();
         var boxes = solidBoxes;
-        var solidCount = activeSolids.Count;
         for (var i = 0; i < movers.Count; i++)
         {
             var m = movers[i];
             var body = m.Body!;
-            for (var j = 0; j < solidCount; j++)
+            var extent = Extent(m);
+            var frozen = body.isKinematic;
+            solidGrid.Query(m.C - extent, m.C + extent, candidates);
+            for (var k = 0; k < candidates.Count; k++)
             {
                 // Reject from the packed footprints before touching the collider itself.
-                ref readonly var box = ref boxes[j];
+                ref readonly var box = ref boxes[candidates[k]];
                 if (m.MaxY <= box.MinY || box.MaxY <= m.MinY) continue;
                 var reach = m.Radius + box.Radius;
                 if ((box.C - m.C).LengthSquared() >= reach * reach) continue;
                 Collide(m, box.Owner, body, null);
             }
-            for (var j = i + 1; j < movers.Count; j++)
+            extent += new Vector2(MoverSlack);
+            moverGrid.Query(m.C - extent, m.C + extent, candidates);
+            for (var k = 0; k < candidates.Count; k++)
             {
+                var j = candidates[k];
+                if (j <= i) continue;
                 var other = movers[j];
-                if (other.Body == body) continue;
+                // Two frozen bodies cannot push each other, and meet no more than two static solids do.
+                if (other.Body == body || frozen && other.Body!.isKinematic) continue;
                 Collide(m, other, body, other.Body);
             }
         }
@@ -186,9 +227,11 @@ public sealed class PhysicsWorld
         for (var i = 0; i < activeTriggers.Count; i++)
         {
             var t = activeTriggers[i];
-            for (var j = 0; j < movers.Count; j++)
+            var extent = Extent(t) + new Vector2(MoverSlack);
+            moverGrid.Query(t.C - extent, t.C + extent, candidates);
+            for (var k = 0; k < candidates.Count; k++)
             {
-                var m = movers[j];
+                var m = movers[candidates[k]];
                 if (m.GameObject == t.GameObject) continue;
                 if (!Near(t, m) || !Overlap(t, m, out _, out _)) continue;
                 var key = PairKey(t.GameObject.Id, m.GameObject.Id);

@@ -44,6 +44,35 @@ public sealed class ChaseCamera : Behaviour, IActivationAware
     /// <summary>Seen from the driver's seat instead of from behind.</summary>
     public bool Cockpit { get; set; }
 
+    private float shake;
+    private float shakeTime;
+    private Vector3 settled;
+
+    /// <summary>How far the camera is being thrown about now, metres (0 when still).</summary>
+    public float Shaking => shake;
+
+    /// <summary>Jolts the camera, as a bump does: it swings by up to the given metres and settles within half a second.</summary>
+    public void Shake(float metres)
+    {
+        shake = MathF.Max(shake, metres);
+        shakeTime = 0f;
+    }
+
+    /// <summary>The jolt's offset this frame, fading out; a fixed pattern of swings, so a run repeats exactly.</summary>
+    private Vector3 Jolt(float dt)
+    {
+        if (shake <= 1e-3f)
+        {
+            shake = 0f;
+            return Vector3.Zero;
+        }
+        shakeTime += dt;
+        var t = shakeTime * 40f;
+        var offset = new Vector3(MathF.Sin(t), MathF.Sin(t * 1.31f + 1f) * 0.6f, MathF.Sin(t * 0.77f + 2f) * 0.4f) * shake;
+        shake *= MathF.Exp(-7f * dt);
+        return offset;
+    }
+
     void IActivationAware.OnActivated() => snap = true;
 
     public override void onTick()
@@ -74,12 +103,14 @@ public sealed class ChaseCamera : Behaviour, IActivationAware
         {
             yaw = heading;
             var down = Quaternion.CreateFromAxisAngle(Vector3.UnitX, CockpitPitch * (MathF.PI / 180f));
-            if (eye != null) GameObject.SetPositionAndRotation(eye.Position, Quaternion.Concatenate(down, eye.Rotation));
+            // In the seat the jolt is a third of what the chase camera takes.
+            var seatJolt = Jolt(dt) * 0.3f;
+            if (eye != null) GameObject.SetPositionAndRotation(eye.Position + seatJolt, Quaternion.Concatenate(down, eye.Rotation));
             else
             {
                 var f = target.Forward;
                 var tilt = MathF.Tan(CockpitPitch * (MathF.PI / 180f));
-                GameObject.SetPositionAndRotation(target.TransformPoint(CockpitOffset), LookRotation(new Vector3(f.X, -tilt, f.Z)));
+                GameObject.SetPositionAndRotation(target.TransformPoint(CockpitOffset) + seatJolt, LookRotation(new Vector3(f.X, -tilt, f.Z)));
             }
             snap = true; // leaving the cockpit puts the camera straight back behind the bus
             return;
@@ -89,9 +120,13 @@ public sealed class ChaseCamera : Behaviour, IActivationAware
         else yaw += Headings.Wrap(heading - yaw) * (1f - MathF.Exp(-TurnSharpness * dt));
         var ahead = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
         var desired = pos - ahead * Distance + new Vector3(0f, Height, 0f);
-        var camPos = snap ? desired : Vector3.Lerp(GameObject.Position, desired, 1f - MathF.Exp(-FollowSharpness * dt));
+        var camPos = snap ? desired : Vector3.Lerp(settled, desired, 1f - MathF.Exp(-FollowSharpness * dt));
+        settled = camPos;
         var look = pos + ahead * LookAhead + new Vector3(0f, LookHeight, 0f);
+        // The jolt moves the eye, not where the camera settles: it swings back to its place.
+        var jolt = Jolt(dt);
         GameObject.SetPositionAndRotation(camPos, LookRotation(look - camPos));
+        if (jolt != Vector3.Zero) GameObject.Position = camPos + jolt;
         snap = false;
     }
 

@@ -31,6 +31,16 @@ public sealed class PathFollower : IVehicleDriver
     /// <summary>The firmest the driver accelerates and brakes to keep to its speed, m/s².</summary>
     public float MaxAcceleration { get; set; } = 1.6f;
     public float MaxBraking { get; set; } = 1.8f;
+    /// <summary>
+    /// Drives as a bus driver with passengers aboard: accelerations eased in and out, corners and the end planned
+    /// early. Off, the pedals follow the speed error at once, as the cars of the traffic are driven.
+    /// </summary>
+    public bool Smooth { get; set; } = true;
+    /// <summary>Braking for a limit from outside the driver is well over (the car ahead has stopped), m/s², and by how much over, m/s.</summary>
+    public float FirmBraking { get; set; } = 3f;
+    public float FirmOver { get; set; } = 3f;
+    /// <summary>The firmest braking a second per m/s of speed left: the brake eased off over the last metre.</summary>
+    public float StopEase { get; set; } = 1.5f;
     /// <summary>How quickly the driver's acceleration may change, m/s³: it eases onto and off the pedals.</summary>
     public float MaxJerk { get; set; } = 1.6f;
     /// <summary>Acceleration a second per m/s of speed error.</summary>
@@ -58,6 +68,12 @@ public sealed class PathFollower : IVehicleDriver
     /// sets it before each step. Unlimited by default.
     /// </summary>
     public float SpeedLimit { get; set; } = float.PositiveInfinity;
+
+    /// <summary>
+    /// Metres to the left of the path the driver keeps (a lane further out, the other side of the road while
+    /// passing); its owner eases it in and out. 0 follows the path itself.
+    /// </summary>
+    public float LateralOffset { get; set; }
 
     /// <summary>The vehicle has reached the last point and stopped there (also true before any path is set).</summary>
     public bool Arrived { get; private set; } = true;
@@ -114,7 +130,7 @@ public sealed class PathFollower : IVehicleDriver
         {
             if (MathF.Abs(v) < 0.3f) Arrived = true;
             // Still rolling, it brakes to the stop rather than snatching the handbrake.
-            if (MathF.Abs(v) > 0.5f)
+            if (Smooth && MathF.Abs(v) > 0.5f)
             {
                 acceleration = Vehicle.MoveTowards(acceleration, -MaxBraking, MaxJerk * dt);
                 return vehicle.PedalsFor(acceleration);
@@ -126,7 +142,8 @@ public sealed class PathFollower : IVehicleDriver
         // A vehicle turns about its rear axle, so a point ahead of it moves a little into the turn, and round a
         // wider circle: the pursuit works in that point's own direction of travel and steers the rear axle's circle.
         var lookAhead = LookAheadMin + LookAheadTime * MathF.Abs(v);
-        var target = PointAt(at + lookAhead, lastDir);
+        var target = PointAt(at + lookAhead, lastDir, out var targetDir);
+        if (LateralOffset != 0f) target += new Vector2(targetDir.Y, -targetDir.X) * LateralOffset;
         var f3 = o.Forward;
         var forward = Vector2.Normalize(new Vector2(f3.X, f3.Z));
         var r = o.Right;
@@ -143,16 +160,48 @@ public sealed class PathFollower : IVehicleDriver
         var steer = vehicle.SteerForCurvature(axleCurvature);
 
         // Not faster than the curve being steered allows, nor than the corners and the end ahead allow, nor the limit.
-        var wanted = MathF.Min(MathF.Min(WantedSpeed(at, MathF.Abs(v)), MathF.Sqrt(CornerAcceleration / MathF.Max(MathF.Abs(curvature), 1e-4f))), SpeedLimit);
+        var planned = MathF.Min(WantedSpeed(at, MathF.Abs(v)), MathF.Sqrt(CornerAcceleration / MathF.Max(MathF.Abs(curvature), 1e-4f)));
+        var wanted = MathF.Min(planned, SpeedLimit);
+        if (!Smooth) return Brisk(wanted, planned, v, steer);
         // An acceleration towards the wanted speed, eased in and out as a careful driver works the pedals.
         var want = Math.Clamp((wanted - v) * SpeedGain, -MaxBraking, MaxAcceleration);
-        acceleration = Vehicle.MoveTowards(acceleration, want, MaxJerk * dt);
+        var jerk = MaxJerk;
+        // A limit from outside (the car ahead, a stop line) is a braking curve to stay under, not a speed to drift
+        // down to: well over it, the driver brakes as firmly and as promptly as it must.
+        if (SpeedLimit < planned && v - SpeedLimit > FirmOver)
+        {
+            want = Math.Clamp((wanted - v) * SpeedGain * 2f, -FirmBraking, MaxAcceleration);
+            jerk = MaxJerk * 2.5f;
+        }
+        // Coming to rest the driver eases off the brake, so the bus settles rather than snatching to a halt.
+        want = MathF.Max(want, -MathF.Max(v, 0f) * StopEase);
+        acceleration = Vehicle.MoveTowards(acceleration, want, jerk * dt);
         return vehicle.PedalsFor(acceleration, steer);
+    }
+
+    /// <summary>The pedals straight from the speed error: a car's driver, who minds no passengers.</summary>
+    private VehicleInput Brisk(float wanted, float planned, float v, float steer)
+    {
+        var error = wanted - v;
+        float throttle = 0f, brake = 0f;
+        if (error > 0f) throttle = Math.Clamp(error * 0.6f + 0.15f, 0f, 1f);
+        // A limit from outside (the car ahead, a stop line) is a braking curve to stay under, not a speed to drift down to.
+        else if (SpeedLimit < planned && error < -0.15f) brake = Math.Clamp(-error * 1.2f, 0f, 1f);
+        else if (error < -0.4f) brake = Math.Clamp(-error * 0.5f, 0f, 1f);
+        return new VehicleInput(throttle, brake, steer);
     }
 
     /// <summary>Moves the segment index forward to the one nearest the vehicle; returns the path distance there.</summary>
     private float Advance(Vector2 pos)
     {
+        // A vehicle that reversed (making room, backing off) may be behind its segment's start: step back to it.
+        for (var k = 0; k < 4 && segment > 0; k++)
+        {
+            var a0 = points[segment];
+            var dir = points[segment + 1] - a0;
+            if (Vector2.Dot(pos - a0, dir) >= 0f) break;
+            segment--;
+        }
         var best = float.MaxValue;
         var bestAlong = along[segment];
         var bestSegment = segment;
@@ -175,14 +224,16 @@ public sealed class PathFollower : IVehicleDriver
         return bestAlong;
     }
 
-    private Vector2 PointAt(float distance, Vector2 lastDir)
+    private Vector2 PointAt(float distance, Vector2 lastDir, out Vector2 direction)
     {
         var last = points.Count - 1;
+        direction = lastDir;
         if (distance >= along[last]) return points[last] + lastDir * (distance - along[last]);
         var i = segment;
         while (i < last - 1 && along[i + 1] < distance) i++;
         var len = along[i + 1] - along[i];
         var t = len > 0f ? (distance - along[i]) / len : 0f;
+        if (len > 0f) direction = (points[i + 1] - points[i]) / len;
         return Vector2.Lerp(points[i], points[i + 1], t);
     }
 
@@ -191,14 +242,19 @@ public sealed class PathFollower : IVehicleDriver
     {
         var wanted = cruise;
         var crawl = CrawlKmh / 3.6f;
+        // Beyond the distance it takes to brake from cruising speed, nothing ahead can lower the speed here.
+        var fastest = MathF.Max(cruise, speedNow);
+        var (endLead, cornerLead) = Smooth ? (EndLead, CornerLeadTime) : (0f, 0f);
+        var horizon = fastest * fastest / (2f * PlannedBraking)
+            + MathF.Max(CornerLead + cornerLead * fastest, ArriveRadius + CrawlDistance + endLead * fastest) + 1f;
         for (var i = segment + 1; i < points.Count; i++)
         {
             var d = along[i] - at;
-            if (d > 250f) break;
+            if (d > horizon) break;
             var last = i == points.Count - 1;
             // The end is planned a moment early, easing onto the brake takes that long, and the last
             // CrawlDistance is taken at the crawl.
-            var arrival = MathF.Max(0f, d - (last ? ArriveRadius + CrawlDistance + EndLead * speedNow : CornerLead + CornerLeadTime * speedNow));
+            var arrival = MathF.Max(0f, d - (last ? ArriveRadius + CrawlDistance + endLead * speedNow : CornerLead + cornerLead * speedNow));
             var from = last ? MathF.Min(crawl, cruise) : cornerSpeed[i];
             var allowed = MathF.Sqrt(from * from + 2f * PlannedBraking * arrival);
             wanted = MathF.Min(wanted, allowed);

@@ -19,7 +19,8 @@ public sealed class Powertrain
     private float shiftTime = -1f;
     private float rpm;
     private float topRatio;          // overall ratio of the top gear per metre of wheel radius (1/m)
-    private float[] ratios = Array.Empty<float>();
+    // Made with the vehicle, so a vehicle first driven mid-game (a car out of the traffic's pool) allocates nothing.
+    private float[] ratios = new float[6];
     private float peakForce;         // drive force per kg at peak torque through a ratio of 1/m (peak torque per kg)
     private float cap;               // the soft start's limit on the drive, m/s²
     private int tunedVersion = -1;
@@ -38,7 +39,7 @@ public sealed class Powertrain
     /// <summary>The converter's torque multiplication at stall.</summary>
     public float ConverterMultiplication { get; set; } = 1.9f;
     /// <summary>Forward gears of the gearbox.</summary>
-    public int Gears { get => gears; set { gears = Math.Max(1, value); Version++; } }
+    public int Gears { get => gears; set { gears = Math.Max(1, value); if (ratios.Length != gears) ratios = new float[gears]; Version++; } }
     private int gears = 6;
     /// <summary>First gear's ratio over the top gear's.</summary>
     public float GearSpread { get => gearSpread; set { gearSpread = value; Version++; } }

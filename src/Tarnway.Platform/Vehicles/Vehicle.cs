@@ -179,8 +179,9 @@ public abstract class Vehicle : Behaviour, IPhysicsStep
     protected virtual void BeforeMove(float dt) { }
 
     /// <summary>
-    /// Without a body the vehicle moves its own object and collides with nothing (cheap, for traffic far from
-    /// the player); otherwise it stands still until it has one.
+    /// The vehicle moves its own object when it has no body (it then collides with nothing) or a kinematic one
+    /// (it is then a moving solid: bodies that run into it are stopped, and it is never pushed); otherwise it
+    /// stands still until it has a body.
     /// </summary>
     protected virtual bool MovesWithoutBody => false;
 
@@ -189,6 +190,22 @@ public abstract class Vehicle : Behaviour, IPhysicsStep
         body = GameObject.GetComponent<RigidBody>();
         visualBody = GameObject.FindChild("Body");
         trailer = GameObject.GetComponentInChildren<Trailer>();
+    }
+
+    /// <summary>Puts the vehicle at rest with its wheel straight, as if it had just been placed (a car of the traffic taken out of its pool).</summary>
+    public void Halt()
+    {
+        forwardSpeed = 0f;
+        speed = 0f;
+        steer = 0f;
+        Throttle = 0f;
+        lastVelocity = Vector3.Zero;
+        LastInput = default;
+        if (body != null)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = 0f;
+        }
     }
 
     /// <summary>Steering input that makes the vehicle follow a curve (1/m, positive to the right) at its current speed.</summary>
@@ -232,7 +249,8 @@ public abstract class Vehicle : Behaviour, IPhysicsStep
     {
         if (dt <= 0f) return;
         body ??= GameObject.GetComponent<RigidBody>();
-        var movesItself = body == null && MovesWithoutBody;
+        // A kind that moves itself does so without a body, or with a frozen one that makes it solid to others.
+        var movesItself = MovesWithoutBody && (body == null || body.isKinematic);
         var frozen = !movesItself && (body == null || body.isKinematic);
         NoticeInterruptions(movesItself, frozen);
         if (!frozen) trailer?.Follow();
@@ -262,7 +280,7 @@ public abstract class Vehicle : Behaviour, IPhysicsStep
 
         var before = forwardSpeed;
         // A solid pushed the body back in the last step: keep only the speed it left.
-        if (body != null && body.Velocity != lastVelocity) forwardSpeed = Vector3.Dot(body.Velocity, lastForward);
+        if (!movesItself && body!.Velocity != lastVelocity) forwardSpeed = Vector3.Dot(body.Velocity, lastForward);
 
         forwardSpeed = Longitudinal(forwardSpeed, input, dt);
         var yawRate = TurnRate(forwardSpeed);
@@ -274,12 +292,12 @@ public abstract class Vehicle : Behaviour, IPhysicsStep
         // The rear axle does not slide sideways: a point ahead of it swings out towards the inside of the turn.
         var left = new Vector3(forward.Z, 0f, -forward.X);
         var velocity = forward * forwardSpeed + left * (yawRate * -RearAxle);
-        if (body != null)
+        if (movesItself) MoveObject(velocity, yawRate, dt);
+        else
         {
-            body.Velocity = velocity;
+            body!.Velocity = velocity;
             body.AngularVelocity = yawRate;
         }
-        else MoveObject(velocity, yawRate, dt);
         lastVelocity = velocity;
         lastForward = forward;
         speed = MathF.Abs(forwardSpeed) * KmhPerMs;

@@ -17,7 +17,7 @@ public sealed class ExpressTests
     public void One_route_runs_an_express_tighter_than_its_level_time_and_the_others_none()
     {
         var level = CareerLevels.All[ExpressLevel];
-        var careful = level.RouteLength / CareerLevels.AverageSpeed + CareerLevels.SceneSeconds(level);
+        var careful = CareerLevels.Estimate(level).Total;
         Assert.InRange(level.ExpressSeconds!.Value, careful * (1 + CareerLevels.ExpressMargin), careful * (1 + CareerLevels.ExpressMargin) + 5f);
         Assert.True(level.ExpressSeconds < level.Time);
 

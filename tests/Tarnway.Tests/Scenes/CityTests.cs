@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnway.Game.Scenes.City;
+using Tarnway.Game.Traffic;
 using Tarnway.Platform;
 
 namespace Tarnway.Tests.Scenes;
@@ -45,8 +46,12 @@ public class CityRouteTests
         foreach (var level in CareerLevels.All)
         {
             foreach (var leg in level.Legs) Assert.True(CityMap.LengthOf(leg) >= 60, $"level {level.Number} has targets closer than 60 m");
-            var driving = level.RouteLength / CareerLevels.AverageSpeed;
-            Assert.InRange(level.Time, driving + CareerLevels.SceneSeconds(level), 1.5f * (driving + CareerLevels.SceneSeconds(level)) + 5);
+            // At least the whole route at the cruise, its scenes and its own light's red; at most half as much
+            // again as the drive through the traffic and the lights is thought to take.
+            var atCruise = level.RouteLength / RouteTimes.Cruise;
+            var estimate = CareerLevels.Estimate(level);
+            Assert.InRange(level.Time, atCruise + CareerLevels.SceneSeconds(level) + TrafficlightsTrigger.RedSeconds, 1.5f * estimate.Total + 5);
+            Assert.True(estimate.Driving > atCruise, $"level {level.Number}: {estimate.Driving:0} s of driving for {atCruise:0} s at the cruise");
         }
         Assert.True(CareerLevels.All[9].RouteLength > 3 * CareerLevels.All[0].RouteLength);
         Assert.True(CareerLevels.All[8].Time > CareerLevels.All[1].Time);

@@ -23,8 +23,13 @@ public sealed class LevelFuelTests
                 var total = Enumerable.Range(0, level.Legs.Count).Sum(i => LevelFuel.LegNeed(level, i, k, Idle));
                 var start = fuel[l * BusCatalog.Count + b];
                 Assert.True(start >= toStation + 2f, $"level {l}, bus {b}: {start} cannot reach the station ({toStation:F1})");
+                // One drive burns more or less than another in the traffic: short of the finish even on a frugal
+                // drive (unless the station comes so late that reaching it takes that much), home with the
+                // cheapest purchase even on a thirsty one (as far as the purchase covers both).
+                var spare = MathF.Min(total * LevelFuel.Spread, LevelFuel.CheapestPurchase / 2f) - 0.1f;
                 Assert.True(start < total, $"level {l}, bus {b}: {start} needs no station ({total:F1})");
-                Assert.True(start + LevelFuel.CheapestPurchase >= total * 1.2f, $"level {l}, bus {b}: the cheapest purchase is not enough");
+                Assert.True(start <= MathF.Max(total - spare, toStation + 2.1f), $"level {l}, bus {b}: {start} all but finishes without the station ({total:F1})");
+                Assert.True(start + LevelFuel.CheapestPurchase >= total + spare, $"level {l}, bus {b}: the cheapest purchase is not enough");
             }
         }
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnway.Game.Scenes.Driving;
+using Tarnway.Game.Scenes.Traffic;
 
 namespace Tarnway.Game.Scenes.City;
 
@@ -39,6 +40,8 @@ public sealed record CareerLevel(int Number, Pose Spawn, float Time, IReadOnlyLi
     public float BoardingSeconds { get; init; }
     public float? StormAt { get; init; }
     public RoadRuleFacts Rules { get; init; } = RoadRuleFacts.None;
+    /// <summary>What the route is thought to cost a bus at city pace (<see cref="CareerLevels.Estimate"/>), which its time is made from.</summary>
+    public RouteTimes.Estimate Times { get; init; }
     /// <summary>Seconds of the level's express challenge (a second clock whose end is time-up), for a level that runs one.</summary>
     public float? ExpressSeconds { get; init; }
 
@@ -54,15 +57,16 @@ public sealed record CareerLevel(int Number, Pose Spawn, float Time, IReadOnlyLi
 /// </summary>
 public static class CareerLevels
 {
-    /// <summary>Average speed a careful driver keeps through the city, m/s (28 km/h).</summary>
+    /// <summary>Average speed a careful driver keeps through the city, m/s (28 km/h): a rough guide to a drive's length.</summary>
     public const float AverageSpeed = 28f / 3.6f;
-    /// <summary>
-    /// Share of extra time on top of driving and scenes: a heavy bus takes its corners slowly, comes up to a
-    /// light at a careful pace and eases in and out of every stop.
-    /// </summary>
-    public const float Margin = 0.45f;
-    /// <summary>The express challenge's share of extra time: well under the level's, so it asks for a brisk, clean drive.</summary>
-    public const float ExpressMargin = 0.38f;
+    /// <summary>Share of extra time on top of the drive through the traffic, its lights and its scenes.</summary>
+    public const float Margin = 0.34f;
+    /// <summary>The express challenge's share of extra time: less than the level's, so it asks for a brisk, clean drive.</summary>
+    public const float ExpressMargin = 0.15f;
+    /// <summary>Seconds a stop's pull-in to the kerb takes over braking straight to a halt: the last metres at a walk.</summary>
+    public const float PullInSeconds = 7f;
+    /// <summary>Seconds into the scene the bus sets off.</summary>
+    public const float SetOff = 1f;
 
     private sealed record Row(string Spawn, string Order, string[] Sites, Names Names, Facts Facts);
 
@@ -126,20 +130,23 @@ public static class CareerLevels
     public const float DropSeconds = 12f;
 
     /// <summary>Seconds the scripted scenes of a level hold the bus (boarding, buying fuel, checkpoints, drop).</summary>
-    public static float SceneSeconds(CareerLevel level)
+    public static float SceneSeconds(CareerLevel level) => level.Targets.Sum(t => SceneSeconds(level, t));
+
+    /// <summary>Seconds the scene at one route target holds the bus.</summary>
+    public static float SceneSeconds(CareerLevel level, RouteTarget target) => target.Kind switch
     {
-        var total = 0f;
-        foreach (var t in level.Targets)
-        {
-            total += t.Kind switch
-            {
-                TargetKind.Stop => level.BoardingSeconds,
-                TargetKind.Fuel => 3 + 5,
-                TargetKind.Checkpoint => 5,
-                _ => DropSeconds,
-            };
-        }
-        return total;
+        TargetKind.Stop => level.BoardingSeconds,
+        TargetKind.Fuel => 3 + 5,
+        TargetKind.Checkpoint => 5,
+        _ => DropSeconds,
+    };
+
+    /// <summary>What the level's route costs a bus driven at city pace: the drive through the traffic, the lights, the scenes.</summary>
+    public static RouteTimes.Estimate Estimate(CareerLevel level)
+    {
+        var light = RoadRules.LightLane(level.Legs, level.Spawn.Position, level.Targets.Select(t => t.Placement.Position));
+        var held = level.Targets.Select(t => SceneSeconds(level, t) + (t.Kind == TargetKind.Fuel ? 0f : PullInSeconds)).ToList();
+        return RouteTimes.Of(CityMap.Default, level.Legs, held, SetOff, light);
     }
 
     private static CareerLevel Make(CityMap map, int number, Row row)
@@ -185,8 +192,8 @@ public static class CareerLevels
                 BusStopSign = targets.First(t => t.Kind == TargetKind.Stop).Site,
             },
         };
-        var careful = length / AverageSpeed + SceneSeconds(draft);
-        var express = f.Express ? MathF.Ceiling(careful * (1 + ExpressMargin) / 5) * 5 : (float?)null;
-        return draft with { Time = MathF.Ceiling(careful * (1 + Margin) / 5) * 5, ExpressSeconds = express };
+        var times = Estimate(draft);
+        var express = f.Express ? MathF.Ceiling(times.Total * (1 + ExpressMargin) / 5) * 5 : (float?)null;
+        return draft with { Time = MathF.Ceiling(times.Total * (1 + Margin) / 5) * 5, Times = times, ExpressSeconds = express };
     }
 }

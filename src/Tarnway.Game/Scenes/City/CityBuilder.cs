@@ -26,6 +26,7 @@ public static class CityBuilder
         _ = CareerLevels.All;
         LevelMeshes.Warm();
         TrafficProps.Warm();
+        _ = Game.Traffic.Sidewalks.For(CityMap.Default);
         CoinRun.CoinRunMeshes.Warm();
         _ = CityMapLayer.Default;
     });

@@ -27,6 +27,24 @@ public sealed partial class CityMap
         return map;
     }
 
+    /// <summary>
+    /// A bigger city of the same streets, for measuring the traffic at scale: <paramref name="columns"/> by
+    /// <paramref name="rows"/> junctions <paramref name="spacing"/> metres apart (the boulevard on its usual row,
+    /// the park and the depot where they usually are), without the career's kerb sites.
+    /// </summary>
+    public static CityMap Grid(int columns, int rows, float spacing)
+    {
+        if (columns < 7 || rows < 7) throw new ArgumentException("a city grid needs at least 7 by 7 junctions");
+        var xs = new float[columns];
+        var zs = new float[rows];
+        for (var i = 0; i < columns; i++) xs[i] = (i - (columns - 1) / 2f) * spacing;
+        for (var j = 0; j < rows; j++) zs[j] = (j - (rows - 1) / 2f) * spacing;
+        var map = new CityMap(xs, zs);
+        map.BuildRoads();
+        map.BuildBlocks();
+        return map;
+    }
+
     private bool IsRemoved(int i0, int j0, int i1, int j1)
     {
         foreach (var r in Removed)

@@ -44,13 +44,19 @@ public sealed partial class CityMap
     /// The same route, added to a list the caller keeps: with its working buffers kept per thread, planning
     /// allocates nothing once they have grown, so many drivers can plan again and again.
     /// </summary>
-    public void Route(Vector3 from, Vector3 to, List<Vector3> into)
+    public void Route(Vector3 from, Vector3 to, List<Vector3> into) => Route(from, to, into, null);
+
+    /// <summary>
+    /// The same route, with the lane of every point added to <paramref name="lanes"/> (see <see cref="Lane"/>):
+    /// points on a turn belong to the lane the turn leaves.
+    /// </summary>
+    public void Route(Vector3 from, Vector3 to, List<Vector3> into, List<int>? lanes)
     {
         var start = Locate(from);
         var goal = Locate(to);
         var scratch = RouteScratch.For(edges.Count * 2);
         FindChain(start, goal, scratch);
-        Trace(scratch.Chain, start.Along, goal.Along, into);
+        Trace(scratch.Chain, start.Along, goal.Along, into, lanes);
     }
 
     /// <summary>The search's working memory, one per thread: the game plans on its main thread, tests on theirs.</summary>
@@ -186,7 +192,7 @@ public sealed partial class CityMap
         return nodes[FromNode(de)].Position + dir * along + RightOf(dir) * e.LaneOffset;
     }
 
-    private void Trace(List<int> chain, float startAlong, float goalAlong, List<Vector3> points)
+    private void Trace(List<int> chain, float startAlong, float goalAlong, List<Vector3> points, List<int>? lanes)
     {
         var first = points.Count;
         var entry = startAlong;
@@ -210,8 +216,12 @@ public sealed partial class CityMap
                 entry = arc.EntryAlong;
             }
             else entry = 0;
+            // A turn's points belong to the lane it leaves: the vehicle is in that lane's junction until it is out.
+            while (lanes != null && lanes.Count < points.Count) lanes.Add(de);
         }
     }
+
+    private static int TurnSteps(Turn turn) => Math.Max(2, (int)MathF.Ceiling(turn.Radius * MathF.PI / 2 / ArcStep));
 
     // Points from index `first` on are this route's; what the list held before is left alone.
     private void Straight(List<Vector3> points, int first, int de, float from, float to, bool firstLeg)
@@ -230,7 +240,7 @@ public sealed partial class CityMap
     {
         public void Sample(List<Vector3> points)
         {
-            var steps = Math.Max(2, (int)MathF.Ceiling(Radius * MathF.PI / 2 / ArcStep));
+            var steps = TurnSteps(this);
             var a = T1 - Centre;
             var b = T2 - Centre;
             for (var i = 1; i <= steps; i++)

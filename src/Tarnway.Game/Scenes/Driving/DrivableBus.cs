@@ -1,4 +1,5 @@
 using Tarnway.Game.Driving;
+using Tarnway.Game.Effects;
 using Tarnway.Game.Scenes.Buses;
 using Tarnway.Platform;
 using Tarnway.Platform.Vehicles;
@@ -30,6 +31,7 @@ internal static class DrivableBus
         if (longBus) bus.AddComponent(new SweptPath());
         bus.AddComponent(new BusLamps { groups = model.Lamps });
         bus.AddComponent(new BusShape { FrontDoor = model.FrontDoor, Nose = model.Nose, Length = model.Size.Z, Width = model.Size.X });
+        bus.AddComponent(new BumpShake());
         return model;
     }
 }

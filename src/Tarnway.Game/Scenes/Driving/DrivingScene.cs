@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnway.Game.Career;
 using Tarnway.Game.Driving;
+using Tarnway.Game.Effects;
 using Tarnway.Game.Scenes.Buses;
 using Tarnway.Game.Scenes.City;
 using Tarnway.Game.Scenes.CoinRun;
@@ -65,8 +66,8 @@ public sealed class DrivingSceneParts<TController, TLevel>
 /// the order the objects begin and tick in: the table check (<see cref="CheckTables"/>), the streets, the
 /// light, the controller (<see cref="AfterController"/>), the buses and the camera, the screen
 /// (<see cref="ScreenOptions"/>, <see cref="AfterScreen"/>, <see cref="Wire"/>), each level
-/// (<see cref="BuildLevel"/>, then its rules of the road and its storm), <see cref="AfterLevels"/>, and last
-/// the route pointer.
+/// (<see cref="BuildLevel"/>, then its rules of the road and its storm), <see cref="AfterLevels"/>, the traffic,
+/// and last the route pointer.
 /// </summary>
 public abstract class DrivingScene<TController, TLevel>
     where TController : Behaviour, IDrivingMode
@@ -230,6 +231,8 @@ public abstract class DrivingScene<TController, TLevel>
         }
         BuildSideGoals(s, routes);
         AfterLevels(s);
+        // The living city: lights at the junctions, cars and people, in every driving mode alike.
+        TrafficBuilder.Add(s.Root, CityMap.Default);
 
         if (shownRoute is { Targets.Count: > 0 } r)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnway.Game.Scenes.City;
 using Tarnway.Game.Scenes.Driving;
+using Tarnway.Game.Scenes.Traffic;
 
 namespace Tarnway.Game.Scenes.Free;
 
@@ -33,40 +34,52 @@ public static class FreeLevels
     /// <summary>How far past its kerb site along the lane a finish stands, clear of the shelter.</summary>
     public const float PastSite = 8f;
 
-    /// <summary>One row a level: where it starts and ends, whether it is driven at night, and its name.</summary>
-    private static readonly (string Spawn, string Finish, bool Night, string Name)[] Rows =
+    /// <summary>
+    /// One row a level: where it starts and ends, whether it is driven at night, its name, and seconds more (or
+    /// fewer) than the estimate gives, where the automated driver finds the drive slower (or quicker) through its
+    /// turns and side roads than the estimate thinks.
+    /// </summary>
+    private static readonly (string Spawn, string Finish, bool Night, string Name, float Trim)[] Rows =
     {
-        ("P0", "S16", false, "Depot Dash"),
-        ("P3", "S09", false, "Ring Road"),
-        ("P8", "S11", true, "Lamplight Run"),
-        ("P1", "S07", false, "Uptown"),
-        ("P4", "S14", false, "Backstreets"),
-        ("P2", "S15", true, "Night Owl"),
-        ("P5", "S10", false, "Park Lane"),
-        ("P9", "S17", true, "After Hours"),
-        ("P7", "S19", false, "Long Way Round"),
-        ("P6", "F1", true, "Cross Town"),
+        ("P0", "S16", false, "Depot Dash", 0f),
+        ("P3", "S09", false, "Ring Road", 0f),
+        ("P8", "S11", true, "Lamplight Run", 0f),
+        ("P1", "S07", false, "Uptown", 10f),
+        ("P4", "S14", false, "Backstreets", -12f),
+        ("P2", "S15", true, "Night Owl", 0f),
+        ("P5", "S10", false, "Park Lane", 0f),
+        ("P9", "S17", true, "After Hours", 0f),
+        ("P7", "S19", false, "Long Way Round", 0f),
+        ("P6", "F1", true, "Cross Town", 0f),
     };
 
     /// <summary>Names the free level selection shows, by level.</summary>
     public static readonly string[] Names = Rows.Select(r => r.Name).ToArray();
 
-    private static readonly Lazy<IReadOnlyList<FreeLevel>> AllLevels = new(() => Rows.Select((r, i) => Make(CityMap.Default, i, r.Spawn, r.Finish, r.Night, r.Name)).ToList());
+    private static readonly Lazy<IReadOnlyList<FreeLevel>> AllLevels = new(() => Rows.Select((r, i) => Make(CityMap.Default, i, r.Spawn, r.Finish, r.Night, r.Name, r.Trim)).ToList());
 
     /// <summary>Free levels 0 to 9.</summary>
     public static IReadOnlyList<FreeLevel> All => AllLevels.Value;
 
-    /// <summary>Spare time on top of a careful drive: generous at first, tight by the last level.</summary>
-    public static float Margin(int level) => 0.8f - 0.05f * level;
+    /// <summary>Spare time on top of the drive through the traffic and its lights: more at first, less by the last level.</summary>
+    public static float Margin(int level) => 0.3f - 0.005f * level;
 
-    private static FreeLevel Make(CityMap map, int number, string spawnSite, string finishSite, bool night, string name)
+    /// <summary>What a drive costs a bus at city pace: through the traffic, and the lights on the way (its own light among them).</summary>
+    public static RouteTimes.Estimate Estimate(IReadOnlyList<Vector3> route, Vector3 spawn, Vector3 finish)
+    {
+        var legs = new[] { route };
+        var light = RoadRules.LightLane(legs, spawn, new[] { finish });
+        return RouteTimes.Of(CityMap.Default, legs, Array.Empty<float>(), 0.5f, light);
+    }
+
+    private static FreeLevel Make(CityMap map, int number, string spawnSite, string finishSite, bool night, string name, float trim)
     {
         var spawn = map.Sites[spawnSite].Lane;
         var site = map.Sites[finishSite];
         var finish = new Pose(site.Lane.Position + site.Lane.Forward * PastSite, site.Lane.Yaw);
         var route = map.Route(spawn.Position, finish.Position);
         var length = CityMap.LengthOf(route);
-        var seconds = StartSeconds + length / CareerLevels.AverageSpeed * (1 + Margin(number));
+        var seconds = StartSeconds + Estimate(route, spawn.Position, finish.Position).Total * (1 + Margin(number)) + trim;
         return new FreeLevel(number, name, spawn, finish, map.Edges[site.Edge], MathF.Ceiling(seconds / 5) * 5, night, route, length);
     }
 }

@@ -20,9 +20,11 @@ public sealed class LevelFuel : Behaviour
     /// <summary>Fuel a turn costs.</summary>
     public const float PerTurn = 0.6f;
     /// <summary>Fuel a metre costs, idling included.</summary>
-    public const float PerMetre = 0.029f;
+    public const float PerMetre = 0.033f;
     /// <summary>What the cheapest purchase adds.</summary>
     public const float CheapestPurchase = 30f;
+    /// <summary>How much more or less than the estimate one drive of a level may burn.</summary>
+    public const float Spread = 0.12f;
 
     /// <summary>Starting fuel by level and bus: entry level * buses + bus.</summary>
     public float[] startFuel = Array.Empty<float>();
@@ -41,20 +43,23 @@ public sealed class LevelFuel : Behaviour
     public static float EngineFactor(BusStats bus) =>
         MathF.Sqrt(BusHandling.PowerPerKg(BusCatalog.Stats(0).Acceleration) / BusHandling.PowerPerKg(bus.Acceleration));
 
-    /// <summary>Fuel to drive leg i of a level and wait through the scene at its end.</summary>
+    /// <summary>Fuel to drive leg i of a level, wait at its lights and through the scene at its end.</summary>
     public static float LegNeed(CareerLevel level, int i, float engineFactor, float idlePerSecond)
     {
         var length = CityMap.LengthOf(level.Legs[i]);
         var turns = CityMap.TurnsOf(level.Legs[i]);
-        var held = level.Targets[i].Kind switch
-        {
-            TargetKind.Stop => level.BoardingSeconds,
-            TargetKind.Checkpoint => 5f,
-            TargetKind.Fuel => 8f,
-            _ => 0f,
-        };
-        return engineFactor * (LegOverhead + PerTurn * turns + PerMetre * length) + idlePerSecond * held;
+        var held = HeldAt(level.Targets[i].Kind, level);
+        var waiting = i < level.Times.LegWaiting?.Count ? level.Times.LegWaiting[i] : 0f;
+        return engineFactor * (LegOverhead + PerTurn * turns + PerMetre * length) + idlePerSecond * (held + waiting);
     }
+
+    private static float HeldAt(TargetKind kind, CareerLevel level) => kind switch
+    {
+        TargetKind.Stop => level.BoardingSeconds,
+        TargetKind.Checkpoint => 5f,
+        TargetKind.Fuel => 8f,
+        _ => 0f,
+    };
 
     /// <summary>The starting fuel of every level for every bus.</summary>
     public static float[] ForLevels(IReadOnlyList<CareerLevel> levels, float idlePerSecond)
@@ -89,13 +94,16 @@ public sealed class LevelFuel : Behaviour
             else before += need;
         }
         // A quarter more than the way to the station, at least enough for a few hundred metres of wrong
-        // turns; never enough to finish without the station; and what is left plus the cheapest purchase
-        // carries a careful driver home with some to spare.
+        // turns; never enough to finish without the station (the traffic makes one drive of a level cost a
+        // tenth more or less than another); and what is left plus the cheapest purchase carries a careful
+        // driver home with some to spare. Where the cheapest purchase cannot cover both, halfway between.
         var total = before + after;
-        var start = before + MathF.Max(before * 0.25f, 4f);
-        start = MathF.Min(start, total * 0.9f);
+        var dry = total * (1f - Spread);
+        var home = total * (1f + Spread) - CheapestPurchase;
+        var start = before + MathF.Max(before * 0.18f, 4f);
+        start = MathF.Min(start, dry);
         start = MathF.Max(start, before + 2f);
-        start = MathF.Max(start, total * 1.2f - CheapestPurchase);
+        start = home <= dry ? MathF.Max(start, home) : (home + dry) / 2f;
         return MathF.Ceiling(start * 10f) / 10f;
     }
 }

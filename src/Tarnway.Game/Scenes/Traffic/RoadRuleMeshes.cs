@@ -41,12 +41,21 @@ public static class RoadRuleMeshes
     {
         var mb = new MeshBuilder();
         var colour = red ? Rgba.Hex(0xff2a1a) : Rgba.Hex(0x2dff6a);
-        var row = red ? 1 : -1;
-        var foot = new Vector3(-(halfWidth + 0.7f), CityMap.KerbHeight, 0);
-        mb.Sphere(new Vector3(-laneCentre, HeadHeight + row * 0.42f, -0.2f), 0.17f, colour);
-        mb.Sphere(foot + new Vector3(0.28f, 2.6f + row * 0.3f, -0.16f), 0.12f, colour);
+        var (over, pole) = LampPlaces(halfWidth, laneCentre, red ? 1 : -1);
+        mb.Sphere(over, 0.17f, colour);
+        mb.Sphere(pole, 0.12f, colour);
         return mb.BuildOne();
     });
+
+    /// <summary>
+    /// Where the lamps of a row sit in the signal's frame, in the head over the lane and in the one on the pole:
+    /// row 1 is red, 0 amber, -1 green.
+    /// </summary>
+    public static (Vector3 Over, Vector3 Pole) LampPlaces(float halfWidth, float laneCentre, int row)
+    {
+        var foot = new Vector3(-(halfWidth + 0.7f), CityMap.KerbHeight, 0);
+        return (new Vector3(-laneCentre, HeadHeight + row * 0.42f, -0.2f), foot + new Vector3(0.28f, 2.6f + row * 0.3f, -0.16f));
+    }
 
     private static void Head(MeshBuilder mb, Vector3 centre, float scale)
     {

@@ -60,6 +60,14 @@ public static class RoadRules
         Balance(levelObject, map, runs, panels);
     }
 
+    /// <summary>The lane whose junction gets the level's light (as <see cref="Add"/> places it), or -1 when the route has none.</summary>
+    public static int LightLane(IReadOnlyList<IReadOnlyList<Vector3>> legs, Vector3 spawn, IEnumerable<Vector3> stops)
+    {
+        var map = CityMap.Default;
+        var plan = new Plan(map, LaneRuns.Of(map, legs), spawn, stops);
+        return plan.Light() is { } run ? CityMap.Lane(run.Edge.Index, run.Forward) : -1;
+    }
+
     /// <summary>Where along the lane its painted stop line is (before the zebra, where the junction has one).</summary>
     public static float StopLine(CityMap map, LaneRun run) => run.Edge.Length - CityGeometryBuilder.StopLineDistance(map, map.Nodes[run.ToNode], run.Direction);
 

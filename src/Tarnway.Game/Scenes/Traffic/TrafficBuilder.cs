@@ -1,0 +1,46 @@
+using System.Numerics;
+using Tarnway.Game.Scenes.City;
+using Tarnway.Game.Traffic;
+using Tarnway.Platform;
+using Tarnway.Platform.Vehicles;
+
+namespace Tarnway.Game.Scenes.Traffic;
+
+/// <summary>
+/// Puts the living city into a driving scene: the traffic behaviour, a pool of cars (switched off until they
+/// are needed; each a mover with a frozen body, so it is solid to the bus and moves itself), room for the
+/// people, and the batches that draw them all.
+/// </summary>
+public static class TrafficBuilder
+{
+    /// <summary>Cars in the pool: enough for the busiest setting with the ones still in sight beyond its radius.</summary>
+    public const int CarPool = 40;
+    public const int PedestrianPool = 48;
+    /// <summary>The tag of every traffic car (never "Player").</summary>
+    public const string Tag = "Traffic";
+
+    /// <summary>Adds "Traffic" under a parent on a map; a benchmark may give a pool of its own size.</summary>
+    public static CityTraffic Add(SceneObject parent, CityMap map, int carPool = CarPool, int pedestrianPool = PedestrianPool)
+    {
+        TrafficModels.Warm();
+        var root = parent.AddChild("Traffic");
+        var traffic = root.AddComponent(new CityTraffic());
+        var carsRoot = root.AddChild("Cars");
+        var cars = new List<TrafficCar>(carPool);
+        for (var i = 0; i < carPool; i++)
+        {
+            var o = carsRoot.Add(new SceneObject("TrafficCar" + i, active: false) { Tag = Tag });
+            var size = CarSpec.Of(CarKind.Saloon).Size;
+            o.AddComponent(new RigidBody { Mass = 1300f, isKinematic = true });
+            var box = o.AddComponent(new Collider(size, new Vector3(0, size.Y / 2, 0)));
+            var mover = o.AddComponent(new CarMover { MaxSpeedKmh = 60f, BodyRoll = 0f, BodyPitch = 0f });
+            cars.Add(new TrafficCar(i, o, mover, box));
+        }
+        traffic.Setup(map, cars, pedestrianPool);
+        var painter = new TrafficPainter(traffic);
+        root.AddChild("TrafficBodies").AddComponent(new MeshBatch(painter.Lit));
+        root.AddChild("TrafficLamps").AddComponent(new MeshBatch(painter.Lamps) { Emissive = true });
+        root.AddChild("TrafficNightLamps").AddComponent(new MeshBatch(painter.NightLamps) { Emissive = true, NightOnly = true });
+        return traffic;
+    }
+}
