@@ -236,7 +236,10 @@ internal sealed partial class BusBuilder
             dash.Box(new Vector3(glass.X, (bend.Y + glass.Y + 0.23f) / 2, glass.Z), new(0.04f, bend.Y - glass.Y - 0.23f, 0.04f), MirrorHousing);
             // Along the flank and a little out, as a driver sets it.
             var look = Vector3.Normalize(new Vector3(outward * 0.08f, 0, -1f));
-            var pane = Pane(name, glass, look, glass, new Vector2(0.24f, 0.4f), 96, 160, 34f);
+            // The view is what the glass shows of the road along the flank: from outboard of the side, even where
+            // the head hangs in front of the windscreen, or the picture would be the bus's own nose.
+            var viewFrom = new Vector3(outward * MathF.Max(MathF.Abs(glass.X), halfW + 0.12f), glass.Y, glass.Z);
+            var pane = Pane(name, glass, look, viewFrom, new Vector2(0.24f, 0.4f), 96, 160, 34f);
             var housing = Matrix4x4.CreateFromQuaternion(pane.LocalRotation) * Matrix4x4.CreateTranslation(glass);
             dash.Push(housing);
             dash.Box(new Vector3(0, 0, -0.035f), new(0.28f, 0.44f, 0.06f), MirrorHousing);
