@@ -18,7 +18,7 @@ public sealed partial class SceneRenderer : IDisposable
     public const float SmallestPixels = 3f;
 
     /// <summary>In a mirror's picture, renderers with stand-ins take them from this distance on, metres.</summary>
-    public const float MirrorDetail = 25f;
+    public const float MirrorDetail = 12f;
 
     private readonly MeshCache meshes = new();
     private readonly WorldShader shader = new();
