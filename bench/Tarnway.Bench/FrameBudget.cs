@@ -18,8 +18,10 @@ namespace Tarnway.Bench;
 /// </summary>
 /// <remarks>
 /// <c>dotnet run -c Release --project bench/Tarnway.Bench -- frames [--pairs N] [--frames N] [--only TEXT]
-/// [--render-scale S] [--no-minimap] [--game DLL] [--bare DLL]</c>; <c>-- start [--pairs N] [--game DLL] [--bare DLL]</c> times the
-/// first frame instead. The game's own settings stay at their defaults (whatever a player gets).
+/// [--render-scale S] [--no-minimap] [--game DLL] [--bare DLL] [--baseline DLL]</c> (with a baseline, an earlier build of the
+/// game runs in the same alternation and its figures are printed beside the game's); <c>-- start [--pairs N] [--game DLL] [--bare DLL]</c> times the
+/// first frame instead. The game's own settings stay at their defaults (whatever a player gets), but for the
+/// first drive's controls card, dismissed as every drive after the first has it.
 /// </remarks>
 public static partial class FrameBudget
 {
@@ -51,6 +53,7 @@ public static partial class FrameBudget
         var only = Option(args, "--only");
         var game = Option(args, "--game") ?? Built("src/Tarnway.Desktop", "Tarnway.dll");
         var bare = Option(args, "--bare") ?? Built("bench/Tarnway.BareFrame", "Tarnway.BareFrame.dll");
+        var baseline = Option(args, "--baseline");
         // With --frames the game measures the last frames of the run: these begin at the chosen start.
         var extra = Option(args, "--render-scale") is { } scale ? new[] { "--render-scale", scale } : Array.Empty<string>();
         // The minimap is on by default; measured once more without it, the difference is what it costs.
@@ -59,22 +62,26 @@ public static partial class FrameBudget
 
         var scenes = Scenes().Where(s => only == null || s.Name.Contains(only, StringComparison.OrdinalIgnoreCase) || s.Condition.Contains(only, StringComparison.OrdinalIgnoreCase)).ToList();
         Console.WriteLine($"{scenes.Count} scenes, {pairs} pairs each, {frames} frames a run; game {game}");
-        Console.WriteLine("| Scene | Condition | Draw calls | Vertices | Median ms | p95 ms | Bare ms | Ratio | Budget |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+        if (baseline != null) Console.WriteLine($"baseline {baseline}");
+        Console.WriteLine(baseline == null
+            ? "| Scene | Condition | Draw calls | Vertices | Median ms | p95 ms | Bare ms | Ratio | Budget |"
+            : "| Scene | Condition | Draw calls | Vertices | Median ms | p95 ms | Bare ms | Ratio | Budget | Baseline draws | Baseline vertices | Baseline median | Baseline p95 | Baseline ratio |");
+        Console.WriteLine(baseline == null ? "|---|---|---|---|---|---|---|---|---|" : "|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         var over = 0;
         foreach (var scene in scenes)
         {
             var start = scene.Rain ? RainStep(scene.Level) + AfterRainStarts : DrivingFrom;
-            var runs = new List<(Report Game, Report Bare)>();
+            var runs = new List<(Report Game, Report Bare, Report? Baseline)>();
             for (var p = 0; p < pairs; p++)
             {
                 using var data = new DataDirectory(scene);
                 var view = scene.Cockpit ? new[] { "--input", data.CockpitScript() } : Array.Empty<string>();
-                var g = Measure(game, [.. SceneArgs(scene), "--data-dir", data.Path, "--frames", (start + frames - 1).ToString(CultureInfo.InvariantCulture), "--measure-frames", frames.ToString(CultureInfo.InvariantCulture), .. extra, .. view],
-                    scene.NoMirrors ? ("TARNWAY_MIRRORS", "0") : null);
+                (string, string)? mirrors = scene.NoMirrors ? ("TARNWAY_MIRRORS", "0") : null;
+                string[] gameArgs = [.. SceneArgs(scene), "--data-dir", data.Path, "--frames", (start + frames - 1).ToString(CultureInfo.InvariantCulture), "--measure-frames", frames.ToString(CultureInfo.InvariantCulture), .. extra, .. view];
+                var g = Measure(game, gameArgs, mirrors);
                 var b = Measure(bare, ["--measure-frames", frames.ToString(CultureInfo.InvariantCulture)]);
                 if (scene.Rain && g.RainFrames < frames) throw new InvalidOperationException($"{scene.Name}: rain fell in only {g.RainFrames} of the {frames} frames measured");
-                runs.Add((g, b));
+                runs.Add((g, b, baseline == null ? null : Measure(baseline, gameArgs, mirrors)));
             }
             var median = Median(runs.Select(r => r.Game.Median));
             var ratio = median / Median(runs.Select(r => r.Bare.Median));
@@ -82,7 +89,11 @@ public static partial class FrameBudget
             if (!ok) over++;
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "| {0} | {1} | {2} | {3} | {4:0.00} | {5:0.00} | {6:0.00} | {7:0.00} | {8:0.0}{9} |",
                 scene.Name, scene.Condition, Median(runs.Select(r => (double)r.Game.DrawCalls)), Median(runs.Select(r => (double)r.Game.Vertices)),
-                median, Median(runs.Select(r => r.Game.P95)), Median(runs.Select(r => r.Bare.Median)), ratio, scene.Budget, ok ? "" : " OVER"));
+                median, Median(runs.Select(r => r.Game.P95)), Median(runs.Select(r => r.Bare.Median)), ratio, scene.Budget, ok ? "" : " OVER")
+                + (baseline == null ? "" : string.Format(CultureInfo.InvariantCulture, " {0} | {1} | {2:0.00} | {3:0.00} | {4:0.00} |",
+                    Median(runs.Select(r => (double)r.Baseline!.DrawCalls)), Median(runs.Select(r => (double)r.Baseline!.Vertices)),
+                    Median(runs.Select(r => r.Baseline!.Median)), Median(runs.Select(r => r.Baseline!.P95)),
+                    Median(runs.Select(r => r.Baseline!.Median)) / Median(runs.Select(r => r.Bare.Median)))));
         }
         Console.WriteLine(over == 0 ? "every scene within its budget" : $"{over} scene(s) over budget");
         return over == 0 ? 0 : 1;
@@ -215,6 +226,9 @@ public static partial class FrameBudget
             using var log = new Log(null, echoToStderr: false);
             using var prefs = PrefStore.Open(Path, log);
             if (scene.PrefKey != null) prefs.SetInt(scene.PrefKey, scene.Level);
+            // A drive like every one after the first: the controls card a first drive shows is gone once dismissed.
+            using var settings = PrefStore.Open(Path, log, PrefStore.SettingsFile);
+            settings.SetInt("help.first_drive_seen", 1);
         }
 
         public string Path { get; }

@@ -53,9 +53,9 @@ public class TrafficBenchmarks
 }
 
 /// <summary>
-/// What the traffic costs as it grows: a step of a big city (20 by 20 junctions, no bus) with 0, 50, 200 and
-/// 800 cars driving about, lights changing. Neighbours are found by lanes and a grid, never by pairs, so the
-/// cost per car should stay flat or fall.
+/// What the traffic costs as it grows: a step of a big city (40 by 40 junctions, no bus, so that 800 cars are
+/// about as thick on its streets as a dozen round the bus) with 0, 50, 200 and 800 cars driving about, lights
+/// changing. Neighbours are found by lanes and a grid, never by pairs, so the cost per car should stay flat or fall.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(Config))]
@@ -66,7 +66,7 @@ public class TrafficScaleBenchmarks
         public Config() => AddColumn(new PerCarColumn());
     }
 
-    private static readonly Lazy<CityMap> BigCity = new(() => CityMap.Grid(20, 20, 72f));
+    private static readonly Lazy<CityMap> BigCity = new(() => CityMap.Grid(40, 40, 72f));
 
     private GameHost host = null!;
 
@@ -81,7 +81,8 @@ public class TrafficScaleBenchmarks
         var traffic = TrafficBuilder.Add(root, BigCity.Value, carPool: Math.Max(Cars, 1), pedestrianPool: 0);
         traffic.FixedCars = Cars;
         host.World.AddRoot(root);
-        host.Run(15f);
+        // A minute of driving first: every car has planned a few long routes, so their path lists have grown.
+        host.Run(60f);
         if (CityTraffic.In(host.World)!.Cars.Count(c => c.Active) != Cars) throw new InvalidOperationException("the city did not fill");
     }
 

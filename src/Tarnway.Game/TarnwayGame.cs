@@ -6,7 +6,9 @@ using Tarnway.Game.Scenes.CoinRun;
 using Tarnway.Game.Scenes.Free;
 using Tarnway.Game.Scenes.GamePlay;
 using Tarnway.Game.Scenes.Menus;
+using Tarnway.Game.Scenes.Settings;
 using Tarnway.Game.Scenes.Ui;
+using Tarnway.Game.Settings;
 using Tarnway.Game.State;
 using Tarnway.Platform;
 
@@ -37,7 +39,10 @@ public static class TarnwayGame
         var services = AdsObjects.CreateFacadeObject(adSettings ?? AdSettings.Default);
         services.Name = "GameServices";
         services.AddComponent(new GameManagar());
+        services.AddComponent(new SettingsKeeper());
+        SettingsScreenBuilder.AddTo(services);
         SaveNoticeBar.AddTo(services);
+        NoticeToast.AddTo(services);
         host.World.AddRoot(services);
         host.World.KeepAcrossLoads(services);
         return host;
@@ -53,6 +58,9 @@ public static class TarnwayGame
         if (host.Scenes.CurrentScene == FreeAutopilot.SceneName) FreeAutopilot.AttachTo(host.World);
         if (host.Scenes.CurrentScene == CoinRunAutopilot.SceneName) CoinRunAutopilot.AttachTo(host.World);
     }
+
+    /// <summary>Tells the player something for a moment, over whatever screen is up (a screenshot saved, say).</summary>
+    public static void Notify(string message) => NoticeToast.Instance?.Show(message);
 
     /// <summary>Loads the first scene (the splash unless another is named).</summary>
     public static void Start(GameHost host, string? scene = null) => host.Scenes.LoadImmediately(scene ?? FirstScene);

@@ -13,7 +13,7 @@ namespace Tarnway.Desktop.Ads;
 /// scaled with the window like the rest of the UI. The two close buttons are the platform's (<see cref="AdScreen"/>):
 /// they take clicks through the UI like every other button, and are drawn here where the UI laid them out.
 /// </summary>
-public sealed class AdOverlay(Fonts fonts, IconPainter icons)
+public sealed class AdOverlay(Fonts fonts, IconPainter icons, ShapePainter shapes)
 {
     private readonly List<BannerFrame> banners = new();
     private readonly TextWrapper wrapper = new(fonts);
@@ -72,7 +72,7 @@ public sealed class AdOverlay(Fonts fonts, IconPainter icons)
         var iconBox = new RectangleF(r.X + 22 * scale, r.Y + pad, r.Height - 2 * pad, r.Height - 2 * pad);
         icons.Draw(ad.Icon, iconBox, accent);
         var cta = new RectangleF(r.X + r.Width - 78 * scale, r.Y + 11 * scale, 70 * scale, r.Height - 22 * scale);
-        Shapes.Rounded(cta, 6 * scale, accent);
+        shapes.Rounded(cta, 6 * scale, accent);
         fonts.DrawInBox("PLAY", cta, 14 * scale, ad.Background.ToColor(), TextAlign.Center, false);
         var textLeft = iconBox.X + iconBox.Width + 8 * scale;
         var textBox = new RectangleF(textLeft, r.Y + 4 * scale, cta.X - textLeft - 6 * scale, 22 * scale);
@@ -89,7 +89,7 @@ public sealed class AdOverlay(Fonts fonts, IconPainter icons)
         y = DrawWrapped(ad.Title, r.X + 14 * scale, y, inner, 22 * scale, text, true, 2);
         DrawWrapped(ad.Subtitle, r.X + 14 * scale, y + 4 * scale, inner, 14 * scale, text.WithAlpha(0.85f), false, 3);
         var cta = new RectangleF(r.X + 40 * scale, r.Y + r.Height - 46 * scale, r.Width - 80 * scale, 34 * scale);
-        Shapes.Rounded(cta, 8 * scale, accent);
+        shapes.Rounded(cta, 8 * scale, accent);
         fonts.DrawInBox("PLAY NOW", cta, 18 * scale, ad.Background.ToColor(), TextAlign.Center, false);
     }
 
@@ -108,7 +108,7 @@ public sealed class AdOverlay(Fonts fonts, IconPainter icons)
     /// <summary>The yellow "Ad" mark every advert carries in its top-left corner.</summary>
     private void Badge(RectangleF badge, float corner, float pixels)
     {
-        Shapes.Rounded(badge, corner, new Color(255, 204, 0, 255));
+        shapes.Rounded(badge, corner, new Color(255, 204, 0, 255));
         fonts.DrawInBox("Ad", badge, pixels, new Color(30, 30, 30, 255), TextAlign.Center, false);
     }
 
@@ -123,7 +123,7 @@ public sealed class AdOverlay(Fonts fonts, IconPainter icons)
         var y = r.Y + 1;
         if (outside) y = r.Y + r.Height / 2 > screen.Y / 2 ? r.Y - h : r.Y + r.Height;
         var label = new RectangleF(r.X + (r.Width - w) / 2, y, w, h);
-        Shapes.Rounded(label, 3 * scale, new Color(0, 0, 0, 150));
+        shapes.Rounded(label, 3 * scale, new Color(0, 0, 0, 150));
         fonts.DrawInBox("Test ad", label, size * scale, Color.White, TextAlign.Center, false);
     }
 
@@ -140,8 +140,8 @@ public sealed class AdOverlay(Fonts fonts, IconPainter icons)
         Raylib.DrawRectangleGradientV(0, 0, w, h, bg.Shade(0.1f), bg.Shade(-0.45f));
         // Big soft rings behind the picture.
         var c = new Vector2(screen.X / 2, screen.Y * 0.34f);
-        Raylib.DrawCircleV(c, 170 * scale, accent.WithAlpha(0.18f));
-        Raylib.DrawCircleV(c, 120 * scale, accent.WithAlpha(0.22f));
+        shapes.Circle(c, 170 * scale, accent.WithAlpha(0.18f));
+        shapes.Circle(c, 120 * scale, accent.WithAlpha(0.22f));
 
         if (ad != null)
         {
@@ -150,8 +150,8 @@ public sealed class AdOverlay(Fonts fonts, IconPainter icons)
             fonts.DrawInBox(ad.Title, new RectangleF(40 * scale, y, screen.X - 80 * scale, 70 * scale), 56 * scale, text, TextAlign.Center, true);
             DrawWrapped(ad.Subtitle, screen.X * 0.18f, y + 76 * scale, screen.X * 0.64f, 28 * scale, text.WithAlpha(0.9f), false, 2);
             var cta = new RectangleF(screen.X / 2 - 150 * scale, screen.Y - 120 * scale, 300 * scale, 64 * scale);
-            Shapes.Rounded(new RectangleF(cta.X, cta.Y + 5 * scale, cta.Width, cta.Height), 16 * scale, accent.Shade(-0.4f));
-            Shapes.Rounded(cta, 16 * scale, accent);
+            shapes.Rounded(new RectangleF(cta.X, cta.Y + 5 * scale, cta.Width, cta.Height), 16 * scale, accent.Shade(-0.4f));
+            shapes.Rounded(cta, 16 * scale, accent);
             fonts.DrawInBox("PLAY NOW", cta, 30 * scale, bg, TextAlign.Center, false);
         }
 
@@ -174,13 +174,13 @@ public sealed class AdOverlay(Fonts fonts, IconPainter icons)
         var hovered = close.Contains(pointer.Position);
         if (buttons.CloseShown)
         {
-            Raylib.DrawCircleV(close.Center, close.Width / 2, new Color(0, 0, 0, hovered ? 200 : 150));
-            Raylib.DrawRing(close.Center, close.Width / 2 - 2 * scale, close.Width / 2, 0, 360, 40, new Color(255, 255, 255, 160));
+            shapes.Circle(close.Center, close.Width / 2, new Color(0, 0, 0, hovered ? 200 : 150));
+            shapes.Ring(close.Center, close.Width / 2 - 2 * scale, close.Width / 2, new Color(255, 255, 255, 160));
             icons.Draw(IconKind.Close, close.Inset(close.Width * 0.3f), Color.White);
         }
         else
         {
-            Raylib.DrawCircleV(close.Center, close.Width / 2, new Color(0, 0, 0, 120));
+            shapes.Circle(close.Center, close.Width / 2, new Color(0, 0, 0, 120));
             var left = (float)(full.SecondsLeft / Math.Max(0.001, options.InterstitialCloseDelay));
             Raylib.DrawRing(close.Center, close.Width / 2 - 4 * scale, close.Width / 2, -90, -90 + 360 * Math.Clamp(left, 0, 1), 40, new Color(255, 255, 255, 200));
             fonts.DrawInBox(CloseIn(seconds), close, 24 * scale, Color.White, TextAlign.Center, false);
@@ -205,8 +205,8 @@ public sealed class AdOverlay(Fonts fonts, IconPainter icons)
     {
         Raylib.DrawRectangle(0, 0, (int)screen.X, (int)screen.Y, new Color(0, 0, 0, 170));
         var panel = RectangleF.From(buttons.InspectorPanelRect);
-        Shapes.RoundedGradient(panel, 16 * scale, new Color(34, 40, 56, 250), new Color(18, 22, 32, 250));
-        Shapes.RoundedBorder(panel, 16 * scale, 2 * scale, new Color(255, 255, 255, 50));
+        shapes.RoundedGradient(panel, 16 * scale, new Color(34, 40, 56, 250), new Color(18, 22, 32, 250));
+        shapes.RoundedBorder(panel, 16 * scale, 2 * scale, new Color(255, 255, 255, 50));
         fonts.DrawInBox("Ad inspector", new RectangleF(panel.X + 24 * scale, panel.Y + 14 * scale, panel.Width - 48 * scale, 44 * scale), 32 * scale, new Color(255, 204, 0, 255), TextAlign.Left, true);
         var lines = inspector.Snapshot();
         var lineHeight = 24 * scale;
@@ -219,7 +219,7 @@ public sealed class AdOverlay(Fonts fonts, IconPainter icons)
         }
         var close = RectangleF.From(buttons.InspectorCloseRect);
         var hovered = close.Contains(pointer.Position);
-        Shapes.Rounded(close, 12 * scale, hovered ? new Color(255, 180, 70, 255) : new Color(255, 150, 40, 255));
+        shapes.Rounded(close, 12 * scale, hovered ? new Color(255, 180, 70, 255) : new Color(255, 150, 40, 255));
         fonts.DrawInBox("Close", close, 24 * scale, Color.White, TextAlign.Center, true);
     }
 }

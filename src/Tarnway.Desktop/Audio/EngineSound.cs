@@ -29,12 +29,13 @@ public sealed unsafe class EngineSound : IDisposable
 
     public bool Valid { get; }
 
-    public void Update(bool running, float rpm, float load, bool paused)
+    /// <summary>The player's engine volume, 0..1, applied on top of the hum's own loudness.</summary>
+    public void Update(bool running, float rpm, float load, bool paused, float level)
     {
         if (!Valid) return;
         // Six cylinders fire three times a revolution; the hum sits an octave below that.
         targetFrequency = 30 + rpm * 0.04f;
-        targetVolume = running && !paused ? 0.2f + 0.24f * Math.Clamp(load, 0, 1) + 0.04f * Math.Clamp(rpm / 2300f, 0, 1) : 0;
+        targetVolume = running && !paused ? (0.2f + 0.24f * Math.Clamp(load, 0, 1) + 0.04f * Math.Clamp(rpm / 2300f, 0, 1)) * Math.Clamp(level, 0, 1) : 0;
         for (var i = 0; i < 2 && Raylib.IsAudioStreamProcessed(stream); i++)
         {
             Fill();

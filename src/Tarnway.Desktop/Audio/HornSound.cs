@@ -26,10 +26,11 @@ public sealed unsafe class HornSound : IDisposable
 
     public bool Valid { get; }
 
-    public void Update(bool held, bool paused)
+    /// <summary>The player's effects volume, 0..1, applied on top of the horn's own loudness.</summary>
+    public void Update(bool held, bool paused, float level)
     {
         if (!Valid) return;
-        targetVolume = held && !paused ? 0.5f : 0f;
+        targetVolume = held && !paused ? 0.5f * Math.Clamp(level, 0, 1) : 0f;
         for (var i = 0; i < 2 && Raylib.IsAudioStreamProcessed(stream); i++)
         {
             Fill();

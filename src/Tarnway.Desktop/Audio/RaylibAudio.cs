@@ -7,7 +7,8 @@ namespace Tarnway.Desktop.Audio;
 
 /// <summary>
 /// Sound through raylib's audio device: master volume, pause, one-shot sounds by name (softer the further
-/// they are from the camera) and the engine hum of the bus being driven. Unknown sound names are ignored.
+/// they are from the camera) and the engine hum of the bus being driven, each at the player's volume for it.
+/// Unknown sound names are ignored.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudio, IDisposable
 {
@@ -57,6 +58,10 @@ public sealed unsafe class RaylibAudio : IAudio, IDisposable
         }
     }
 
+    public float EngineVolume { get; set; } = 1;
+
+    public float EffectsVolume { get; set; } = 1;
+
     public bool Paused
     {
         get => paused;
@@ -80,7 +85,7 @@ public sealed unsafe class RaylibAudio : IAudio, IDisposable
         var s = voice.Aliases[voice.Next];
         voice.Next = (voice.Next + 1) % Voices;
         var distance = Vector3.Distance(position, listener);
-        Raylib.SetSoundVolume(s, Math.Clamp(1 / (1 + distance / 30), 0.25f, 1));
+        Raylib.SetSoundVolume(s, Math.Clamp(1 / (1 + distance / 30), 0.25f, 1) * Math.Clamp(EffectsVolume, 0, 1));
         Raylib.PlaySound(s);
     }
 
@@ -88,8 +93,8 @@ public sealed unsafe class RaylibAudio : IAudio, IDisposable
     public void Update(Vector3 listenerPosition, IEngineSoundSource source)
     {
         listener = listenerPosition;
-        engine.Update(source.EngineRunning, source.EngineRpm, source.Load, paused);
-        horn.Update(source.Horn, paused);
+        engine.Update(source.EngineRunning, source.EngineRpm, source.Load, paused, EngineVolume);
+        horn.Update(source.Horn, paused, EffectsVolume);
         // The relay ticks on and tocks off.
         var lit = source.IndicatorLit;
         if (lit != indicatorWasLit) PlayOneShot("click", listenerPosition);

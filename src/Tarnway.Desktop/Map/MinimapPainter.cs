@@ -14,7 +14,7 @@ namespace Tarnway.Desktop.Map;
 /// shapes are few: icons are pictures, the way drops points a few pixels apart, the rim is one ring. Nothing is
 /// allocated per frame.
 /// </summary>
-public sealed class MinimapPainter : IDisposable
+public sealed class MinimapPainter(ShapePainter shapes) : IDisposable
 {
     private const int LayerSize = 1024;
     private const int TextureHeight = LayerSize + MapSprites.StripHeight;
@@ -92,7 +92,7 @@ public sealed class MinimapPainter : IDisposable
             var a = TexturePoint(layer, area.Max);
             var b = TexturePoint(layer, area.Min);
             var r = new RectangleF(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(a.X - b.X), MathF.Abs(a.Y - b.Y));
-            Shapes.Rounded(r, area.CornerRadius * texelsPerMetre, area.Color.ToColor());
+            shapes.Rounded(r, area.CornerRadius * texelsPerMetre, area.Color.ToColor());
         }
         foreach (var stroke in layer.Strokes)
             Raylib.DrawLineEx(TexturePoint(layer, stroke.From), TexturePoint(layer, stroke.To), MathF.Max(1f, stroke.Width * texelsPerMetre), stroke.Color.ToColor());

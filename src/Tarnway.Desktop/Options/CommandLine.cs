@@ -26,13 +26,14 @@ public static class CommandLine
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the automated driver play" };
         var measure = new Option<int?>("--measure-frames") { Description = "Print median and 95th percentile render frame times over N frames, then exit", HelpName = "N", CustomParser = WholeNumber("--measure-frames", "a whole number of frames", 1) };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers", HelpName = "N", CustomParser = WholeNumber("--seed", "a whole number", int.MinValue) };
-        var traffic = new Option<TrafficDensity?>("--traffic") { Description = "Cars and people on the streets for this run: off, light, normal or busy (also TARNWAY_TRAFFIC); the stored setting otherwise", HelpName = "DENSITY", CustomParser = Density };
-        var renderScale = new Option<string?>("--render-scale") { Description = "Draw the 3D view at this fraction of the window's resolution, 0.5 to 1 (also TARNWAY_RENDER_SCALE; by default 1 on a GPU, 0.75 without)", HelpName = "SCALE", CustomParser = RenderScale };
+        var traffic = new Option<TrafficDensity?>("--traffic") { Description = "Cars and people on the streets for this run: off, light, normal or busy (also TARNWAY_TRAFFIC); the traffic setting otherwise", HelpName = "DENSITY", CustomParser = Density };
+        var renderScale = new Option<string?>("--render-scale") { Description = "Draw the 3D view at this fraction of the window's resolution, 0.5 to 1 (also TARNWAY_RENDER_SCALE; by default the display setting, whose Auto is 1)", HelpName = "SCALE", CustomParser = RenderScale };
         var noMinimap = new Option<bool>("--no-minimap") { Description = "Do not draw the minimap (to measure what it costs)" };
+        var measureTraffic = new Option<int?>("--measure-traffic") { Description = "Print what the traffic's cars and people cost to draw over N frames (without them and ten times over, by turns), then exit", HelpName = "N", CustomParser = WholeNumber("--measure-traffic", "a whole number of frames", 2) };
         var measureMinimap = new Option<int?>("--measure-minimap") { Description = "Print what the minimap costs to draw over N frames (without it and ten times over, by turns), then exit", HelpName = "N", CustomParser = WholeNumber("--measure-minimap", "a whole number of frames", 2) };
 
         var root = new RootCommand("Tarnway: drive a city bus through ten career levels, free drives and a coin run.");
-        foreach (var o in new Option[] { scene, screenshot, frames, dataDir, input, autopilot, measure, seed, traffic, renderScale, noMinimap, measureMinimap }) root.Options.Add(o);
+        foreach (var o in new Option[] { scene, screenshot, frames, dataDir, input, autopilot, measure, seed, traffic, renderScale, noMinimap, measureMinimap, measureTraffic }) root.Options.Add(o);
 
         var code = ExitOk;
         root.SetAction(result =>
@@ -51,6 +52,7 @@ public static class CommandLine
                 RenderScale = result.GetValue(renderScale),
                 NoMinimap = result.GetValue(noMinimap),
                 MeasureMinimap = result.GetValue(measureMinimap),
+                MeasureTraffic = result.GetValue(measureTraffic),
             };
             code = DesktopApp.Run(options);
             return code;

@@ -18,7 +18,7 @@ public sealed record LaunchOptions
     /// <summary>Frames over which render frame times are measured and printed, then the game exits (with <see cref="Frames"/>, the last of them; the ones before are run undrawn).</summary>
     public int? MeasureFrames { get; init; }
     public int? Seed { get; init; }
-    /// <summary>Traffic for this run only; null keeps the stored setting (or TARNWAY_TRAFFIC's).</summary>
+    /// <summary>Traffic for this run only; null leaves it to TARNWAY_TRAFFIC, else the traffic setting.</summary>
     public TrafficDensity? Traffic { get; init; }
     /// <summary>The 3D view's resolution against the window's, as given; null leaves it to the graphics check.</summary>
     public string? RenderScale { get; init; }
@@ -26,6 +26,8 @@ public sealed record LaunchOptions
     public bool NoMinimap { get; init; }
     /// <summary>Frames over which the minimap's drawing cost is measured and printed, then the game exits.</summary>
     public int? MeasureMinimap { get; init; }
+    /// <summary>Frames over which to measure what the traffic's cars and people cost to draw (without them and ten times over, by turns).</summary>
+    public int? MeasureTraffic { get; init; }
 
     /// <summary>
     /// Scripted, screenshot and fixed-length runs step the game once per rendered frame, with a fixed seed and adverts

@@ -39,8 +39,11 @@ public sealed unsafe class BatchPainter : MeshBatchWriter, IDisposable
         public bool Full;
     }
 
-    /// <summary>Draws every active batch the light allows (night-only ones only at night).</summary>
-    public void Draw(World world, in Frustum view, bool day, Vector3 eyePosition, float fogReach, WorldShader shader)
+    /// <summary>
+    /// Draws every active batch the light allows (night-only ones only at night); with a tag, only the batches
+    /// whose object carries it (<paramref name="tagged"/>) or only the others.
+    /// </summary>
+    public void Draw(World world, in Frustum view, bool day, Vector3 eyePosition, float fogReach, WorldShader shader, string? tag = null, bool tagged = true)
     {
         frustum = view;
         eye = eyePosition;
@@ -55,6 +58,7 @@ public sealed unsafe class BatchPainter : MeshBatchWriter, IDisposable
             if (!batch.Enabled || batch.NightOnly && day) continue;
             var o = batch.GameObject;
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            if (tag != null && (o.Tag == tag) != tagged) continue;
             if (!buffers.TryGetValue(batch, out var buffer))
             {
                 buffer = new Buffer();
@@ -84,6 +88,8 @@ public sealed unsafe class BatchPainter : MeshBatchWriter, IDisposable
     }
 
     public override bool InView(Vector3 centre, float radius) => Visible(centre, new Vector3(radius));
+
+    public override float DistanceSquared(Vector3 point) => Vector3.DistanceSquared(eye, point);
 
     private bool Visible(Vector3 centre, Vector3 extent) =>
         Vector3.Max(Vector3.Abs(eye - centre) - extent, Vector3.Zero).LengthSquared() <= reach * reach

@@ -6,19 +6,26 @@ namespace Tarnway.Desktop.Rendering;
 /// <summary>
 /// The game's two faces, each rasterised at a few pixel sizes: text is drawn from the nearest size,
 /// since a glyph atlas scaled far from its size blurs. A size is rasterised the first time text asks for it,
-/// so the first frame waits only for the sizes it shows.
+/// so the first frame waits only for the sizes it shows. Every size's glyphs go into the interface's one
+/// atlas, so text, panels and icons draw together.
 /// </summary>
 public sealed unsafe class Fonts : IDisposable
 {
     private static readonly int[] Sizes = [16, 22, 28, 36, 48, 64, 96];
+    // Transparent texels around each glyph that a drawn glyph's quad takes in, so its edges filter smoothly.
+    private const int GlyphPadding = 1;
     private readonly Font?[] regular = new Font?[Sizes.Length];
     private readonly Font?[] bold = new Font?[Sizes.Length];
+    private readonly List<Font> loaded = new();
     private readonly TextCache cache = new();
     private readonly string regularPath, boldPath;
     private readonly int[] codepoints = Codepoints();
+    private readonly UiAtlas atlas;
+    private byte[]? regularFile, boldFile;
 
-    public Fonts(string folder)
+    public Fonts(string folder, UiAtlas atlas)
     {
+        this.atlas = atlas;
         regularPath = Path.Combine(folder, "DejaVuSans.ttf");
         boldPath = Path.Combine(folder, "DejaVuSans-Bold.ttf");
         UsingFallback = !File.Exists(regularPath) || !File.Exists(boldPath);
@@ -27,16 +34,90 @@ public sealed unsafe class Fonts : IDisposable
     /// <summary>True when a font file was missing and raylib's built-in font stands in.</summary>
     public bool UsingFallback { get; private set; }
 
-    private Font Load(string path, int size)
+    private Font Load(bool isBold, int size)
     {
-        var font = File.Exists(path) ? Raylib.LoadFontEx(path, size, codepoints, codepoints.Length) : Raylib.GetFontDefault();
-        if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        var path = isBold ? boldPath : regularPath;
+        var file = isBold ? boldFile ??= Read(path) : regularFile ??= Read(path);
+        if (file == null) return Fallback();
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* points = codepoints)
         {
-            font = Raylib.GetFontDefault();
-            UsingFallback = true;
+            glyphs = Raylib.LoadFontData(data, file.Length, size, points, codepoints.Length, FontType.Default);
         }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        if (glyphs == null) return Fallback();
+
+        var count = codepoints.Length;
+        var sizes = new (int Width, int Height)[count];
+        for (var i = 0; i < count; i++)
+        {
+            var image = glyphs[i].Image;
+            sizes[i] = image.Data == null ? (0, 0) : (image.Width + 2 * GlyphPadding, image.Height + 2 * GlyphPadding);
+        }
+        var regions = new AtlasRegion[count];
+        atlas.Reserve(sizes, regions);
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        var texture = atlas.White.Texture;
+        var pixels = new byte[0];
+        for (var i = 0; i < count; i++)
+        {
+            var image = glyphs[i].Image;
+            if (regions[i].IsEmpty)
+            {
+                recs[i] = new Rectangle(0, 0, image.Data == null ? 0 : image.Width, image.Data == null ? 0 : image.Height);
+                continue;
+            }
+            var (w, h) = sizes[i];
+            if (pixels.Length < w * h * 2) pixels = new byte[w * h * 2];
+            GlyphPixels(image, pixels.AsSpan(0, w * h * 2), w);
+            atlas.Write(regions[i], pixels.AsSpan(0, w * h * 2));
+            var r = regions[i].Source;
+            recs[i] = new Rectangle(r.X + GlyphPadding, r.Y + GlyphPadding, image.Width, image.Height);
+            texture = regions[i].Texture;
+        }
+        atlas.Commit();
+        var font = new Font { BaseSize = size, GlyphCount = count, GlyphPadding = GlyphPadding, Texture = texture, Recs = recs, Glyphs = glyphs };
+        loaded.Add(font);
         return font;
+    }
+
+    /// <summary>A glyph's coverage as grey and coverage pairs, inside a border of clear texels.</summary>
+    private static void GlyphPixels(Image image, Span<byte> into, int stride)
+    {
+        into.Clear();
+        var source = (byte*)image.Data;
+        var twoBytes = image.Format == PixelFormat.UncompressedGrayAlpha;
+        for (var y = 0; y < image.Height; y++)
+        {
+            for (var x = 0; x < image.Width; x++)
+            {
+                var at = ((y + GlyphPadding) * stride + x + GlyphPadding) * 2;
+                into[at] = 255;
+                into[at + 1] = twoBytes ? source[(y * image.Width + x) * 2 + 1] : source[y * image.Width + x];
+            }
+        }
+    }
+
+    private byte[]? Read(string path)
+    {
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private Font Fallback()
+    {
+        UsingFallback = true;
+        return Raylib.GetFontDefault();
     }
 
     // Printable ASCII, Latin-1 and the few typographic marks and arrows game texts use.
@@ -64,7 +145,7 @@ public sealed unsafe class Fonts : IDisposable
         var i = Nearest(pixels);
         key = isBold ? i + Sizes.Length : i;
         var faces = isBold ? bold : regular;
-        return faces[i] ??= Load(isBold ? boldPath : regularPath, Sizes[i]);
+        return faces[i] ??= Load(isBold, Sizes[i]);
     }
 
     private static int LineGap(float pixels) => (int)(pixels * 0.2f);
@@ -117,11 +198,15 @@ public sealed unsafe class Fonts : IDisposable
 
     public void Dispose()
     {
-        var fallback = Raylib.GetFontDefault().Texture.Id;
-        foreach (var f in regular.Concat(bold))
+        // The glyphs' texture is the atlas's: only their own data is freed here.
+        foreach (var font in loaded)
         {
-            if (f is { } font && font.Texture.Id != fallback) Raylib.UnloadFont(font);
+            Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+            Raylib.MemFree(font.Recs);
         }
+        loaded.Clear();
+        Array.Clear(regular);
+        Array.Clear(bold);
     }
 }
 

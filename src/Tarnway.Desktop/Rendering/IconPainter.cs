@@ -5,31 +5,70 @@ using Tarnway.Platform;
 namespace Tarnway.Desktop.Rendering;
 
 /// <summary>
-/// The game's small vector pictures, drawn with raylib shapes. Each icon is laid out in a square from -1 to 1
-/// (y down), scaled into its box and turned by its rotation in degrees (clockwise).
+/// The game's small vector pictures. Each icon is laid out in a square from -1 to 1 (y down) and painted once, at
+/// the size it is shown, into a sprite of the interface atlas: its shapes in grey levels of the one colour it is
+/// drawn in (its shading half as bright), with the highlights no shade can give on a second layer drawn in a lighter
+/// colour. After that an icon is one quad (two with highlights), turned by its rotation in degrees (clockwise).
 /// </summary>
-public sealed class IconPainter
+public sealed class IconPainter(ShapePainter shapes)
 {
+    // Room around the square for strokes and caps that reach past it.
+    private const float Margin = 0.12f;
+
+    /// <summary>How a shape is painted: its grey level, coverage and layer.</summary>
+    private readonly record struct Paint(float Gray, float Alpha, SpriteLayer Layer)
+    {
+        public Paint WithAlpha(float alpha) => this with { Alpha = Alpha * alpha };
+    }
+
+    private readonly record struct Sprite(AtlasRegion Base, AtlasRegion Top, float HalfSize);
+
+    private readonly Dictionary<(IconKind Icon, int Side), Sprite> sprites = new();
+    private readonly SpriteCanvas canvas = new();
+    private byte[] pixels = [];
     private Vector2 center;
     private float scale;
-    private float cos = 1, sin;
-    private float rotation;
-    private Color ink;
-    private Color dark;
-    private Color light;
+    // The colour itself, its shade (half as bright, as Shade(-0.5) gives) and its highlight.
+    private readonly Paint ink = new(1, 1, SpriteLayer.Base);
+    private readonly Paint dark = new(0.5f, 1, SpriteLayer.Base);
+    private readonly Paint light = new(1, 1, SpriteLayer.Top);
 
     public void Draw(IconKind icon, RectangleF box, Color color, float rotationDegrees = 0)
     {
         if (box.Width <= 0 || box.Height <= 0 || color.A == 0) return;
-        center = box.Center;
-        scale = MathF.Min(box.Width, box.Height) / 2;
-        rotation = rotationDegrees;
-        var rad = rotationDegrees * MathF.PI / 180f;
-        cos = MathF.Cos(rad);
-        sin = MathF.Sin(rad);
-        ink = color;
-        dark = color.Shade(-0.5f);
-        light = color.Shade(0.45f);
+        var side = MathF.Min(box.Width, box.Height);
+        var sprite = SpriteOf(icon, Math.Max(1, (int)MathF.Round(side)));
+        var half = sprite.HalfSize * side / MathF.Max(1, MathF.Round(side));
+        var at = box.Center;
+        if (rotationDegrees == 0)
+        {
+            // Upright icons land on whole pixels, as sharp as they were painted.
+            at = new Vector2(MathF.Round(at.X - half) + half, MathF.Round(at.Y - half) + half);
+        }
+        shapes.Turned(sprite.Base, at, half, rotationDegrees, color);
+        if (!sprite.Top.IsEmpty) shapes.Turned(sprite.Top, at, half, rotationDegrees, color.Shade(0.45f));
+    }
+
+    private Sprite SpriteOf(IconKind icon, int side)
+    {
+        if (sprites.TryGetValue((icon, side), out var sprite)) return sprite;
+        var size = (int)MathF.Ceiling(side * (1 + 2 * Margin)) + 2;
+        canvas.Reset(size, size);
+        center = new Vector2(size / 2f);
+        scale = side / 2f;
+        PaintShapes(icon);
+        if (pixels.Length < size * size * 2) pixels = new byte[size * size * 2];
+        var bytes = pixels.AsSpan(0, size * size * 2);
+        canvas.Resolve(SpriteLayer.Base, bytes);
+        var baseRegion = shapes.Atlas.Add(size, size, bytes);
+        var top = canvas.Resolve(SpriteLayer.Top, bytes) ? shapes.Atlas.Add(size, size, bytes) : default;
+        sprite = new Sprite(baseRegion, top, size / 2f);
+        sprites.Add((icon, side), sprite);
+        return sprite;
+    }
+
+    private void PaintShapes(IconKind icon)
+    {
         switch (icon)
         {
             case IconKind.Coin: Coin(); break;
@@ -58,7 +97,43 @@ public sealed class IconPainter
             case IconKind.Gift: Gift(); break;
             case IconKind.Video: Video(); break;
             case IconKind.Check: Polyline(new(-0.72f, 0.02f), new(-0.22f, 0.52f), new(0.76f, -0.55f), 0.26f); break;
+            case IconKind.Gear: Gear(); break;
+            case IconKind.Keyboard: Keyboard(); break;
+            case IconKind.Gamepad: Gamepad(); break;
         }
+    }
+
+    private void Gear()
+    {
+        for (var i = 0; i < 8; i++)
+        {
+            var a = i * 45f;
+            Quad(Polar(a - 13, 0.6f), Polar(a + 13, 0.6f), Polar(a + 9, 0.97f), Polar(a - 9, 0.97f), ink);
+        }
+        Ring(Vector2.Zero, 0.3f, 0.74f, 0, 360, ink);
+    }
+
+    private void Keyboard()
+    {
+        Box(0, 0, 1.95f, 1.15f, ink);
+        for (var row = 0; row < 2; row++)
+        {
+            for (var i = 0; i < 5; i++) Box(-0.64f + i * 0.32f, -0.28f + row * 0.3f, 0.2f, 0.18f, dark);
+        }
+        Box(0, 0.32f, 1.0f, 0.18f, dark);
+    }
+
+    private void Gamepad()
+    {
+        Box(0, -0.08f, 1.2f, 0.8f, ink);
+        Circle(new(-0.6f, 0.1f), 0.42f, ink);
+        Circle(new(0.6f, 0.1f), 0.42f, ink);
+        Box(-0.58f, -0.02f, 0.42f, 0.13f, dark);
+        Box(-0.58f, -0.02f, 0.13f, 0.42f, dark);
+        Circle(new(0.52f, -0.16f), 0.1f, dark);
+        Circle(new(0.74f, 0.06f), 0.1f, dark);
+        Circle(new(0.3f, 0.06f), 0.1f, dark);
+        Circle(new(0.52f, 0.28f), 0.1f, dark);
     }
 
     private void Coin()
@@ -213,37 +288,30 @@ public sealed class IconPainter
         return new Vector2(MathF.Cos(r), MathF.Sin(r)) * radius;
     }
 
-    private Vector2 P(Vector2 local) => center + new Vector2(local.X * cos - local.Y * sin, local.X * sin + local.Y * cos) * scale;
+    private Vector2 P(Vector2 local) => center + local * scale;
 
-    private void Tri(Vector2 a, Vector2 b, Vector2 c, Color color)
+    private void Tri(Vector2 a, Vector2 b, Vector2 c, Paint paint) => canvas.Triangle(P(a), P(b), P(c), paint.Gray, paint.Alpha, paint.Layer);
+
+    private void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Paint paint)
     {
-        var pa = P(a); var pb = P(b); var pc = P(c);
-        // raylib fills only one winding; put the corners in the order it wants.
-        var cross = (pb.X - pa.X) * (pc.Y - pa.Y) - (pb.Y - pa.Y) * (pc.X - pa.X);
-        if (cross > 0) (pb, pc) = (pc, pb);
-        Raylib.DrawTriangle(pa, pb, pc, color);
+        Tri(a, b, c, paint);
+        Tri(a, c, d, paint);
     }
 
-    private void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color color)
-    {
-        Tri(a, b, c, color);
-        Tri(a, c, d, color);
-    }
-
-    private void Box(float x, float y, float w, float h, Color color)
+    private void Box(float x, float y, float w, float h, Paint paint)
     {
         var hw = w / 2; var hh = h / 2;
-        Quad(new(x - hw, y - hh), new(x + hw, y - hh), new(x + hw, y + hh), new(x - hw, y + hh), color);
+        Quad(new(x - hw, y - hh), new(x + hw, y - hh), new(x + hw, y + hh), new(x - hw, y + hh), paint);
     }
 
-    private void Line(Vector2 a, Vector2 b, float thickness, Color color)
+    private void Line(Vector2 a, Vector2 b, float thickness, Paint paint)
     {
         var d = b - a;
         if (d.LengthSquared() < 1e-8f) return;
         var n = Vector2.Normalize(new Vector2(-d.Y, d.X)) * (thickness / 2);
-        Quad(a + n, b + n, b - n, a - n, color);
-        Circle(a, thickness / 2, color);
-        Circle(b, thickness / 2, color);
+        Quad(a + n, b + n, b - n, a - n, paint);
+        Circle(a, thickness / 2, paint);
+        Circle(b, thickness / 2, paint);
     }
 
     private void Polyline(Vector2 a, Vector2 b, Vector2 c, float thickness)
@@ -252,11 +320,11 @@ public sealed class IconPainter
         Line(b, c, thickness, ink);
     }
 
-    private void Circle(Vector2 c, float radius, Color color) => Raylib.DrawCircleV(P(c), radius * scale, color);
+    private void Circle(Vector2 c, float radius, Paint paint) => canvas.Disc(P(c), radius * scale, paint.Gray, paint.Alpha, paint.Layer);
 
-    private void Ring(Vector2 c, float inner, float outer, float startDegrees, float endDegrees, Color color) =>
-        Raylib.DrawRing(P(c), inner * scale, outer * scale, startDegrees + rotation, endDegrees + rotation, 36, color);
+    private void Ring(Vector2 c, float inner, float outer, float startDegrees, float endDegrees, Paint paint) =>
+        canvas.Ring(P(c), inner * scale, outer * scale, startDegrees, endDegrees, paint.Gray, paint.Alpha, paint.Layer);
 
-    private void Arc(Vector2 c, float inner, float outer, float startDegrees, float endDegrees, Color color) =>
-        Ring(c, inner, outer, startDegrees, endDegrees, color);
+    private void Arc(Vector2 c, float inner, float outer, float startDegrees, float endDegrees, Paint paint) =>
+        Ring(c, inner, outer, startDegrees, endDegrees, paint);
 }

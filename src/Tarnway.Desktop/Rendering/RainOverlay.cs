@@ -10,7 +10,7 @@ namespace Tarnway.Desktop.Rendering;
 /// and the falling rain take on as they are drawn, so no layer is laid over the whole picture for it.
 /// A fixed pool, nothing allocated per frame.
 /// </summary>
-public sealed class RainOverlay
+public sealed class RainOverlay(ShapePainter shapes)
 {
     private const int StreakCapacity = 400;
     private const int DropCapacity = 120;
@@ -21,8 +21,11 @@ public sealed class RainOverlay
     private readonly float[] dropSize = new float[DropCapacity];
     private readonly Random random = new(7);
 
-    public RainOverlay()
+    private bool seeded;
+
+    private void Seed()
     {
+        seeded = true;
         for (var i = 0; i < StreakCapacity; i++)
         {
             streaks[i] = new Vector2((float)random.NextDouble(), (float)random.NextDouble());
@@ -31,19 +34,21 @@ public sealed class RainOverlay
         for (var i = 0; i < DropCapacity; i++) NewDrop(i, (float)random.NextDouble() * 3f);
     }
 
-    private const int DropSegments = 12;
-
     /// <summary>The colour the lens darkens the picture towards, and how far (0 none, 1 all the way).</summary>
     public static Vector4 TintOf(ScreenRainFilter? filter) =>
         filter == null ? Vector4.Zero : new Vector4(30 / 255f, 38 / 255f, 52 / 255f, Math.Clamp(filter.Darken, 0, 1));
 
     public void Draw(ScreenRainFilter filter, int width, int height, float deltaTime, bool day)
     {
+        if (!seeded) Seed();
         var color = day ? new Color(215, 225, 240, 120) : new Color(160, 170, 200, 100);
         var length = height * 0.04f;
         var slant = new Vector2(-0.18f, 1f) * length;
         var thickness = MathF.Max(1.5f, height / 480f);
         var count = Math.Clamp(filter.Streaks, 0, StreakCapacity);
+        var dropCount = Math.Clamp(filter.Droplets, 0, DropCapacity);
+        // Hundreds of small quads and nothing else between them: one run.
+        shapes.BeginRun(count + 2 * dropCount);
         for (var i = 0; i < count; i++)
         {
             var d = streaks[i];
@@ -53,14 +58,13 @@ public sealed class RainOverlay
             if (d.X < -0.05f) d.X += 1.1f;
             streaks[i] = d;
             var at = new Vector2(d.X * width, d.Y * height);
-            Raylib.DrawLineEx(at, at + slant * speeds[i], thickness, color);
+            shapes.Line(at, at + slant * speeds[i], thickness, color);
         }
 
         // Drops on the glass: a pale rim with a darker core, sliding down once they have grown heavy.
         var scale = height / 720f;
         var rim = day ? new Color(225, 232, 245, 70) : new Color(170, 180, 210, 55);
         var core = new Color(40, 48, 60, 45);
-        var dropCount = Math.Clamp(filter.Droplets, 0, DropCapacity);
         for (var i = 0; i < dropCount; i++)
         {
             dropAge[i] -= deltaTime;
@@ -68,10 +72,10 @@ public sealed class RainOverlay
             if (drops[i].Y > 1.05f || dropAge[i] < -4f) NewDrop(i, 1f + (float)random.NextDouble() * 3f);
             var at = new Vector2(drops[i].X * width, drops[i].Y * height);
             var size = dropSize[i] * scale;
-            // A drop is a few pixels across: a dozen sides make it round.
-            Raylib.DrawCircleSector(at, size, 0, 360, DropSegments, rim);
-            Raylib.DrawCircleSector(at + new Vector2(size * 0.15f, size * 0.2f), size * 0.7f, 0, 360, DropSegments, core);
+            shapes.Circle(at, size, rim);
+            shapes.Circle(at + new Vector2(size * 0.15f, size * 0.2f), size * 0.7f, core);
         }
+        shapes.EndRun();
     }
 
     private void NewDrop(int i, float life)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tarnway.Game.Settings;
 using Tarnway.Platform;
 using PlatformCamera = Tarnway.Platform.Camera;
 
@@ -10,9 +11,10 @@ namespace Tarnway.Desktop.Rendering;
 /// glowing when no light is on. Each pixel is painted about once: the meshes first, nearest first and
 /// unblended, skipping what lies outside the view, beyond the fog or too small to see, and taking the cheaper
 /// far form where a renderer has one; then the sky into what they left empty; then the rain.
-/// The 3D view may be drawn at a lower resolution and scaled up (<see cref="RenderScale"/>).
+/// The 3D view may be drawn at a lower resolution and scaled up (<see cref="RenderScale"/>), and with less in it
+/// (<see cref="Quality"/>).
 /// </summary>
-public sealed partial class SceneRenderer : IDisposable
+public sealed partial class SceneRenderer(ShapePainter shapes) : IDisposable
 {
     /// <summary>A renderer whose bounds would cover less than this many pixels across is not drawn.</summary>
     public const float SmallestPixels = 3f;
@@ -22,7 +24,7 @@ public sealed partial class SceneRenderer : IDisposable
 
     private readonly MeshCache meshes = new();
     private readonly WorldShader shader = new();
-    private readonly RainOverlay lensRain = new();
+    private readonly RainOverlay lensRain = new(shapes);
     private readonly FallingRain fallingRain = new();
     private readonly SkyPainter sky = new();
     private readonly ViewTarget target = new();
@@ -39,6 +41,12 @@ public sealed partial class SceneRenderer : IDisposable
     /// <summary>The 3D view's resolution against the window's (1 full, 0.75 three quarters each way).</summary>
     public float RenderScale { get; set; } = 1f;
 
+    /// <summary>
+    /// How much is drawn. Medium takes the far forms a quarter nearer; Low takes them at half the distance, leaves
+    /// out the outlines beyond the fog and the rain's streaks.
+    /// </summary>
+    public Quality Quality { get; set; } = Quality.High;
+
     /// <summary>Frees the meshes the new scene no longer uses.</summary>
     public void OnSceneLoaded(World world)
     {
@@ -47,6 +55,13 @@ public sealed partial class SceneRenderer : IDisposable
     }
 
     /// <summary>The batches of the last frame (traffic, people, lamps): draws, vertices and triangles.</summary>
+    /// <summary>
+    /// To measure what some batches cost to draw: those whose object carries this tag (the traffic's) are drawn
+    /// <see cref="BatchCopies"/> times, none or more; null draws every batch once.
+    /// </summary>
+    public string? CopiedTag { get; set; }
+    public int BatchCopies { get; set; } = 1;
+
     public (int Draws, int Vertices, int Triangles) BatchesLastFrame => (batches.DrawnLastFrame, batches.VerticesLastFrame, batches.TrianglesLastFrame);
 
     public void Draw(World world, int width, int height, float deltaTime)
@@ -55,8 +70,8 @@ public sealed partial class SceneRenderer : IDisposable
         var sun = ActiveLight(world);
         var day = sun != null;
         var camera = world.ActiveCamera;
-        var lens = Enabled(camera?.GameObject.GetComponent<ScreenRainFilter>());
-        var falling = Enabled(camera?.GameObject.GetComponent<AtmosphericRainFilter>());
+        var lens = Enabled(OnCameraOrRig<ScreenRainFilter>(camera));
+        var falling = Enabled(OnCameraOrRig<AtmosphericRainFilter>(camera));
 
         var skyTop = day ? env.SkyTop : env.NightSky;
         var skyLow = day ? env.SkyHorizon : env.NightSky.Shade(0.18f);
@@ -96,8 +111,8 @@ public sealed partial class SceneRenderer : IDisposable
         Vector3? toSun = sun != null ? -Vector3.Normalize(sun.Direction) : null;
         shader.SetFrame(toLight, lightColor, ambient, view.Position, ToVector(fog), fogDensity, tint);
 
-        // Depth is cleared with it; the sky paints the colour where nothing else does.
-        Raylib.ClearBackground(fog.ToColor());
+        // Depth is cleared with it, and the colour is the sky's below its horizon band: the sky paints only above.
+        Raylib.ClearBackground(SkyPainter.Tinted(fog.ToColor(), tint));
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.Raylib);
         var reach = Fog.Reach(fogDensity);
@@ -106,7 +121,13 @@ public sealed partial class SceneRenderer : IDisposable
         Collect(world, day, view.Position, frustum, reach, view.Far, pixelsPerRadian);
         Rlgl.DisableColorBlend();
         DrawCollected();
-        batches.Draw(world, frustum, day, view.Position, reach, shader);
+        if (CopiedTag == null) batches.Draw(world, frustum, day, view.Position, reach, shader);
+        else
+        {
+            batches.Draw(world, frustum, day, view.Position, reach, shader, CopiedTag, tagged: false);
+            DrawnLastFrame += batches.DrawnLastFrame;
+            for (var k = 0; k < BatchCopies; k++) batches.Draw(world, frustum, day, view.Position, reach, shader, CopiedTag);
+        }
         DrawnLastFrame += batches.DrawnLastFrame;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
@@ -118,7 +139,7 @@ public sealed partial class SceneRenderer : IDisposable
         sky.Draw(viewWidth, viewHeight, viewProjection, view.Position, forward, view.Far, skyTop.ToColor(), skyLow.ToColor(), fog.ToColor(), toSun, tint);
 
         RainLastFrame = falling != null;
-        if (falling != null)
+        if (falling != null && Quality != Quality.Low)
         {
             Raylib.BeginMode3D(view.Raylib);
             fallingRain.Draw(falling, view.Position, deltaTime, day, fogDensity, tint, viewWidth, viewHeight);
@@ -126,6 +147,16 @@ public sealed partial class SceneRenderer : IDisposable
         }
         target.End(width, height);
         if (lens != null) lensRain.Draw(lens, width, height, deltaTime, day);
+    }
+
+    // A screen filter sits on the camera or on the rig it hangs from (a lens that shakes inside a chasing rig).
+    private static T? OnCameraOrRig<T>(PlatformCamera? camera) where T : Component
+    {
+        for (var o = camera?.GameObject; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<T>() is { } found) return found;
+        }
+        return null;
     }
 
     private static T? Enabled<T>(T? filter) where T : Component =>
@@ -136,6 +167,12 @@ public sealed partial class SceneRenderer : IDisposable
     {
         drawList.Clear();
         var culled = 0;
+        var (farScale, skylines) = Quality switch
+        {
+            Quality.Low => (0.5f, false),
+            Quality.Medium => (0.75f, true),
+            _ => (1f, true),
+        };
         var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -153,10 +190,11 @@ public sealed partial class SceneRenderer : IDisposable
             if (float.IsFinite(r.FarFrom))
             {
                 var distance = Distance(r.Mesh, world4, eye);
-                (mesh, skyline) = r.FormAt(distance, reach);
+                (mesh, skyline) = r.FormAt(distance, reach, farScale);
                 // A mirror's small picture takes the stand-ins much sooner.
                 if (mirror && ReferenceEquals(mesh, r.Mesh) && distance >= MirrorDetail) mesh = r.Far;
             }
+            if (skyline && !skylines) continue;
             // Outlines stand against the sky even where the fog has taken every detail.
             if (mesh != null) culled += Add(mesh, world4, r.Emissive, eye, frustum, skyline ? far : reach, pixelsPerRadian);
         }

@@ -35,7 +35,10 @@ public sealed class SkyPainter
         }
     }
 
-    /// <summary>Call outside 3D mode, after the world, with its depth still in the buffer.</summary>
+    /// <summary>
+    /// Call outside 3D mode, after the world, with its depth still in the buffer and the view cleared to the tinted
+    /// fog colour, which is the sky below its horizon band.
+    /// </summary>
     /// <param name="toSun">Direction towards the sun, or null at night.</param>
     /// <param name="tint">Colour and strength of the weather's tint over the picture.</param>
     public void Draw(int width, int height, in Matrix4x4 viewProjection, Vector3 eye, Vector3 forward, float far, Color top, Color horizon, Color fog, Vector3? toSun, Vector4 tint)
@@ -55,7 +58,7 @@ public sealed class SkyPainter
         Rlgl.Begin(QuadsMode);
         Gradient(0, 0, width, horizonY, top, horizon);
         Gradient(0, horizonY, width, band, horizon, fog);
-        if (band < height) Gradient(0, band, width, height, fog, fog);
+        // Below the band the sky is the fog colour, which the view was cleared to: no pass over those pixels.
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();

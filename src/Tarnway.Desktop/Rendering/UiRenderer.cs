@@ -5,7 +5,7 @@ using Tarnway.Platform;
 namespace Tarnway.Desktop.Rendering;
 
 /// <summary>Draws the UI system's draw list: panels, fill bars, buttons, icons and labels, in that order per element.</summary>
-public sealed class UiRenderer(Fonts fonts, IconPainter icons)
+public sealed class UiRenderer(Fonts fonts, IconPainter icons, ShapePainter shapes)
 {
     private float scale = 1;
 
@@ -34,19 +34,19 @@ public sealed class UiRenderer(Fonts fonts, IconPainter icons)
         {
             case PanelShape.Circle:
                 var radius = MathF.Min(r.Width, r.Height) / 2;
-                if (p.BottomColor is null) Raylib.DrawCircleV(r.Center, radius, top);
-                else Raylib.DrawCircleGradient((int)r.Center.X, (int)r.Center.Y, radius, top, bottom);
-                if (p.Border is { } ring) Raylib.DrawRing(r.Center, radius - 2 * scale, radius, 0, 360, 48, ring.ToColor());
+                if (p.BottomColor is null) shapes.Circle(r.Center, radius, top);
+                else shapes.CircleGradient(new Vector2((int)r.Center.X, (int)r.Center.Y), radius, top, bottom);
+                if (p.Border is { } ring) shapes.Ring(r.Center, radius - 2 * scale, radius, ring.ToColor());
                 break;
             case PanelShape.Rectangle:
-                if (p.BottomColor is null) Raylib.DrawRectangleRec(r.ToRaylib(), top);
-                else Shapes.RoundedGradient(r, 0, top, bottom);
+                if (p.BottomColor is null) shapes.Rect(r, top);
+                else shapes.RoundedGradient(r, 0, top, bottom);
                 if (p.Border is { } line) Raylib.DrawRectangleLinesEx(r.ToRaylib(), MathF.Max(1, 2 * scale), line.ToColor());
                 break;
             default:
                 var corner = p.CornerRadius * scale;
-                Shapes.RoundedGradient(r, corner, top, bottom);
-                if (p.Border is { } border) Shapes.RoundedBorder(r, corner, MathF.Max(1, 2 * scale), border.ToColor());
+                shapes.RoundedGradient(r, corner, top, bottom);
+                if (p.Border is { } border) shapes.RoundedBorder(r, corner, MathF.Max(1, 2 * scale), border.ToColor());
                 break;
         }
     }
@@ -54,14 +54,14 @@ public sealed class UiRenderer(Fonts fonts, IconPainter icons)
     private void DrawFill(FillImage f, RectangleF r)
     {
         var corner = f.CornerRadius * scale;
-        Shapes.Rounded(r, corner, f.Background.ToColor());
+        shapes.Rounded(r, corner, f.Background.ToColor());
         var amount = Math.Clamp(f.fillAmount, 0, 1);
         if (amount <= 0) return;
         var filled = f.Direction == FillDirection.BottomToTop
             ? new RectangleF(r.X, r.Y + r.Height * (1 - amount), r.Width, r.Height * amount)
             : new RectangleF(r.X, r.Y, r.Width * amount, r.Height);
         var c = f.Color.ToColor();
-        Shapes.RoundedGradient(filled, corner, c.Shade(0.18f), c.Shade(-0.12f));
+        shapes.RoundedGradient(filled, corner, c.Shade(0.18f), c.Shade(-0.12f));
     }
 
     private void DrawLabel(TextLabel t, RectangleF r) =>
@@ -115,27 +115,27 @@ public sealed class UiRenderer(Fonts fonts, IconPainter icons)
         {
             var radius = MathF.Min(r.Width, r.Height - lip) / 2;
             var c = new Vector2(r.Center.X, r.Y + radius + sink);
-            if (solid) Raylib.DrawCircleV(new Vector2(c.X, r.Y + radius + lip), radius, new Color((byte)0, (byte)0, (byte)0, (byte)90));
-            Raylib.DrawCircleGradient((int)c.X, (int)c.Y, radius, top, bottom);
-            if (look.Border is { } ring) Raylib.DrawRing(c, radius - 2 * scale, radius, 0, 360, 48, ring);
-            if (b.Focused) Raylib.DrawRing(c, radius + 2 * scale, radius + 5 * scale, 0, 360, 48, new Color(255, 255, 255, 235));
+            if (solid) shapes.Circle(new Vector2(c.X, r.Y + radius + lip), radius, new Color((byte)0, (byte)0, (byte)0, (byte)90));
+            shapes.CircleGradient(new Vector2((int)c.X, (int)c.Y), radius, top, bottom);
+            if (look.Border is { } ring) shapes.Ring(c, radius - 2 * scale, radius, ring);
+            if (b.Focused) shapes.Ring(c, radius + 2 * scale, radius + 5 * scale, new Color(255, 255, 255, 235));
             face = new RectangleF(c.X - radius, c.Y - radius, radius * 2, radius * 2);
         }
         else
         {
             if (solid)
             {
-                Shapes.Shadow(new RectangleF(r.X, r.Y + lip, r.Width, r.Height - lip), corner, 2 * scale, 70);
-                Shapes.Rounded(new RectangleF(r.X, r.Y + lip, r.Width, r.Height - lip), corner, bottom.Shade(-0.4f));
+                shapes.Shadow(new RectangleF(r.X, r.Y + lip, r.Width, r.Height - lip), corner, 2 * scale, 70);
+                shapes.Rounded(new RectangleF(r.X, r.Y + lip, r.Width, r.Height - lip), corner, bottom.Shade(-0.4f));
             }
-            Shapes.RoundedGradient(face, corner, top, bottom);
+            shapes.RoundedGradient(face, corner, top, bottom);
             if (solid && b.interactable)
             {
                 // A thin highlight along the top edge.
-                Shapes.Rounded(new RectangleF(face.X + corner * 0.6f, face.Y + 2 * scale, face.Width - corner * 1.2f, MathF.Max(1, 2 * scale)), scale, new Color(255, 255, 255, 60));
+                shapes.Rounded(new RectangleF(face.X + corner * 0.6f, face.Y + 2 * scale, face.Width - corner * 1.2f, MathF.Max(1, 2 * scale)), scale, new Color(255, 255, 255, 60));
             }
-            if (look.Border is { } border) Shapes.RoundedBorder(face, corner, MathF.Max(1, 2 * scale), border);
-            if (b.Focused) Shapes.RoundedBorder(face.Inset(-4 * scale), corner + 4 * scale, MathF.Max(2, 3 * scale), new Color(255, 255, 255, 235));
+            if (look.Border is { } border) shapes.RoundedBorder(face, corner, MathF.Max(1, 2 * scale), border);
+            if (b.Focused) shapes.RoundedBorder(face.Inset(-4 * scale), corner + 4 * scale, MathF.Max(2, 3 * scale), new Color(255, 255, 255, 235));
         }
         DrawButtonContent(b, face, text);
     }

@@ -36,7 +36,9 @@ public static class AlreadyRunning
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(30);
-            using var fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"));
+            using var atlas = new UiAtlas(UiAtlas.SmallPageSize);
+            using var fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"), atlas);
+            var shapes = new ShapePainter(atlas);
             var lastFrame = options.Frames ?? (options.ScreenshotPath != null ? 30 : int.MaxValue);
             var shown = 0f;
             var closing = new ClosingLine();
@@ -45,7 +47,7 @@ public static class AlreadyRunning
                 if (options.Frames == null && (shown >= ShowSeconds || Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left))) break;
                 shown += MathF.Min(Raylib.GetFrameTime(), 0.1f);
                 Raylib.BeginDrawing();
-                Draw(fonts, closing.For(ShowSeconds - shown));
+                Draw(fonts, shapes, closing.For(ShowSeconds - shown));
                 if (frame == lastFrame && options.ScreenshotPath != null && !Screenshot.Write(options.ScreenshotPath, out var problem))
                     Console.Error.WriteLine($"screenshot could not be written: {options.ScreenshotPath}: {problem}");
                 Raylib.EndDrawing();
@@ -75,12 +77,12 @@ public static class AlreadyRunning
         }
     }
 
-    private static void Draw(Fonts fonts, string closing)
+    private static void Draw(Fonts fonts, ShapePainter shapes, string closing)
     {
         Raylib.ClearBackground(new Color(14, 20, 36, 255));
         var card = new RectangleF(16, 16, Width - 32, Height - 32);
-        Shapes.RoundedGradient(card, 18, new Color(28, 40, 66, 255), new Color(18, 26, 46, 255));
-        Shapes.RoundedBorder(card, 18, 2, new Color(255, 255, 255, 40));
+        shapes.RoundedGradient(card, 18, new Color(28, 40, 66, 255), new Color(18, 26, 46, 255));
+        shapes.RoundedBorder(card, 18, 2, new Color(255, 255, 255, 40));
         fonts.DrawInBox(DataFolderLock.HeldMessage, new RectangleF(40, 40, Width - 80, 44), 28, new Color(255, 196, 46, 255), TextAlign.Center, true);
         fonts.DrawInBox("Close the other Tarnway window first, or give this one its own --data-dir.", new RectangleF(40, 96, Width - 80, 30), 18, new Color(200, 210, 230, 255), TextAlign.Center, false, isBold: false);
         fonts.DrawInBox(closing, new RectangleF(40, 146, Width - 80, 28), 16, new Color(150, 160, 180, 255), TextAlign.Center, false, isBold: false);

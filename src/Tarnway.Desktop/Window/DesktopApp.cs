@@ -3,6 +3,7 @@ using Tarnway.Desktop.Audio;
 using Tarnway.Desktop.Input;
 using Tarnway.Desktop.Options;
 using Tarnway.Desktop.Services;
+using Tarnway.Game.Settings;
 using Tarnway.Game.Traffic;
 using Tarnway.Platform;
 using Tarnway.Platform.Mapping;
@@ -79,7 +80,7 @@ public static class DesktopApp
                 AdvertsOnWallClock = !options.Lockstep,
             });
             if (!ready) host.Log.Info("no audio device: running silent");
-            if (TrafficFor(options, host.Log) is { } density) TrafficSettings.ForThisRun(density);
+            TrafficSettings.ChooseForRun(options.Traffic, Environment.GetEnvironmentVariable(TrafficSettings.EnvironmentVariable), host.Log);
             if (options.NoMinimap) MinimapSettings.Current.Shown = false;
 
             if (options.Scene != null && !host.Scenes.Exists(options.Scene))
@@ -88,23 +89,34 @@ public static class DesktopApp
                 return CommandLine.ExitBadInput;
             }
 
-            var renderScale = GraphicsProbe.RenderScale(hardwareRendering, options.RenderScale);
-            if (renderScale == null)
+            var settings = GameSettings.Current;
+            // The command line, then TARNWAY_RENDER_SCALE, choose the render scale for the run; else the settings do.
+            var renderScaleAsked = GraphicsProbe.RenderScaleAsked(options.RenderScale);
+            if (renderScaleAsked is float.NaN)
             {
-                host.Log.Error("TARNWAY_RENDER_SCALE must be a number from 0.5 to 1: using the default");
-                renderScale = GraphicsProbe.DefaultRenderScale(hardwareRendering);
+                host.Log.Error("TARNWAY_RENDER_SCALE must be a number from 0.5 to 1: using the display settings' render scale");
+                renderScaleAsked = null;
             }
-            windowOpen = OpenWindow(host.Log, options.MeasureFrames == null && options.MeasureMinimap == null, GraphicsProbe.UseMultisampling(hardwareRendering));
+            var display = new DisplayManager(settings, host.Log, options.MeasureFrames != null || options.MeasureMinimap != null || options.MeasureTraffic != null);
+            var multisampling = GraphicsProbe.UseMultisampling(hardwareRendering, settings.Multisampling);
+            windowOpen = OpenWindow(host.Log, display, multisampling, hardwareRendering, dataDir);
             if (!windowOpen)
             {
                 Console.Error.WriteLine(NoDisplayMessage);
                 return CommandLine.ExitNoDisplay;
             }
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(640, 360);
+            display.Start(Path.Combine(AppContext.BaseDirectory, "Assets", "Icon", "tarnway.png"));
 
-            using var loop = new GameLoop(host, options, script, audio) { RenderScale = renderScale.Value };
-            if (renderScale < 1) host.Log.Info($"3D view drawn at {renderScale.Value:0.##} of the window's resolution (--render-scale or TARNWAY_RENDER_SCALE=1 for full)");
+            using var loop = new GameLoop(host, options, script, audio)
+            {
+                Display = display,
+                DataDirectory = dataDir,
+                HardwareRendering = hardwareRendering,
+                RenderScaleAsked = renderScaleAsked,
+            };
+            var renderScale = renderScaleAsked ?? GraphicsProbe.RenderScale(hardwareRendering, settings.RenderScale);
+            if (renderScale < 1) host.Log.Info($"3D view drawn at {renderScale:0.##} of the window's resolution (--render-scale or TARNWAY_RENDER_SCALE=1 for full)");
             Bootstrap.Start(host, options.Scene);
             if (options.Autopilot) Bootstrap.UseAutopilot(host);
             return loop.Run();
@@ -126,26 +138,39 @@ public static class DesktopApp
         return Crashed(crash!, dataDir);
     }
 
-    /// <summary>The traffic of this run: the command line's, else the environment's, else none (the stored setting).</summary>
-    private static TrafficDensity? TrafficFor(LaunchOptions options, Log log)
+    /// <summary>Opens the window at the player's windowed size; false when no window could be made.</summary>
+    private static bool OpenWindow(Log log, DisplayManager display, bool multisampling, bool hardwareRendering, string dataDir)
     {
-        if (options.Traffic is { } chosen) return chosen;
-        var text = Environment.GetEnvironmentVariable(TrafficSettings.EnvironmentVariable);
-        if (string.IsNullOrWhiteSpace(text)) return null;
-        if (TrafficSettings.TryParse(text, out var density)) return density;
-        log.Error($"{TrafficSettings.EnvironmentVariable}=\"{text}\" is not off, light, normal or busy; using the stored traffic setting");
-        return null;
-    }
-
-    /// <summary>Opens the 1280x720 window; false when no window could be made.</summary>
-    private static bool OpenWindow(Log log, bool vsync, bool multisampling)
-    {
-        var flags = ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0) | (multisampling ? ConfigFlags.Msaa4xHint : 0);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(1280, 720, "Tarnway");
-        if (!multisampling) log.Info("no GPU rendering found: multisampling off (TARNWAY_MSAA=1 turns it on)");
+        Raylib.SetConfigFlags(display.StartFlags(multisampling));
+        // raylib's own F12 saves "screenshot000.png" into the working directory the window is made in, counting from
+        // 0 again every run. Made in the data folder, it leaves nothing beside the program or the player's files, and
+        // the game removes it once it has saved its own screenshot into the screenshots folder.
+        var workingDirectory = Directory.GetCurrentDirectory();
+        var moved = TrySetDirectory(dataDir);
+        try
+        {
+            Raylib.InitWindow(display.StartSize.Width, display.StartSize.Height, "Tarnway");
+        }
+        finally
+        {
+            if (moved) TrySetDirectory(workingDirectory);
+        }
+        if (!multisampling && !hardwareRendering) log.Info("no GPU rendering found: multisampling off (TARNWAY_MSAA=1 turns it on)");
         // Closing a window that never opened crashes inside raylib, so only a ready one is ever closed.
         return Raylib.IsWindowReady();
+    }
+
+    private static bool TrySetDirectory(string path)
+    {
+        try
+        {
+            Directory.SetCurrentDirectory(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
     }
 
     /// <summary>The stack goes to the log file only; the player gets one line.</summary>

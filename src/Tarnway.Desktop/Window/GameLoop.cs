@@ -7,7 +7,10 @@ using Tarnway.Desktop.Input;
 using Tarnway.Desktop.Map;
 using Tarnway.Desktop.Options;
 using Tarnway.Desktop.Rendering;
+using Tarnway.Game.Settings;
 using Tarnway.Platform;
+using Bootstrap = Tarnway.Game.TarnwayGame;
+using System.Globalization;
 
 namespace Tarnway.Desktop.Window;
 
@@ -27,29 +30,43 @@ public sealed class GameLoop : IDisposable
     private readonly RaylibAudio? audio;
     private readonly DesktopInput input = new();
     private readonly InputScriptPlayer? script;
+    private readonly UiAtlas atlas = new();
     private readonly Fonts fonts;
-    private readonly IconPainter icons = new();
-    private readonly SceneRenderer scene = new();
+    private readonly ShapePainter shapes;
+    private readonly IconPainter icons;
+    private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
     private readonly AdOverlay adOverlay;
     private readonly MinimapPainter minimap;
     private readonly FrameStats? stats;
-    private readonly MinimapCost? minimapCost;
+    private readonly DrawCost? minimapCost;
+    private readonly DrawCost? trafficCost;
     private readonly IEngineSoundSource engineSource = new CurrentVehicleEngine();
     private readonly int firstDrawnFrame = 1;
     private double accumulator;
     private int frame;
     private bool screenshotFailed;
+    private bool screenshotAsked;
+
+    /// <summary>Puts the display settings on the window; null leaves the window as it was made.</summary>
+    public DisplayManager? Display { get; init; }
+    /// <summary>The data folder, whose screenshots folder F12 saves into.</summary>
+    public string? DataDirectory { get; init; }
+    /// <summary>Whether a GPU draws (Auto quality follows it).</summary>
+    public bool HardwareRendering { get; init; } = true;
 
     public GameLoop(GameHost host, LaunchOptions options, IReadOnlyList<ScriptStep>? steps, RaylibAudio? audio)
     {
         this.host = host;
         this.options = options;
         this.audio = audio;
-        fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"));
-        ui = new UiRenderer(fonts, icons);
-        adOverlay = new AdOverlay(fonts, icons);
-        minimap = new MinimapPainter();
+        fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"), atlas);
+        shapes = new ShapePainter(atlas);
+        icons = new IconPainter(shapes);
+        scene = new SceneRenderer(shapes);
+        ui = new UiRenderer(fonts, icons, shapes);
+        adOverlay = new AdOverlay(fonts, icons, shapes);
+        minimap = new MinimapPainter(shapes);
         if (steps != null) script = new InputScriptPlayer(steps, Locate, ButtonsOnScreen, host.Log);
         if (options.MeasureFrames is { } n)
         {
@@ -58,7 +75,14 @@ public sealed class GameLoop : IDisposable
             // A measurement deep into a level runs the frames before it without drawing them.
             if (options.Frames is { } total) firstDrawnFrame = Math.Max(1, total - n - FrameStats.WarmUp + 1);
         }
-        if (options.MeasureMinimap is { } m) minimapCost = new MinimapCost(m);
+        if (options.MeasureMinimap is { } m) minimapCost = new DrawCost(m, "minimap", "the map", "one map");
+        if (options.MeasureTraffic is { } t)
+        {
+            trafficCost = new DrawCost(t, "traffic", "the traffic", "the traffic once");
+            scene.CopiedTag = Tarnway.Game.Scenes.Traffic.TrafficBuilder.Tag;
+            // Measured deep into a level, as the frame measurement is: the frames before run undrawn.
+            if (options.Frames is { } total) firstDrawnFrame = Math.Max(1, total - t - DrawCost.WarmUp + 1);
+        }
         if (fonts.UsingFallback) host.Log.Error("the game's fonts were not found next to the program; using raylib's built-in font");
         if (!scene.ShaderValid) host.Log.Error("the lighting shader did not compile; drawing unlit");
         host.Scenes.Loaded += OnSceneLoaded;
@@ -66,12 +90,11 @@ public sealed class GameLoop : IDisposable
 
     private void OnSceneLoaded(string name) => scene.OnSceneLoaded(host.World);
 
-    /// <summary>The 3D view's resolution against the window's; the UI is always drawn at full resolution.</summary>
-    public float RenderScale
-    {
-        get => scene.RenderScale;
-        set => scene.RenderScale = value;
-    }
+    /// <summary>
+    /// The 3D view's resolution against the window's, as the command line or the environment fixed it for the run;
+    /// null follows the display settings. The UI is always drawn at full resolution.
+    /// </summary>
+    public float? RenderScaleAsked { get; init; }
 
     /// <summary>Runs until the player quits, the window closes or a fixed-length run is done; returns the exit code.</summary>
     public int Run()
@@ -91,6 +114,11 @@ public sealed class GameLoop : IDisposable
             script?.BeginFrame(frame);
             var ads = host.Ads;
             input.Poll(host.Input, ads?.TakesInput ?? false, script);
+            Display?.Update(input.Window.ToggleFullscreen);
+            screenshotAsked |= input.Window.Screenshot;
+            var settings = GameSettings.Current;
+            scene.Quality = settings.Quality;
+            scene.RenderScale = RenderScaleAsked ?? GraphicsProbe.RenderScale(HardwareRendering, settings.RenderScale);
 
             Simulate(realDelta);
             audio?.Update(ListenerPosition(), engineSource);
@@ -109,8 +137,9 @@ public sealed class GameLoop : IDisposable
             else
             {
                 // Runs that repeat exactly animate the view by the game's fixed step, so their pictures repeat too.
+                if (trafficCost != null) scene.BatchCopies = trafficCost.CopiesFor(frame);
                 scene.Draw(host.World, width, height, options.Lockstep ? GameTime.FixedStep : realDelta);
-                for (var k = minimapCost?.MapsFor(frame) ?? 1; k > 0; k--) minimap.Draw(host.Ui.Scale);
+                for (var k = minimapCost?.CopiesFor(frame) ?? 1; k > 0; k--) minimap.Draw(host.Ui.Scale);
                 ui.Draw(host.Ui);
             }
             if (ads != null) adOverlay.Draw(ads, host.AdScreen!, screen, host.Ui.Scale, input.Pointer);
@@ -119,13 +148,19 @@ public sealed class GameLoop : IDisposable
                 foreach (var path in script.Screenshots) Capture(path);
             }
             if (frame == screenshotFrame) Capture(options.ScreenshotPath!);
+            if (screenshotAsked)
+            {
+                screenshotAsked = false;
+                SaveScreenshot();
+            }
             Raylib.EndDrawing();
 
             var now = Stopwatch.GetTimestamp();
             minimapCost?.Add(frame, now - drawStart);
-            if (minimapCost is { Done: true })
+            trafficCost?.Add(frame, now - drawStart);
+            if (minimapCost is { Done: true } || trafficCost is { Done: true })
             {
-                Console.WriteLine(minimapCost.Report());
+                Console.WriteLine((minimapCost ?? trafficCost)!.Report());
                 break;
             }
             if (stats != null)
@@ -178,6 +213,48 @@ public sealed class GameLoop : IDisposable
         host.Log.Error($"screenshot could not be written: {path}: {problem}");
     }
 
+    /// <summary>
+    /// F12: the frame as drawn goes into the data folder's screenshots folder under the date and time, and the screen
+    /// says so for a moment. raylib has saved its own copy into the data folder, which goes.
+    /// </summary>
+    private void SaveScreenshot()
+    {
+        var folder = Path.Combine(DataDirectory ?? PrefStore.DefaultDirectory(), ScreenshotFolder);
+        var stamp = DateTime.Now.ToString("yyyy-MM-dd_HH-mm-ss", CultureInfo.InvariantCulture);
+        var path = Path.Combine(folder, $"tarnway-{stamp}.png");
+        for (var n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"tarnway-{stamp}-{n}.png");
+        if (Screenshot.Write(path, out var problem))
+        {
+            host.Log.Info($"screenshot saved: {path}");
+            Bootstrap.Notify($"Screenshot saved: {ScreenshotFolder}/{Path.GetFileName(path)}");
+        }
+        else
+        {
+            host.Log.Error($"screenshot could not be saved: {path}: {problem}");
+            Bootstrap.Notify("The screenshot could not be saved (see the log)");
+        }
+        RemoveRaylibScreenshots(DataDirectory ?? PrefStore.DefaultDirectory());
+    }
+
+    /// <summary>Name of the folder in the data folder that F12 saves into.</summary>
+    public const string ScreenshotFolder = "screenshots";
+
+    // raylib's F12 copies are named screenshot000.png, screenshot001.png, … and only raylib makes such names here.
+    private void RemoveRaylibScreenshots(string folder)
+    {
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "screenshot???.png"))
+            {
+                if (Path.GetFileNameWithoutExtension(file)[^3..].All(char.IsAsciiDigit)) File.Delete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            host.Log.Error($"raylib's own screenshot could not be removed from {folder}: {e.Message}");
+        }
+    }
+
     private Vector3 ListenerPosition()
     {
         var camera = host.World.ActiveCamera;
@@ -207,5 +284,6 @@ public sealed class GameLoop : IDisposable
         scene.Dispose();
         minimap.Dispose();
         fonts.Dispose();
+        atlas.Dispose();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarnway.Game.Settings;
 using Tarnway.Platform;
 
 namespace Tarnway.Game.Effects;
@@ -18,7 +19,9 @@ public sealed record Preset
 /// <summary>
 /// Shakes its object (a camera, an idling bus body): the local position and the rotation's x, y and z swing
 /// along a sine whose amplitude is scaled after every full swing, then the object is put back exactly where
-/// it stood. The swing follows game time, so it freezes while the game is paused.
+/// it stood. The swing follows game time, so it freezes while the game is paused. On a camera, the player's
+/// camera-shake setting can hold the object still: the shake then runs and counts its swings exactly as ever,
+/// but leaves the pose alone.
 /// </summary>
 public sealed class Vibration : Behaviour
 {
@@ -58,6 +61,12 @@ public sealed class Vibration : Behaviour
     internal float WorkingDecrease => actualDecreaseMultiplier;
     internal Vector3 WorkingDistance => actualStartingShakeDistance;
     internal Quaternion WorkingRotation => actualStartingRotationAmount;
+
+    /// <summary>The pose the running shake worked out this frame, whether or not it was put on the object.</summary>
+    internal Vector3 ShakenPosition { get; private set; }
+    internal Quaternion ShakenRotation { get; private set; }
+    /// <summary>Swings the running shake has left.</summary>
+    internal float SwingsLeft { get; private set; }
 
     public override void onCreate()
     {
@@ -125,24 +134,41 @@ public sealed class Vibration : Behaviour
         float shakesLeft = actualNumberOfShakes;
         var distance = actualStartingShakeDistance;
         var turn = new Vector3(actualStartingRotationAmount.X, actualStartingRotationAmount.Y, actualStartingRotationAmount.Z);
+        var onCamera = o.GetComponent<Camera>() != null;
+        var held = false;
+        SwingsLeft = shakesLeft;
 
         while (shakesLeft > 0 || shakeContinuous)
         {
             var angle = (float)(Time.time - hitTime) * actualShakeSpeed;
             var s = MathF.Sin(angle);
-            o.LocalPosition = originalPosition + s * distance;
+            ShakenPosition = originalPosition + s * distance;
             // w stays whatever the object holds now; the engine keeps local rotations normalised.
-            o.LocalRotation = new Quaternion(
+            ShakenRotation = new Quaternion(
                 originalRotation.X + s * turn.X,
                 originalRotation.Y + s * turn.Y,
                 originalRotation.Z + s * turn.Z,
                 o.LocalRotation.W);
+            var hold = onCamera && !GameSettings.Current.CameraShake;
+            if (!hold)
+            {
+                o.LocalPosition = ShakenPosition;
+                o.LocalRotation = ShakenRotation;
+            }
+            else if (!held)
+            {
+                // Turned off mid-shake: back to the rest pose, and left there.
+                o.LocalPosition = originalPosition;
+                o.LocalRotation = originalRotation;
+            }
+            held = hold;
             if (angle > 6.2831855f)
             {
                 hitTime = Time.time;
                 distance *= actualDecreaseMultiplier;
                 turn *= actualDecreaseMultiplier;
                 shakesLeft -= 1;
+                SwingsLeft = shakesLeft;
             }
             yield return Wait.Frame;
         }

@@ -48,6 +48,8 @@ public sealed class CityTraffic : Behaviour
     // Lists filled every frame are made big enough up front, so none grows in the middle of a drive.
     private readonly List<RoadUser> users = new(64);
     private readonly List<int> found = new(64);
+    // What the grid finds for the questions asked outside a car's own look ahead (backing off, the people's).
+    private readonly List<int> nearby = new(64);
     private readonly BroadGrid grid = new();
     private readonly List<Slot> slots = new();
     private readonly List<int> touchedLanes = new(128);
@@ -211,10 +213,12 @@ public sealed class CityTraffic : Behaviour
         touchedLanes.Clear();
         touchedJunctions.Clear();
         grid.Clear();
+        fastest = 0f;
         for (var i = 0; i < users.Count; i++)
         {
             var u = users[i];
             Place(u);
+            fastest = MathF.Max(fastest, MathF.Abs(u.Speed));
             var reach = new Vector2(MathF.Abs(u.Forward.X) * u.HalfLength + MathF.Abs(u.Forward.Z) * u.HalfWidth, MathF.Abs(u.Forward.Z) * u.HalfLength + MathF.Abs(u.Forward.X) * u.HalfWidth);
             var c = new Vector2(u.Position.X, u.Position.Z);
             grid.Add(c - reach, c + reach);
@@ -751,7 +755,7 @@ public sealed class CityTraffic : Behaviour
             }
             // Back into the lane once what it went round is behind it (or has gone), or where the junction comes.
             var passed = car.PassingWhom;
-            var behind = passed == null || !users.Contains(passed) || Vector3.Dot(passed.Position - u.Position, u.Forward) < -(passed.HalfLength + u.HalfLength + 2f);
+            var behind = passed == null || !(passed == player || passed.Car is { Active: true }) || Vector3.Dot(passed.Position - u.Position, u.Forward) < -(passed.HalfLength + u.HalfLength + 2f);
             if (behind || u.Junction >= 0 && u.ToStop < u.HalfLength + 4f)
             {
                 car.Passing = false;
@@ -806,9 +810,10 @@ public sealed class CityTraffic : Behaviour
         var u = car.User;
         car.RoomWait = MathF.Max(0f, car.RoomWait - dt);
         if (car.RoomWait > 0f || car.Driver.Backing > 0f || MathF.Abs(u.Speed) > 0.3f) return;
-        for (var i = 0; i < users.Count; i++)
+        Near(u.Position, u.HalfLength + RoomReach);
+        for (var k = 0; k < nearby.Count; k++)
         {
-            var other = users[i];
+            var other = users[nearby[k]];
             if (other == u || MathF.Abs(other.Speed) > 0.5f) continue;
             // Someone stuck in a junction, or a long vehicle swinging round a bend with this one in its way.
             if (other.InJunction < 0 && !(other.HalfLength > 4f && other.Leader == u)) continue;
@@ -822,6 +827,27 @@ public sealed class CityTraffic : Behaviour
             car.RoomWait = 8f;
             return;
         }
+    }
+
+    /// <summary>How far round a standing car those it may be in the way of are looked for, beyond its own length.</summary>
+    private const float RoomReach = 20f;
+    /// <summary>Up to this many users, the questions below walk them all rather than ask the grid.</summary>
+    private const int WalkAllUpTo = 48;
+
+    /// <summary>The users (by index) whose boxes, as filed this frame, come within a reach of a point.</summary>
+    private void Near(Vector3 at, float reach)
+    {
+        // A street's worth of users is quicker walked than looked up.
+        if (users.Count <= WalkAllUpTo)
+        {
+            nearby.Clear();
+            for (var i = 0; i < users.Count; i++) nearby.Add(i);
+            return;
+        }
+        // A frame's moves carry no one more than a metre from where it was filed.
+        var r = new Vector2(reach + 1f);
+        var c = new Vector2(at.X, at.Z);
+        grid.Query(c - r, c + r, nearby);
     }
 
     /// <summary>Metres free behind a user in its lane.</summary>
@@ -1193,12 +1219,30 @@ public sealed class CityTraffic : Behaviour
 
     // ---- what the people ask of the traffic ----
 
+    /// <summary>The fastest road user's speed this frame, m/s: how far the people's questions look for vehicles.</summary>
+    private float MaxSpeed => fastest;
+    private float fastest;
+    /// <summary>Half the longest road user's length and then some.</summary>
+    private const float FastestReach = 10f;
+
+    /// <summary>Whether something on the road covers a point (a step ahead of someone crossing).</summary>
+    internal bool Covered(Vector3 point, float sideMargin, float endMargin)
+    {
+        Near(point, FastestReach);
+        for (var k = 0; k < nearby.Count; k++)
+        {
+            if (users[nearby[k]].Covers(point, sideMargin, endMargin)) return true;
+        }
+        return false;
+    }
+
     /// <summary>Whether a vehicle stands on or is about to cross a crossing within the seconds given.</summary>
     internal bool VehicleOn(Crossing crossing, float seconds)
     {
-        for (var i = 0; i < users.Count; i++)
+        Near(crossing.Centre, crossing.HalfWidth + FastestReach + MaxSpeed * seconds);
+        for (var n = 0; n < nearby.Count; n++)
         {
-            var u = users[i];
+            var u = users[nearby[n]];
             var d = crossing.Centre - u.Position;
             var reach = u.HalfLength + crossing.HalfWidth + 2f + MathF.Max(u.Speed, 0f) * seconds;
             if (d.X * d.X + d.Z * d.Z > reach * reach) continue;
@@ -1227,9 +1271,10 @@ public sealed class CityTraffic : Behaviour
     internal bool GapAt(Crossing crossing, bool impatient, bool desperate)
     {
         if (VehicleOn(crossing, impatient ? 0f : 3.5f)) return false;
-        for (var i = 0; i < users.Count; i++)
+        Near(crossing.Centre, crossing.HalfWidth + FastestReach + MaxSpeed * MaxSpeed / (2f * 2.5f) + 13f);
+        for (var k = 0; k < nearby.Count; k++)
         {
-            var u = users[i];
+            var u = users[nearby[k]];
             var d = crossing.Centre - u.Position;
             var ahead = d.X * u.Forward.X + d.Z * u.Forward.Z - u.HalfLength;
             var across = MathF.Abs(d.X * u.Forward.Z - d.Z * u.Forward.X);

@@ -353,15 +353,7 @@ public sealed class Pedestrians
         return false;
     }
 
-    private static bool Blocked(CityTraffic traffic, Vector3 ahead)
-    {
-        var users = traffic.Users;
-        for (var i = 0; i < users.Count; i++)
-        {
-            if (users[i].Covers(ahead, 0.5f, 0.6f)) return true;
-        }
-        return false;
-    }
+    private static bool Blocked(CityTraffic traffic, Vector3 ahead) => traffic.Covered(ahead, 0.5f, 0.6f);
 
     private void Place(Pedestrian p)
     {

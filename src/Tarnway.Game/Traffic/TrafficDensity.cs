@@ -1,3 +1,4 @@
+using Tarnway.Game.Settings;
 using Tarnway.Platform;
 
 namespace Tarnway.Game.Traffic;
@@ -13,13 +14,12 @@ public enum TrafficDensity
 }
 
 /// <summary>
-/// The traffic setting: stored with the player's progress (key "TrafficDensity", normal by default), or set for
-/// one run from the command line or the environment without touching what is stored. A driving scene reads it
-/// while it runs, so a change shows as cars come and go.
+/// The traffic in force: the player's setting (<see cref="GameSettings.Traffic"/>, in the settings file, normal by
+/// default), or a density chosen for one run from the command line or the environment without touching what is
+/// stored. A driving scene reads it while it runs, so a change shows as cars come and go.
 /// </summary>
 public static class TrafficSettings
 {
-    public const string Key = "TrafficDensity";
     public const string EnvironmentVariable = "TARNWAY_TRAFFIC";
     public const TrafficDensity Default = TrafficDensity.Normal;
 
@@ -28,20 +28,31 @@ public static class TrafficSettings
         public readonly TrafficDensity Density = density;
     }
 
-    /// <summary>The density in force: this run's choice if one was made, else the stored setting.</summary>
-    public static TrafficDensity Density
-    {
-        get
-        {
-            if (HostLocal<RunChoice>.Value is { } run) return run.Density;
-            var stored = GameHost.Current.Prefs.GetInt(Key, (int)Default);
-            return stored is >= 0 and <= 3 ? (TrafficDensity)stored : Default;
-        }
-        set => GameHost.Current.Prefs.SetInt(Key, (int)value);
-    }
+    /// <summary>The density in force: this run's choice if one was made, else the player's setting.</summary>
+    public static TrafficDensity Density => HostLocal<RunChoice>.Value is { } run ? run.Density : GameSettings.Current.Traffic;
 
     /// <summary>Uses a density for this run only (the command line's choice); null goes back to the stored one.</summary>
     public static void ForThisRun(TrafficDensity? density) => HostLocal<RunChoice>.Value = density is { } d ? new RunChoice(d) : null;
+
+    /// <summary>
+    /// The run's traffic as the game is started: the command line's choice, else the environment's (<paramref
+    /// name="environment"/>, TARNWAY_TRAFFIC's text), else the player's setting. Text that names no density is
+    /// logged and left out. Returns the density in force.
+    /// </summary>
+    public static TrafficDensity ChooseForRun(TrafficDensity? commandLine, string? environment, Log log)
+    {
+        TrafficDensity? chosen = commandLine;
+        if (chosen == null && !string.IsNullOrWhiteSpace(environment))
+        {
+            if (TryParse(environment, out var named)) chosen = named;
+            else log.Error($"{EnvironmentVariable}=\"{environment}\" is not off, light, normal or busy; using the traffic setting");
+        }
+        ForThisRun(chosen);
+        // The settings screen shows the stored density, so say why the streets differ from it.
+        if (chosen is { } run && run != GameSettings.Current.Traffic)
+            log.Info($"traffic for this run: {Name(run)} (the traffic setting stays {Name(GameSettings.Current.Traffic)})");
+        return Density;
+    }
 
     /// <summary>Moving cars kept within <see cref="CityTraffic.CarRadius"/> of the bus.</summary>
     public static int Cars(TrafficDensity density) => density switch
@@ -59,6 +70,15 @@ public static class TrafficSettings
         TrafficDensity.Normal => 16,
         TrafficDensity.Busy => 32,
         _ => 0,
+    };
+
+    /// <summary>The density as the command line names it.</summary>
+    public static string Name(TrafficDensity density) => density switch
+    {
+        TrafficDensity.Off => "off",
+        TrafficDensity.Light => "light",
+        TrafficDensity.Busy => "busy",
+        _ => "normal",
     };
 
     /// <summary>Reads "off", "light", "normal" or "busy" (any case).</summary>

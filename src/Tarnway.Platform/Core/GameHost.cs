@@ -62,8 +62,10 @@ public sealed class GameHost : IDisposable
         Log = new Log(dir is null ? null : System.IO.Path.Combine(dir, LogFileName), Options.EchoLogToStderr);
         if (folder is { Claim: DataFolderClaim.Unavailable }) Log.Error($"the data folder cannot be locked against a second copy of the game ({folder.Problem}); playing on without the lock");
         Prefs = dir is null ? PrefStore.InMemory(Log) : PrefStore.Open(dir, Log);
+        SettingsStore = dir is null ? PrefStore.InMemory(Log) : PrefStore.Open(dir, Log, PrefStore.SettingsFile);
         Time = new GameTime();
         Input = new InputState();
+        Bindings = new InputBindings();
         World = new World(this);
         Scheduler = new Scheduler(Time);
         Scenes = new SceneLoader(this);
@@ -87,8 +89,12 @@ public sealed class GameHost : IDisposable
     public HostOptions Options { get; }
     public Log Log { get; }
     public PrefStore Prefs { get; }
+    /// <summary>The player's settings, in their own file beside the progress (<see cref="PrefStore.SettingsFile"/>).</summary>
+    public PrefStore SettingsStore { get; }
     public GameTime Time { get; }
     public InputState Input { get; }
+    /// <summary>Which keys and gamepad inputs ask for each action; the game loads the player's from the settings.</summary>
+    public InputBindings Bindings { get; }
     public World World { get; }
     public Scheduler Scheduler { get; }
     public SceneLoader Scenes { get; }
@@ -111,7 +117,8 @@ public sealed class GameHost : IDisposable
 
     /// <summary>
     /// One frame, always in this order:
-    /// 1. input: clicks and shortcut keys, hit-tested against the UI as it was drawn, call their bound methods;
+    /// 1. input: the actions are read from the devices through the bindings; clicks and shortcut actions, hit-tested
+    ///    against the UI as it was drawn, call their bound methods;
     ///    onBegin then runs for whatever that switched on or created, before anything else meets it;
     /// 2. physics: vehicles and bodies move, solids push back, then volume entries and contacts are dispatched;
     /// 3. the advertising service: on game time its clock moves to this frame's time and every result due by
@@ -134,6 +141,7 @@ public sealed class GameHost : IDisposable
     {
         current = this;
         Time.Advance(GameTime.FixedStep);
+        Input.ReadActions(Bindings);
         Ui.Update(Input, ScreenSize);
         World.RunBeginPass();
         Physics.Step(Time.deltaTime);
@@ -181,6 +189,7 @@ public sealed class GameHost : IDisposable
     {
         Ads?.Dispose();
         Prefs.Dispose();
+        SettingsStore.Dispose();
         Log.Dispose();
         ownedLock?.Dispose();
         if (current == this) current = null;

@@ -6,7 +6,7 @@ namespace Tarnway.Platform.Mapping;
 /// The minimap of a driving screen: follows its target object, keeps an icon for every icon item of the scene,
 /// removes icons when asked (at once with a removal picture, or by fading them out), and carries the way to the
 /// current goal as a line the desktop draws along the roads. One per scene; <see cref="Instance"/> is the live one.
-/// Key M turns the map between heading-up and north-up.
+/// The <see cref="InputAction.MinimapView"/> action (M) turns the map between heading-up and north-up.
 /// </summary>
 public sealed class Minimap : Behaviour
 {
@@ -102,7 +102,7 @@ public sealed class Minimap : Behaviour
     public override void onTick()
     {
         var settings = MinimapSettings.Current;
-        if (Host.Input.WasPressed(Key.M)) settings.NorthUp = !settings.NorthUp;
+        if (Host.Input.Pressed(InputAction.MinimapView)) settings.NorthUp = !settings.NorthUp;
         var dt = Time.deltaTime;
         for (var i = entries.Count - 1; i >= 0; i--)
         {

@@ -1,6 +1,9 @@
 namespace Tarnway.Platform.Mapping;
 
-/// <summary>How the player likes the map. Belongs to the running game (one per host) and is not stored.</summary>
+/// <summary>
+/// How the player likes the map. Belongs to the running game (one per host); the game keeps <see cref="NorthUp"/>
+/// among the player's settings.
+/// </summary>
 public sealed class MinimapSettings
 {
     /// <summary>The settings of the running game; a new host starts from the defaults.</summary>

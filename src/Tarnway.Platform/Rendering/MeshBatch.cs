@@ -31,6 +31,9 @@ public abstract class MeshBatchWriter
     /// <summary>Whether a sphere is in view at all: a source can skip a whole car or person before adding its parts.</summary>
     public abstract bool InView(Vector3 centre, float radius);
 
+    /// <summary>How far a point is from the eye, squared, so a source can draw what is far off with fewer parts (0 when the writer has no eye).</summary>
+    public virtual float DistanceSquared(Vector3 point) => 0f;
+
     /// <summary>Adds a copy of a model at a world transform, painted with a palette.</summary>
     public abstract void Add(MeshData model, in Matrix4x4 transform, in Palette palette);
 

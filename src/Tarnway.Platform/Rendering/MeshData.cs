@@ -86,10 +86,11 @@ public sealed class MeshRenderer : Component
     /// <summary>
     /// What to draw with the eye this far from the bounds of <see cref="Mesh"/>, in a fog that hides things from
     /// <paramref name="fogReach"/> on (null: nothing), and whether it is the skyline, which the fog does not hide.
+    /// Below 1, <paramref name="farScale"/> brings the stand-ins nearer by that share (a lower quality).
     /// </summary>
-    public (MeshData? Mesh, bool Skyline) FormAt(float distance, float fogReach)
+    public (MeshData? Mesh, bool Skyline) FormAt(float distance, float fogReach, float farScale = 1f)
     {
-        if (!float.IsFinite(FarFrom) || distance < MathF.Min(FarFrom, fogReach * FarFromFog)) return (Mesh, false);
+        if (!float.IsFinite(FarFrom) || distance < MathF.Min(FarFrom, fogReach * FarFromFog) * farScale) return (Mesh, false);
         if (distance < fogReach || Skyline == null) return (Far, false);
         return (Skyline, true);
     }

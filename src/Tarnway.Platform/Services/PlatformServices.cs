@@ -2,10 +2,15 @@ using System.Numerics;
 
 namespace Tarnway.Platform;
 
-/// <summary>Audio the behaviours control: master volume, pause and one-shot sounds.</summary>
+/// <summary>Audio the behaviours control: master volume, the player's mix, pause and one-shot sounds.</summary>
 public interface IAudio
 {
+    /// <summary>Everything, 0..1: what the menu's sound buttons set, for the run only.</summary>
     float MasterVolume { get; set; }
+    /// <summary>The engine's hum, 0..1, under the master volume (the player's setting).</summary>
+    float EngineVolume { get; set; }
+    /// <summary>One-shot sounds, 0..1, under the master volume (the player's setting).</summary>
+    float EffectsVolume { get; set; }
     bool Paused { get; set; }
     void PlayOneShot(string sound, Vector3 position);
 }
@@ -47,6 +52,8 @@ public sealed class PlatformServices
 public sealed class SilentAudio : IAudio
 {
     public float MasterVolume { get; set; } = 1f;
+    public float EngineVolume { get; set; } = 1f;
+    public float EffectsVolume { get; set; } = 1f;
     public bool Paused { get; set; }
     public void PlayOneShot(string sound, Vector3 position) { }
 }

@@ -4,7 +4,7 @@ using System.Text;
 namespace Tarnway.Platform;
 
 /// <summary>
-/// Text format of the progress file:
+/// Text format of the progress and settings files (the first line names which):
 /// <code>
 /// #tarnway-prefs 1
 /// TotalEarning=500
@@ -16,10 +16,9 @@ namespace Tarnway.Platform;
 /// </summary>
 internal static class PrefFile
 {
-    private const string Header = "#tarnway-prefs 1";
     private const string FooterPrefix = "#end ";
 
-    public static byte[] Serialize(IEnumerable<KeyValuePair<string, int>> values)
+    public static byte[] Serialize(IEnumerable<KeyValuePair<string, int>> values, string header)
     {
         var body = new StringBuilder();
         int count = 0;
@@ -29,19 +28,22 @@ internal static class PrefFile
             count++;
         }
         string bodyText = body.ToString();
-        string text = Header + "\n" + bodyText + FooterPrefix
+        string text = header + "\n" + bodyText + FooterPrefix
             + count.ToString(CultureInfo.InvariantCulture) + " " + Hash(bodyText).ToString("x8", CultureInfo.InvariantCulture) + "\n";
         return Encoding.UTF8.GetBytes(text);
     }
 
-    /// <summary>Parses a whole file; returns null and a reason when it is not a complete, intact file.</summary>
-    public static Dictionary<string, int>? Parse(string text, out string reason)
+    /// <summary>
+    /// Parses a whole file whose first line must be <paramref name="header"/>; returns null and a reason when it is
+    /// not a complete, intact file of that kind.
+    /// </summary>
+    public static Dictionary<string, int>? Parse(string text, string header, out string reason)
     {
         reason = "";
         if (!text.EndsWith('\n')) { reason = "file is truncated"; return null; }
         string[] lines = text.Split('\n');
         // Split leaves an empty element after the final newline.
-        if (lines.Length < 3 || lines[0] != Header) { reason = "header missing"; return null; }
+        if (lines.Length < 3 || lines[0] != header) { reason = "header missing"; return null; }
         string footer = lines[^2];
         if (!footer.StartsWith(FooterPrefix, StringComparison.Ordinal)) { reason = "end line missing"; return null; }
         string[] parts = footer[FooterPrefix.Length..].Split(' ');

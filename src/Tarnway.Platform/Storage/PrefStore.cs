@@ -2,6 +2,9 @@ using System.Globalization;
 
 namespace Tarnway.Platform;
 
+/// <summary>One file of integers in the data folder: its name, what the log calls it, and its first line.</summary>
+public sealed record StoreFile(string FileName, string Noun, string Header);
+
 /// <summary>Why progress is not reaching the disk at the moment, as <see cref="PrefStore.SaveProblem"/> publishes it.</summary>
 public enum SaveProblem
 {
@@ -31,6 +34,12 @@ public sealed class PrefStore : IDisposable
     /// <summary>Name of the progress file inside the data directory.</summary>
     public const string FileName = "prefs.txt";
 
+    /// <summary>The progress file: the player's coins, levels and buses.</summary>
+    public static readonly StoreFile Progress = new(FileName, "progress", "#tarnway-prefs 1");
+
+    /// <summary>The settings file beside it: kept apart, so a damaged one costs the settings and never the progress.</summary>
+    public static readonly StoreFile SettingsFile = new("settings.txt", "settings", "#tarnway-settings 1");
+
     // Upper bound for Flush, so a hung disk cannot hold the game at exit forever.
     private static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(10);
 
@@ -40,6 +49,7 @@ public sealed class PrefStore : IDisposable
     private readonly object _gate = new();
     private readonly Dictionary<string, int> _values;
     private readonly Log _log;
+    private readonly StoreFile _file;
     private readonly Thread? _writer;
     // Set when the file on disk could not be read but may hold real progress: it is never saved over.
     private readonly bool _keepOffDisk;
@@ -48,9 +58,10 @@ public sealed class PrefStore : IDisposable
     private bool _stopping;
     private int _problem;    // a SaveProblem; reported in the log once per failing streak
 
-    private PrefStore(Log log, string? filePath, Loaded loaded)
+    private PrefStore(Log log, StoreFile file, string? filePath, Loaded loaded)
     {
         _log = log;
+        _file = file;
         FilePath = filePath;
         _values = loaded.Values;
         _problem = (int)loaded.Problem;
@@ -60,7 +71,7 @@ public sealed class PrefStore : IDisposable
         _writer.Start();
     }
 
-    /// <summary>Full path of the progress file, or null when the store lives in memory only.</summary>
+    /// <summary>Full path of the file, or null when the store lives in memory only.</summary>
     public string? FilePath { get; }
 
     /// <summary>
@@ -76,27 +87,32 @@ public sealed class PrefStore : IDisposable
     internal Action<string, byte[]> Writer { get; set; } = static (path, bytes) => DurableFile.Replace(path, bytes);
 
     /// <summary>
-    /// Opens the store kept in <paramref name="directory"/> (created if needed), or an in-memory
+    /// Opens the progress kept in <paramref name="directory"/> (created if needed), or an in-memory
     /// store when it is null. Never throws.
     /// </summary>
-    public static PrefStore Open(string? directory, Log log)
+    public static PrefStore Open(string? directory, Log log) => Open(directory, log, Progress);
+
+    /// <summary>Opens one of the data folder's files of integers (<see cref="Progress"/>, <see cref="SettingsFile"/>). Never throws.</summary>
+    public static PrefStore Open(string? directory, Log log, StoreFile file)
     {
-        if (directory is null) return InMemory(log);
+        if (directory is null) return InMemory(log, file);
         string path;
         try
         {
-            path = Path.Combine(Path.GetFullPath(directory), FileName);
+            path = Path.Combine(Path.GetFullPath(directory), file.FileName);
         }
         catch (Exception e)
         {
-            log.Error($"progress location {directory} is not usable, progress kept in memory only: {e.Message}");
-            return new PrefStore(log, null, Loaded.Empty(SaveProblem.NoFolder));
+            log.Error($"{file.Noun} location {directory} is not usable, {file.Noun} kept in memory only: {e.Message}");
+            return new PrefStore(log, file, null, Loaded.Empty(SaveProblem.NoFolder));
         }
-        return new PrefStore(log, path, Load(path, log));
+        return new PrefStore(log, file, path, Load(path, file, log));
     }
 
     /// <summary>A store that never touches the disk.</summary>
-    public static PrefStore InMemory(Log log) => new(log, null, Loaded.Empty());
+    public static PrefStore InMemory(Log log) => InMemory(log, Progress);
+
+    private static PrefStore InMemory(Log log, StoreFile file) => new(log, file, null, Loaded.Empty());
 
     /// <summary>The stored value, or <paramref name="defaultValue"/> (not written back) when the key was never set.</summary>
     public int GetInt(string key, int defaultValue)
@@ -133,7 +149,7 @@ public sealed class PrefStore : IDisposable
             while (_handled < target && _writer.IsAlive)
             {
                 var left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero) { _log.Error("progress save is taking too long, giving up waiting"); return; }
+                if (left <= TimeSpan.Zero) { _log.Error($"{_file.Noun} save is taking too long, giving up waiting"); return; }
                 Monitor.Wait(_gate, left);
             }
         }
@@ -175,8 +191,9 @@ public sealed class PrefStore : IDisposable
             new(new Dictionary<string, int>(StringComparer.Ordinal), problem, keepOffDisk);
     }
 
-    private static Loaded Load(string path, Log log)
+    private static Loaded Load(string path, StoreFile file, Log log)
     {
+        var noun = file.Noun;
         RemoveLeftoverTemps(path, log);
         string target;
         EntryKind kind;
@@ -187,14 +204,14 @@ public sealed class PrefStore : IDisposable
         }
         catch (IOException e)
         {
-            log.Error($"progress file {path} cannot be followed ({e.Message}): it was not read and progress cannot be saved; starting from defaults");
+            log.Error($"{noun} file {path} cannot be followed ({e.Message}): it was not read and {noun} cannot be saved; starting from defaults");
             return Loaded.Empty(SaveProblem.InTheWay);
         }
         if (kind == EntryKind.Missing) return Loaded.Empty();
         if (kind != EntryKind.RegularFile)
         {
             // Never opened: a named pipe would hang here and a device might never end.
-            log.Error($"progress file {path} is {FileEntry.Describe(kind)}, not a regular file: it was not read, and progress cannot be saved until it is moved away; starting from defaults");
+            log.Error($"{noun} file {path} is {FileEntry.Describe(kind)}, not a regular file: it was not read, and {noun} cannot be saved until it is moved away; starting from defaults");
             return Loaded.Empty(SaveProblem.InTheWay);
         }
 
@@ -205,27 +222,27 @@ public sealed class PrefStore : IDisposable
         }
         catch (IOException e) when (IsInUse(e))
         {
-            log.Error($"progress file {path} is in use by another program: it was not read and will not be saved over in this run; progress is kept in memory only");
+            log.Error($"{noun} file {path} is in use by another program: it was not read and will not be saved over in this run; {noun} is kept in memory only");
             return Loaded.Empty(SaveProblem.InUse, keepOffDisk: true);
         }
         catch (UnauthorizedAccessException e)
         {
-            log.Error($"progress file {path} cannot be read ({e.Message}): it will not be saved over in this run; progress is kept in memory only");
+            log.Error($"{noun} file {path} cannot be read ({e.Message}): it will not be saved over in this run; {noun} is kept in memory only");
             return Loaded.Empty(SaveProblem.NoPermission, keepOffDisk: true);
         }
         catch (Exception e)
         {
             if (FileEntry.KindOf(target) == EntryKind.Missing) return Loaded.Empty();
-            SetAside(target, "cannot be read: " + e.Message, log);
+            SetAside(target, noun, "cannot be read: " + e.Message, log);
             return Loaded.Empty();
         }
-        var values = PrefFile.Parse(text, out string reason);
+        var values = PrefFile.Parse(text, file.Header, out string reason);
         if (values is null)
         {
-            SetAside(target, reason, log);
+            SetAside(target, noun, reason, log);
             return Loaded.Empty();
         }
-        log.Info($"progress loaded from {path} ({values.Count} keys)");
+        log.Info($"{noun} loaded from {path} ({values.Count} keys)");
         return new Loaded(values, SaveProblem.None, false);
     }
 
@@ -287,7 +304,7 @@ public sealed class PrefStore : IDisposable
     }
 
     // Keeps the damaged file as evidence and reports it once; play starts from defaults.
-    private static void SetAside(string path, string reason, Log log)
+    private static void SetAside(string path, string noun, string reason, Log log)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string aside = path + ".corrupt-" + stamp;
@@ -295,11 +312,11 @@ public sealed class PrefStore : IDisposable
         try
         {
             File.Move(path, aside);
-            log.Error($"progress file {path} is damaged ({reason}); kept as {aside}, starting from defaults");
+            log.Error($"{noun} file {path} is damaged ({reason}); kept as {aside}, starting from defaults");
         }
         catch (Exception e)
         {
-            log.Error($"progress file {path} is damaged ({reason}) and could not be set aside ({e.Message}); starting from defaults");
+            log.Error($"{noun} file {path} is damaged ({reason}) and could not be set aside ({e.Message}); starting from defaults");
         }
     }
 
@@ -346,15 +363,15 @@ public sealed class PrefStore : IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            Writer(path, PrefFile.Serialize(snapshot));
+            Writer(path, PrefFile.Serialize(snapshot, _file.Header));
             Volatile.Write(ref _problem, (int)SaveProblem.None);
-            if (before != SaveProblem.None) _log.Info($"progress saved to {path} again");
+            if (before != SaveProblem.None) _log.Info($"{_file.Noun} saved to {path} again");
         }
         catch (Exception e)
         {
             var problem = Classify(e);
             Volatile.Write(ref _problem, (int)problem);
-            if (problem != before) _log.Error($"progress cannot be saved to {path}, keeping it in memory: {e.Message}");
+            if (problem != before) _log.Error($"{_file.Noun} cannot be saved to {path}, keeping it in memory: {e.Message}");
         }
     }
 }

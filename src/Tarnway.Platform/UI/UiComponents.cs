@@ -64,6 +64,8 @@ public sealed class Panel : Component
     public PanelShape Shape { get; set; } = PanelShape.Rounded;
     public float CornerRadius { get; set; } = 14f;
     public bool Modal { get; set; }
+    /// <summary>A modal panel whose buttons take the keyboard and gamepad focus, on a canvas without navigation of its own.</summary>
+    public bool Navigation { get; set; }
     /// <summary>Only drawn: clicks and the pointer go through it to whatever lies beneath (a status notice).</summary>
     public bool PassThrough { get; set; }
 }
@@ -153,7 +155,7 @@ public sealed class FillImage : Component
 public enum IconKind
 {
     Coin, Fuel, Clock, Lock, Pause, Home, Restart, Next, Play, Engine, Arrow, Speed, Sound, Mute, Star,
-    Steering, Pedal, Brake, Bus, Close, Camera, Back, Forward, Gift, Video, Check,
+    Steering, Pedal, Brake, Bus, Close, Camera, Back, Forward, Gift, Video, Check, Gear, Keyboard, Gamepad,
 }
 
 /// <summary>A small vector picture drawn by the renderer (coins, fuel pump, arrows); rotation in degrees.</summary>
@@ -183,8 +185,21 @@ public sealed class Button : Component
     public float FontSize { get; set; } = 28f;
     public ButtonStyle Style { get; set; } = ButtonStyle.Primary;
     public IconKind? Icon { get; set; }
-    /// <summary>Keys that press this button while it is the topmost one listening for them.</summary>
-    public Key[] Shortcuts { get; set; } = Array.Empty<Key>();
+    /// <summary>Actions whose keys press this button while it is the topmost one listening for them.</summary>
+    public InputAction[] Shortcuts { get; set; } = Array.Empty<InputAction>();
+    /// <summary>Whether the keyboard and gamepad focus stops here (small arrows beside a control that has it do not).</summary>
+    public bool Focusable { get; set; } = true;
+    /// <summary>
+    /// A control with a value (a slider, a choice): while focused, the menu's left and right actions call this with
+    /// -1 or +1 instead of moving the focus.
+    /// </summary>
+    public Action<int>? Adjust { get; set; }
+    /// <summary>
+    /// Where the menu's down and up actions take the focus from here, when the next button in order is not the one
+    /// below (a row of tabs over its page); null, or one that cannot take the focus now, keeps the order.
+    /// </summary>
+    public Button? Below { get; set; }
+    public Button? Above { get; set; }
 
     public string? MethodName { get; private set; }
     public int? Argument { get; private set; }

@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Tarnway.Platform;
 
 /// <summary>
-/// Lays out the canvases against the window, keeps the draw list, and turns clicks, shortcut keys and
+/// Lays out the canvases against the window, keeps the draw list, and turns clicks, shortcut actions and
 /// keyboard or gamepad navigation into button presses. The topmost element under the mouse takes the click;
-/// a modal panel takes the input from everything drawn before it. The layout is made at the end of each step,
+/// a modal panel takes the input from everything drawn before it. Keys reach the UI as actions (see
+/// <see cref="InputBindings"/>), so a rebound key presses the same buttons; Tab and Shift+Tab always move the focus. The layout is made at the end of each step,
 /// so what is drawn is what the frame left switched on, and the next frame's clicks hit what was drawn.
 /// </summary>
 public sealed class UiSystem
@@ -23,6 +24,33 @@ public sealed class UiSystem
 
     /// <summary>Reference-to-window scale of this frame.</summary>
     public float Scale { get; private set; } = 1f;
+
+    /// <summary>
+    /// The player's size for the UI, a fraction of the size that fits the reference screen into the window; it
+    /// shrinks the UI of a window larger than the reference screen, never below the reference size.
+    /// </summary>
+    public float ScaleFactor
+    {
+        get => scaleFactor;
+        set
+        {
+            var clamped = Math.Clamp(value, MinScaleFactor, 1f);
+            if (clamped == scaleFactor) return;
+            scaleFactor = clamped;
+            laidOutVersion = -1;
+        }
+    }
+
+    /// <summary>The smallest <see cref="ScaleFactor"/>; anything larger than 1 would push the reference screen out of the window.</summary>
+    public const float MinScaleFactor = 0.5f;
+
+    private float scaleFactor = 1f;
+
+    /// <summary>
+    /// While set, keys and gamepad buttons press nothing and move no focus (a control waiting for the key to bind);
+    /// the mouse still works.
+    /// </summary>
+    public bool KeysHeld { get; set; }
 
     public Button? Focused => focused;
 
@@ -55,14 +83,19 @@ public sealed class UiSystem
         }
         if (!input.MouseDown && !input.MousePressed) pressed = null;
 
+        if (KeysHeld)
+        {
+            if (focused != null) focused.Focused = true;
+            return;
+        }
         Navigate(input);
         if (focused != null) focused.Focused = true;
 
-        for (var k = Key.None + 1; k < Key.Count; k++)
+        if (input.Pressed(InputAction.Confirm) && focused != null && IsLive(focused) && focused.interactable) { focused.Click(); return; }
+        for (var a = 0; a < (int)InputAction.Count; a++)
         {
-            if (!input.WasPressed(k)) continue;
-            if (k == Key.Enter && focused != null && IsLive(focused) && focused.interactable) { focused.Click(); return; }
-            var b = TopmostWithShortcut(k);
+            if (!input.Pressed((InputAction)a)) continue;
+            var b = TopmostWithShortcut((InputAction)a);
             if (b != null) { b.Click(); return; }
         }
     }
@@ -86,7 +119,9 @@ public sealed class UiSystem
         laidOutScreen = screen;
         DrawList.Clear();
         modalStart = 0;
-        Scale = MathF.Min(screen.X / 1280f, screen.Y / 720f);
+        // The player's smaller UI only takes away what a big window adds: never below the reference size.
+        var fit = MathF.Min(screen.X / 1280f, screen.Y / 720f);
+        Scale = MathF.Max(fit * scaleFactor, MathF.Min(fit, 1f));
         sortedCanvases.Clear();
         foreach (var c in host.World.Canvases)
         {
@@ -121,7 +156,11 @@ public sealed class UiSystem
                     rect = new ScreenRect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
                     r.Rect = rect;
                     break;
-                case Panel p when p.Enabled: element.Panel = p; break;
+                case Panel p when p.Enabled:
+                    element.Panel = p;
+                    // A modal panel may take the keyboard's focus on a screen that otherwise keeps it for driving.
+                    if (p is { Modal: true, Navigation: true }) navigable = true;
+                    break;
                 case TextLabel t when t.Enabled: element.Text = t; break;
                 case FillImage f when f.Enabled: element.Fill = f; break;
                 case Button b when b.Enabled: element.Button = b; break;
@@ -155,22 +194,37 @@ public sealed class UiSystem
         return null;
     }
 
-    private Button? TopmostWithShortcut(Key k)
+    private Button? TopmostWithShortcut(InputAction action)
     {
         for (var i = DrawList.Count - 1; i >= modalStart; i--)
         {
             var b = DrawList[i].Button;
             if (b == null || !b.interactable) continue;
-            foreach (var s in b.Shortcuts) if (s == k) return b;
+            foreach (var s in b.Shortcuts) if (s == action) return b;
         }
         return null;
     }
 
     private void Navigate(InputState input)
     {
-        var forward = input.WasPressed(Key.Tab) && !input.IsDown(Key.LeftShift) || input.WasPressed(Key.Down) || input.WasPressed(Key.Right);
-        var backward = input.WasPressed(Key.Tab) && input.IsDown(Key.LeftShift) || input.WasPressed(Key.Up) || input.WasPressed(Key.Left);
         if (focused != null && (!IsLive(focused) || !focused.interactable || IndexOf(focused) < modalStart)) focused = null;
+        // Left and right change the value of a focused control that has one, and move the focus otherwise.
+        var left = input.Pressed(InputAction.MenuLeft);
+        var right = input.Pressed(InputAction.MenuRight);
+        if (focused?.Adjust is { } adjust && (left || right))
+        {
+            adjust(right ? 1 : -1);
+            left = right = false;
+        }
+        var neighbour = input.Pressed(InputAction.MenuDown) ? focused?.Below : input.Pressed(InputAction.MenuUp) ? focused?.Above : null;
+        if (neighbour != null && IndexOf(neighbour) is var n && n >= modalStart && TakesFocus(DrawList[n]))
+        {
+            focused = neighbour;
+            return;
+        }
+        var shift = input.IsDown(Key.LeftShift) || input.IsDown(Key.RightShift);
+        var forward = input.WasPressed(Key.Tab) && !shift || input.Pressed(InputAction.MenuDown) || right;
+        var backward = input.WasPressed(Key.Tab) && shift || input.Pressed(InputAction.MenuUp) || left;
         if (!forward && !backward) return;
         var count = 0;
         var at = -1;
@@ -192,9 +246,12 @@ public sealed class UiSystem
         }
     }
 
-    // Focus goes only to buttons of navigable canvases that show something: a label or an icon.
+    // Focus goes only to focusable buttons of navigable canvases that show something (a label or an icon) or hold a value.
     private static bool TakesFocus(in UiElement e) =>
-        e.Button is { interactable: true } b && e.Navigable && (b.Label.Length > 0 || b.Icon != null);
+        e.Button is { interactable: true, Focusable: true } b && e.Navigable && (b.Label.Length > 0 || b.Icon != null || b.Adjust != null);
+
+    /// <summary>Moves the keyboard focus to a button (a screen that opens with one chosen), or clears it.</summary>
+    public void Focus(Button? button) => focused = button;
 
     private int IndexOf(Button b)
     {

@@ -4,8 +4,8 @@ namespace Tarnway.Platform.Vehicles;
 
 /// <summary>
 /// The driving camera, on the camera object: follows the current vehicle from behind and above, swinging round
-/// smoothly as it turns, or sits in the driver's seat (cockpit view, toggled with <see cref="ViewKey"/>): at
-/// the vehicle's "DriverEye" where it has one, leaning with the body, with a wider view to take in the mirrors.
+/// smoothly as it turns, or sits in the driver's seat (cockpit view, toggled by <see cref="InputAction.ChangeView"/>):
+/// at the vehicle's "DriverEye" where it has one, leaning with the body, with a wider view to take in the mirrors.
 /// It snaps into place on its first frame, whenever it is switched on again and when the vehicle is teleported.
 /// </summary>
 public sealed class ChaseCamera : Behaviour, IActivationAware
@@ -13,8 +13,6 @@ public sealed class ChaseCamera : Behaviour, IActivationAware
     private bool snap = true;
     private VehicleController? followed;
     private SceneObject? eye;
-    private Camera? lens;
-    private float chaseFieldOfView = -1f;
     private Vector3 lastTarget;
     private float yaw;
 
@@ -37,47 +35,17 @@ public sealed class ChaseCamera : Behaviour, IActivationAware
     public Vector3 CockpitOffset { get; set; } = new(-0.6f, 2.5f, 4.4f);
     /// <summary>Downward tilt of the cockpit view, degrees.</summary>
     public float CockpitPitch { get; set; } = 6f;
-    /// <summary>Vertical field of view in the cockpit, degrees: wide enough for the mirrors either side.</summary>
+    /// <summary>Vertical field of view in the cockpit, degrees, at the least: wide enough for the mirrors either side.</summary>
     public float CockpitFieldOfView { get; set; } = 68f;
-    public Key ViewKey { get; set; } = Key.C;
 
     /// <summary>Seen from the driver's seat instead of from behind.</summary>
     public bool Cockpit { get; set; }
-
-    private float shake;
-    private float shakeTime;
-    private Vector3 settled;
-
-    /// <summary>How far the camera is being thrown about now, metres (0 when still).</summary>
-    public float Shaking => shake;
-
-    /// <summary>Jolts the camera, as a bump does: it swings by up to the given metres and settles within half a second.</summary>
-    public void Shake(float metres)
-    {
-        shake = MathF.Max(shake, metres);
-        shakeTime = 0f;
-    }
-
-    /// <summary>The jolt's offset this frame, fading out; a fixed pattern of swings, so a run repeats exactly.</summary>
-    private Vector3 Jolt(float dt)
-    {
-        if (shake <= 1e-3f)
-        {
-            shake = 0f;
-            return Vector3.Zero;
-        }
-        shakeTime += dt;
-        var t = shakeTime * 40f;
-        var offset = new Vector3(MathF.Sin(t), MathF.Sin(t * 1.31f + 1f) * 0.6f, MathF.Sin(t * 0.77f + 2f) * 0.4f) * shake;
-        shake *= MathF.Exp(-7f * dt);
-        return offset;
-    }
 
     void IActivationAware.OnActivated() => snap = true;
 
     public override void onTick()
     {
-        if (Host.Input.WasPressed(ViewKey)) Cockpit = !Cockpit;
+        if (Host.Input.Pressed(InputAction.ChangeView)) Cockpit = !Cockpit;
         var vehicle = VehicleController.CurrentOrNull;
         if (vehicle == null) return;
         Follow(vehicle, Time.deltaTime);
@@ -97,20 +65,17 @@ public sealed class ChaseCamera : Behaviour, IActivationAware
         followed = vehicle;
         lastTarget = pos;
         var heading = target.Yaw;
-        Lens(Cockpit);
 
         if (Cockpit)
         {
             yaw = heading;
             var down = Quaternion.CreateFromAxisAngle(Vector3.UnitX, CockpitPitch * (MathF.PI / 180f));
-            // In the seat the jolt is a third of what the chase camera takes.
-            var seatJolt = Jolt(dt) * 0.3f;
-            if (eye != null) GameObject.SetPositionAndRotation(eye.Position + seatJolt, Quaternion.Concatenate(down, eye.Rotation));
+            if (eye != null) GameObject.SetPositionAndRotation(eye.Position, Quaternion.Concatenate(down, eye.Rotation));
             else
             {
                 var f = target.Forward;
                 var tilt = MathF.Tan(CockpitPitch * (MathF.PI / 180f));
-                GameObject.SetPositionAndRotation(target.TransformPoint(CockpitOffset) + seatJolt, LookRotation(new Vector3(f.X, -tilt, f.Z)));
+                GameObject.SetPositionAndRotation(target.TransformPoint(CockpitOffset), LookRotation(new Vector3(f.X, -tilt, f.Z)));
             }
             snap = true; // leaving the cockpit puts the camera straight back behind the bus
             return;
@@ -120,23 +85,10 @@ public sealed class ChaseCamera : Behaviour, IActivationAware
         else yaw += Headings.Wrap(heading - yaw) * (1f - MathF.Exp(-TurnSharpness * dt));
         var ahead = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
         var desired = pos - ahead * Distance + new Vector3(0f, Height, 0f);
-        var camPos = snap ? desired : Vector3.Lerp(settled, desired, 1f - MathF.Exp(-FollowSharpness * dt));
-        settled = camPos;
+        var camPos = snap ? desired : Vector3.Lerp(GameObject.Position, desired, 1f - MathF.Exp(-FollowSharpness * dt));
         var look = pos + ahead * LookAhead + new Vector3(0f, LookHeight, 0f);
-        // The jolt moves the eye, not where the camera settles: it swings back to its place.
-        var jolt = Jolt(dt);
         GameObject.SetPositionAndRotation(camPos, LookRotation(look - camPos));
-        if (jolt != Vector3.Zero) GameObject.Position = camPos + jolt;
         snap = false;
-    }
-
-    /// <summary>The camera's field of view for the view: the scene's own behind the bus, wider in the cockpit.</summary>
-    private void Lens(bool cockpit)
-    {
-        lens ??= GameObject.GetComponent<Camera>();
-        if (lens == null) return;
-        if (chaseFieldOfView < 0f) chaseFieldOfView = lens.FieldOfView;
-        lens.FieldOfView = cockpit ? CockpitFieldOfView : chaseFieldOfView;
     }
 
     /// <summary>A rotation whose forward (+Z) points along the direction, level (no roll).</summary>

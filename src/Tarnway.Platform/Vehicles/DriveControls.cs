@@ -176,7 +176,7 @@ public sealed class DriveControls : Behaviour
             // Beside the pedals, outside the scheme's group: the keyboard drives without on-screen controls, and E still needs its button.
             var o = under.AddChild("EngineToggle");
             o.AddComponent(UiRect.At(bottomRight, new Vector2(150f, 56f), new Vector2(-105f, -180f)));
-            engine = o.AddComponent(new Button { Label = "Engine", Style = ButtonStyle.Accent, Icon = IconKind.Engine, FontSize = 24f, Shortcuts = new[] { Key.E } })
+            engine = o.AddComponent(new Button { Label = "Engine", Style = ButtonStyle.Accent, Icon = IconKind.Engine, FontSize = 24f, Shortcuts = new[] { InputAction.Engine } })
                 .OnClick(static () => VehicleController.current.StartStopEngine());
         }
 

@@ -1,7 +1,7 @@
 namespace Tarnway.Platform.Vehicles;
 
 /// <summary>
-/// How far the player's on-off controls (the keys, the on-screen pedals and steering buttons) have travelled:
+/// How far the player's on-off controls (keys, pad buttons, the on-screen pedals and steering buttons) have travelled:
 /// a key held presses its pedal progressively, as a foot does, and turns the wheel at a pace that slows with
 /// speed, as hands do, so a careful player can drive smoothly without an analogue pad.
 /// </summary>
@@ -34,13 +34,13 @@ internal struct Travel
 }
 
 /// <summary>
-/// The player's driving input: the keyboard (always), a connected gamepad, and the on-screen controls while they
-/// are shown. The strongest of each pedal wins; steering sources add up. On-off controls travel as in
-/// <see cref="ControlTravel"/>; analogue ones (triggers, sticks, the on-screen wheel and tilt) go straight through.
+/// The player's driving input: the actions the keyboard and a connected gamepad ask for through the bindings, and
+/// the on-screen controls while they are shown. The strongest of each pedal wins; steering sources add up. On-off
+/// controls (keys, pad buttons, the on-screen buttons) travel as in <see cref="ControlTravel"/>; analogue ones
+/// (triggers, sticks, the on-screen wheel and tilt) go straight through.
 /// </summary>
 internal static class PlayerControls
 {
-    private const float StickDeadZone = 0.12f;
     /// <summary>Pedal travel a second while held and when let go; the brake presses gently, then firmly after <see cref="FirmAfter"/>.</summary>
     internal const float ThrottleOn = 1.2f, ThrottleOff = 4f, BrakeOn = 0.45f, BrakeFirm = 1.5f, BrakeOff = 3f, FirmAfter = 1.2f;
     /// <summary>Wheel travel a second at a standstill (full lock in half a second), halved by every 4 m/s; it comes back quicker.</summary>
@@ -49,8 +49,8 @@ internal static class PlayerControls
     public static VehicleInput Read(InputState input, VehicleControls controls, long frame, ref ControlTravel travel, float speed, bool reversing, float dt)
     {
         var screenOn = controls.TryGetScreenInput(frame, out var screen);
-        var keySteer = (input.IsDown(Key.Right) || input.IsDown(Key.D) ? 1f : 0f) - (input.IsDown(Key.Left) || input.IsDown(Key.A) ? 1f : 0f);
-        travel.Keys.Follow(input.IsDown(Key.Up) || input.IsDown(Key.W), input.IsDown(Key.Down) || input.IsDown(Key.S), keySteer, speed, reversing, dt);
+        var keySteer = (input.HeldOnOff(InputAction.SteerRight) ? 1f : 0f) - (input.HeldOnOff(InputAction.SteerLeft) ? 1f : 0f);
+        travel.Keys.Follow(input.HeldOnOff(InputAction.Accelerate), input.HeldOnOff(InputAction.Brake), keySteer, speed, reversing, dt);
         // The on-screen controls let go at once when they are hidden; their buttons travel like keys while shown.
         var buttons = screenOn && controls.controlMode == ControlMode.Buttons;
         if (screenOn) travel.Screen.Follow(screen.Throttle > 0.5f, screen.Brake > 0.5f, buttons ? screen.Steer : 0f, speed, reversing, dt);
@@ -59,15 +59,11 @@ internal static class PlayerControls
         var throttle = MathF.Max(travel.Keys.Throttle, travel.Screen.Throttle);
         var brake = MathF.Max(travel.Keys.Brake, travel.Screen.Brake);
         var steer = travel.Keys.Steer + travel.Screen.Steer;
-        var handbrake = input.IsDown(Key.Space);
+        var handbrake = input.Held(InputAction.Handbrake);
 
-        if (input.GamepadConnected)
-        {
-            throttle = MathF.Max(throttle, input.Throttle);
-            brake = MathF.Max(brake, input.Brake);
-            var x = input.Stick.X;
-            if (MathF.Abs(x) > StickDeadZone) steer += (x - MathF.CopySign(StickDeadZone, x)) / (1f - StickDeadZone);
-        }
+        throttle = MathF.Max(throttle, input.Analog(InputAction.Accelerate));
+        brake = MathF.Max(brake, input.Analog(InputAction.Brake));
+        steer += controls.SteeringResponse(input.Analog(InputAction.SteerRight) - input.Analog(InputAction.SteerLeft));
 
         if (screenOn)
         {

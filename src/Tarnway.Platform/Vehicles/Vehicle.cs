@@ -175,6 +175,9 @@ public abstract class Vehicle : Behaviour, IPhysicsStep
     /// <summary>True when the pedals can drive the vehicle this step (the engine on, and whatever else the kind needs).</summary>
     protected virtual bool CanDrive => EngineOn;
 
+    /// <summary>How much faster than <see cref="SteerRate"/> the wheels follow this step's input (the player's sensitivity).</summary>
+    protected virtual float SteerRateScale => 1f;
+
     /// <summary>Runs each step after the commands are read and before the vehicle moves (the bus burns its fuel here).</summary>
     protected virtual void BeforeMove(float dt) { }
 
@@ -262,7 +265,7 @@ public abstract class Vehicle : Behaviour, IPhysicsStep
         var wantSteer = Math.Clamp(input.Steer, -1f, 1f);
         // The wheel comes back to centre quicker than it winds on, as a real one does under caster.
         var unwinding = MathF.Abs(wantSteer) < MathF.Abs(steer) || wantSteer * steer < 0f;
-        steer = MoveTowards(steer, wantSteer, SteerRate * (unwinding ? 1.6f : 1f) * dt);
+        steer = MoveTowards(steer, wantSteer, SteerRate * SteerRateScale * (unwinding ? 1.6f : 1f) * dt);
 
         if (frozen)
         {

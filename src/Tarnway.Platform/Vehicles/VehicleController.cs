@@ -55,6 +55,8 @@ public sealed class VehicleController : Vehicle
         else if (tankFuel > 0f) engineRunning = true;
     }
 
+    protected override float SteerRateScale => Driver == null ? VehicleControls.Settings.SteeringSensitivity : 1f;
+
     protected override VehicleInput ReadInput(float dt)
     {
         if (Driver != null) return Driver.Drive(this, dt);

@@ -32,6 +32,30 @@ public sealed class VehicleControls
         set { if (mode != value) { mode = value; Version++; } }
     }
 
+    /// <summary>Gentlest and sharpest <see cref="SteeringSensitivity"/>.</summary>
+    public const float MinSensitivity = 0.5f, MaxSensitivity = 1.5f;
+
+    private float sensitivity = 1f;
+
+    /// <summary>
+    /// How sharply the player's steering answers: the wheels turn this much faster towards the input, and a stick
+    /// part-way over asks for more (above 1) or less (below 1) lock. 1 drives as the bus is built; the game sets it
+    /// from the player's settings.
+    /// </summary>
+    public float SteeringSensitivity
+    {
+        get => sensitivity;
+        set => sensitivity = Math.Clamp(value, MinSensitivity, MaxSensitivity);
+    }
+
+    /// <summary>The player's steering input (-1..1) shaped by <see cref="SteeringSensitivity"/>; full lock stays full lock.</summary>
+    public float SteeringResponse(float steer)
+    {
+        steer = Math.Clamp(steer, -1f, 1f);
+        if (sensitivity == 1f || steer == 0f) return steer;
+        return MathF.CopySign(MathF.Pow(MathF.Abs(steer), 1f / sensitivity), steer);
+    }
+
     /// <summary>Bumped on every change, so the on-screen controls know when to swap.</summary>
     public int Version { get; private set; }
 

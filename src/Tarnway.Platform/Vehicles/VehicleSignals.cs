@@ -6,7 +6,7 @@ public enum Indicator { Off, Left, Right }
 /// <summary>
 /// The driver's switches on a vehicle, on its root object: the indicators and the hazard lights (blinking at
 /// the legal rate), the horn, the headlights (on by themselves after dark and in the rain, or set by hand) and,
-/// on a long bus, the swept-path guide. The player works them with <see cref="Keys"/> while the vehicle is the
+/// on a long bus, the swept-path guide. The player works them through their actions (<see cref="InputAction.IndicateLeft"/> and on) while the vehicle is the
 /// one being driven and nobody else drives it; an automated driver sets them itself. An indicator cancels itself
 /// once the turn it showed is made and the wheel has come back, as a real stalk does.
 /// </summary>
@@ -16,17 +16,6 @@ public sealed class VehicleSignals : Behaviour
     public const float BlinkHz = 1.5f;
     /// <summary>Heading change, radians, after which a returning wheel cancels the indicator.</summary>
     public const float CancelTurn = 0.7f;
-
-    /// <summary>The keys of the driver's switches (each a toggle, but the horn, which sounds while held).</summary>
-    public static class Keys
-    {
-        public const Key IndicateLeft = Key.Comma;
-        public const Key IndicateRight = Key.Period;
-        public const Key Hazards = Key.F;
-        public const Key Horn = Key.H;
-        public const Key Headlights = Key.L;
-        public const Key SweptPathGuide = Key.G;
-    }
 
     private Vehicle? vehicle;
     private Indicator indicator;
@@ -106,12 +95,12 @@ public sealed class VehicleSignals : Behaviour
 
     private void ReadKeys(InputState input)
     {
-        if (input.WasPressed(Keys.IndicateLeft)) Indicator = indicator == Indicator.Left ? Indicator.Off : Indicator.Left;
-        if (input.WasPressed(Keys.IndicateRight)) Indicator = indicator == Indicator.Right ? Indicator.Off : Indicator.Right;
-        if (input.WasPressed(Keys.Hazards)) Hazards = !Hazards;
-        if (input.WasPressed(Keys.Headlights)) headlightsByHand = !Headlights;
-        if (input.WasPressed(Keys.SweptPathGuide) && GuideOffered) SweptPathGuide = !SweptPathGuide;
-        Horn = input.IsDown(Keys.Horn);
+        if (input.Pressed(InputAction.IndicateLeft)) Indicator = indicator == Indicator.Left ? Indicator.Off : Indicator.Left;
+        if (input.Pressed(InputAction.IndicateRight)) Indicator = indicator == Indicator.Right ? Indicator.Off : Indicator.Right;
+        if (input.Pressed(InputAction.Hazards)) Hazards = !Hazards;
+        if (input.Pressed(InputAction.Headlights)) headlightsByHand = !Headlights;
+        if (input.Pressed(InputAction.SweptPathGuide) && GuideOffered) SweptPathGuide = !SweptPathGuide;
+        Horn = input.Held(InputAction.Horn);
     }
 
     /// <summary>Once the vehicle has swung the indicated way far enough and the wheel is nearly straight again, the stalk drops.</summary>

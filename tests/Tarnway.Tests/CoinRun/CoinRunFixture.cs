@@ -13,6 +13,8 @@ internal sealed class RecordingAudio : IAudio
 {
     public readonly List<(string Sound, Vector3 Position)> Played = new();
     public float MasterVolume { get; set; } = 1f;
+    public float EngineVolume { get; set; } = 1f;
+    public float EffectsVolume { get; set; } = 1f;
     public bool Paused { get; set; }
     public void PlayOneShot(string sound, Vector3 position) => Played.Add((sound, position));
 }

@@ -30,17 +30,17 @@ public sealed class DriverControlsTests : IDisposable
         var (_, signals) = Bus(1);
         host.Step();
         Assert.Equal(Indicator.Off, signals.Indicator);
-        host.Input.Tap(VehicleSignals.Keys.IndicateLeft);
+        host.Input.Tap(InputBindings.Default(InputAction.IndicateLeft).First);
         host.Step();
         Assert.Equal(Indicator.Left, signals.Indicator);
-        host.Input.Tap(VehicleSignals.Keys.IndicateRight);
+        host.Input.Tap(InputBindings.Default(InputAction.IndicateRight).First);
         host.Step();
         Assert.Equal(Indicator.Right, signals.Indicator);
-        host.Input.Tap(VehicleSignals.Keys.IndicateRight);
+        host.Input.Tap(InputBindings.Default(InputAction.IndicateRight).First);
         host.Step();
         Assert.Equal(Indicator.Off, signals.Indicator);
 
-        host.Input.Tap(VehicleSignals.Keys.Hazards);
+        host.Input.Tap(InputBindings.Default(InputAction.Hazards).First);
         host.Step();
         Assert.True(signals.Hazards);
         Assert.Equal(Indicator.Off, signals.Showing);
@@ -54,15 +54,15 @@ public sealed class DriverControlsTests : IDisposable
         // A blink of one and a half flashes a second, lit half the time.
         Assert.InRange(both, 50, 70);
 
-        host.Input.SetKey(VehicleSignals.Keys.Horn, true);
+        host.Input.SetKey(InputBindings.Default(InputAction.Horn).First, true);
         host.Step();
         Assert.True(signals.Horn);
-        host.Input.SetKey(VehicleSignals.Keys.Horn, false);
+        host.Input.SetKey(InputBindings.Default(InputAction.Horn).First, false);
         host.Step();
         Assert.False(signals.Horn);
 
         // The coach is long enough for the guide.
-        host.Input.Tap(VehicleSignals.Keys.SweptPathGuide);
+        host.Input.Tap(InputBindings.Default(InputAction.SweptPathGuide).First);
         host.Step();
         Assert.True(signals.SweptPathGuide);
     }
@@ -79,11 +79,11 @@ public sealed class DriverControlsTests : IDisposable
         sun.SetActive(false);
         host.Step();
         Assert.True(signals.Headlights);
-        host.Input.Tap(VehicleSignals.Keys.Headlights);
+        host.Input.Tap(InputBindings.Default(InputAction.Headlights).First);
         host.Step();
         Assert.False(signals.Headlights);
         sun.SetActive(true);
-        host.Input.Tap(VehicleSignals.Keys.Headlights);
+        host.Input.Tap(InputBindings.Default(InputAction.Headlights).First);
         host.Step();
         Assert.True(signals.Headlights);
         Assert.False(signals.Dark);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnway.Game.Effects;
+using Tarnway.Game.Settings;
 using Tarnway.Platform;
 using Tarnway.Tests.Menus;
 using Tarnway.Tests.Platform;
@@ -12,7 +13,7 @@ public sealed class VibrationTests
     private static readonly Vector3 RestPosition = new(1.5f, 0.25f, -3f);
     private static readonly Quaternion RestRotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0.1f, -0.05f);
 
-    private static (GameHost Host, SceneObject Object, Vibration Shake) Shaker(Action<Vibration> setup)
+    private static (GameHost Host, SceneObject Object, Vibration Shake) Shaker(Action<Vibration> setup, bool camera = false)
     {
         SceneObject? obj = null;
         Vibration? shake = null;
@@ -21,6 +22,7 @@ public sealed class VibrationTests
             obj = ctx.AddRoot(new SceneObject("Camera"));
             obj.LocalPosition = RestPosition;
             obj.LocalRotation = RestRotation;
+            if (camera) obj.AddComponent(new Camera());
             shake = new Vibration();
             setup(shake);
             obj.AddComponent(shake);
@@ -33,6 +35,51 @@ public sealed class VibrationTests
     {
         Assert.Equal(RestPosition, o.LocalPosition);
         Assert.Equal(RestRotation, o.LocalRotation);
+    }
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, false, true)]
+    public void Camera_shake_off_holds_a_camera_still_while_its_shake_runs_as_ever(bool onCamera, bool cameraShake, bool moves)
+    {
+        var (host, o, shake) = Shaker(v => { v.startingShakeDistance = new Vector3(0.2f, 0.1f, 0f); v.numberOfShakes = 4; }, camera: onCamera);
+        using var _ = host;
+        GameSettings.Current.CameraShake = cameraShake;
+        var moved = false;
+        var worked = new HashSet<Vector3>();
+        var swings = new List<float>();
+        while (shake.IsShaking)
+        {
+            host.Step();
+            moved |= o.LocalPosition != RestPosition;
+            worked.Add(shake.ShakenPosition);
+            swings.Add(shake.SwingsLeft);
+        }
+        Assert.Equal(moves, moved);
+        // The shake's own values go their way whatever is shown: the swings count down, the pose it works out swings.
+        Assert.Equal(4f, swings[0]);
+        Assert.Equal(0f, swings[^1]);
+        Assert.True(worked.Count > 10);
+        AssertAtRest(o);
+    }
+
+    [Fact]
+    public void Camera_shake_turned_off_mid_shake_puts_the_camera_back_at_once()
+    {
+        var (host, o, shake) = Shaker(v => { v.startingShakeDistance = Vector3.One; v.shakeContinuous = true; }, camera: true);
+        using var _ = host;
+        host.Run(0.05f);
+        Assert.NotEqual(RestPosition, o.LocalPosition);
+        GameSettings.Current.CameraShake = false;
+        host.Step();
+        AssertAtRest(o);
+        host.Run(0.5f);
+        AssertAtRest(o);
+        Assert.True(shake.IsShaking);
+        GameSettings.Current.CameraShake = true;
+        host.Run(0.05f);
+        Assert.NotEqual(RestPosition, o.LocalPosition);
     }
 
     [Fact]

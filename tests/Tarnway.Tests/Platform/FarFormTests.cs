@@ -41,6 +41,28 @@ public class FarFormTests
         Assert.Equal(expected == "skyline", skyline);
     }
 
+    /// <summary>Distance, fog reach, the share of the distance a lower quality keeps, and the form drawn.</summary>
+    public static TheoryData<float, float, float, string> LowerQuality => new()
+    {
+        { 79, float.PositiveInfinity, 0.5f, "near" },
+        { 81, float.PositiveInfinity, 0.5f, "far" },
+        { 125, float.PositiveInfinity, 0.75f, "far" },
+        { 100, float.PositiveInfinity, 1f, "near" },
+        // In thick weather as well, and the outlines still start where the fog's reach ends.
+        { 45, 120, 0.5f, "far" },
+        { 119, 120, 0.5f, "far" },
+        { 121, 120, 0.5f, "skyline" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LowerQuality))]
+    public void A_lower_quality_brings_the_stand_ins_nearer_and_leaves_the_fogs_reach_alone(float distance, float reach, float farScale, string expected)
+    {
+        var r = new MeshRenderer(Near) { Far = Far, Skyline = Skyline, FarFrom = 160 };
+        var (mesh, _) = r.FormAt(distance, reach, farScale);
+        Assert.Equal(expected, mesh == Near ? "near" : mesh == Far ? "far" : mesh == Skyline ? "skyline" : "none");
+    }
+
     [Fact]
     public void Without_stand_ins_a_renderer_draws_its_mesh_at_any_distance_and_with_none_far_nothing()
     {

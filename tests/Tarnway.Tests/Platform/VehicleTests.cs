@@ -383,6 +383,45 @@ public sealed class VehicleTests : IDisposable
     }
 
     [Fact]
+    public void A_sharper_steering_sensitivity_turns_the_wheels_sooner_and_answers_a_part_stick_with_more_lock()
+    {
+        var v = Bus();
+        v.engineRunning = true;
+        var positions = new List<float>();
+        foreach (var sensitivity in new[] { 0.5f, 1f, 1.5f })
+        {
+            VehicleControls.Settings.SteeringSensitivity = sensitivity;
+            host.Input.SetKey(Key.D, true);
+            host.Run(0.15f);
+            positions.Add(v.SteerPosition);
+            host.Input.SetKey(Key.D, false);
+            host.Run(2f);
+        }
+        Assert.True(positions[0] < positions[1] && positions[1] < positions[2], string.Join(", ", positions));
+
+        var controls = VehicleControls.Settings;
+        controls.SteeringSensitivity = 1.5f;
+        Assert.True(controls.SteeringResponse(0.5f) > 0.5f);
+        Assert.Equal(-1f, controls.SteeringResponse(-1f));
+        controls.SteeringSensitivity = 0.5f;
+        Assert.True(controls.SteeringResponse(0.5f) < 0.5f);
+        controls.SteeringSensitivity = 9f;
+        Assert.Equal(VehicleControls.MaxSensitivity, controls.SteeringSensitivity);
+        // Someone else at the wheel steers as built.
+        controls.SteeringSensitivity = 1.5f;
+        var follower = new FixedDriver(new VehicleInput(0f, 0f, 1f));
+        v.Driver = follower;
+        host.Run(0.15f);
+        var driven = v.SteerPosition;
+        controls.SteeringSensitivity = 0.5f;
+        v.Driver = null;
+        host.Run(2f);
+        v.Driver = follower;
+        host.Run(0.15f);
+        Assert.Equal(driven, v.SteerPosition, 3);
+    }
+
+    [Fact]
     public void The_physics_step_and_the_controls_allocate_nothing_per_frame()
     {
         var canvas = new SceneObject("Canvas");

@@ -55,7 +55,7 @@ public sealed class CockpitTests : IDisposable
         var local = Vector3.Transform(eye - bus.Position, Quaternion.Inverse(bus.Rotation));
         Assert.InRange(local.Z, 2f, bus.GetRequired<BusShape>().Nose);
         Assert.True(Vector3.Dot(camera.GameObject.Forward, bus.Forward) > 0.98f);
-        Assert.Equal(camera.CockpitFieldOfView, camera.GameObject.GetRequired<Camera>().FieldOfView);
+        Assert.Equal(camera.CockpitFieldOfView, camera.GameObject.FindChild("Lens")!.GetRequired<Camera>().FieldOfView);
         // Small pictures, not far: three extra views would cost too much otherwise.
         Assert.All(mirrors, m =>
         {

@@ -91,6 +91,25 @@ public sealed class SaveNoticeTests : IDisposable
         Assert.Contains("\nTotalEarning=1500\n", File.ReadAllText(PrefsPath));
     }
 
+    [Fact]
+    public void While_only_the_settings_cannot_be_saved_the_notice_says_so_and_progress_saves_on()
+    {
+        Directory.CreateDirectory(Path.Combine(dir, PrefStore.SettingsFile.FileName));
+        using var host = TarnwayGame.CreateHost(new HostOptions { DataDirectory = dir, StrictScenes = true, EchoLogToStderr = false });
+        TarnwayGame.Start(host, "MainMenu");
+        Game.Settings.GameSettings.Current.FieldOfView = 70;
+        host.SettingsStore.Flush();
+        host.Step();
+        var shown = host.World.BehavioursOf<SaveNotice>().Single();
+        Assert.True(shown.panel.ActiveInHierarchy);
+        Assert.Equal("Settings can't be saved: settings.txt is not a file", shown.text.text);
+
+        Click(host, "Watch");
+        host.Prefs.Flush();
+        Assert.Contains("\nTotalEarning=1500\n", File.ReadAllText(PrefsPath));
+        Assert.Equal("Settings can't be saved: disk full", SaveNotice.SettingsTextFor(SaveProblem.DiskFull));
+    }
+
     private static void Click(GameHost host, string button)
     {
         host.Ui.LayoutNow();

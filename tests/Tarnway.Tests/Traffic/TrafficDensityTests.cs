@@ -114,7 +114,8 @@ public sealed class TrafficDensityTests
         var carAt = car.Object.Position;
         s.Park(s.Map.LanePoint(lane, 18f), s.Map.LaneDirection(lane));
         var coins = GameManagar.instance.TotalEarning;
-        var camera = s.Host.World.ActiveCamera!.GameObject.GetRequired<ChaseCamera>();
+        var lens = s.Host.World.ActiveCamera!.GameObject;
+        var shake = lens.GetRequired<Vibration>();
         GameController.instance.enginestart();
         s.Host.Input.SetKey(Key.Up, true);
         var fastest = 0f;
@@ -122,14 +123,14 @@ public sealed class TrafficDensityTests
         s.Run(8f, () =>
         {
             fastest = MathF.Max(fastest, s.BusVehicle.speed);
-            jolted |= camera.Shaking > 0.1f;
+            jolted |= shake.IsShaking && lens.LocalPosition != Vector3.Zero;
             return false;
         });
         s.Host.Input.SetKey(Key.Up, false);
         Assert.True(fastest > 15f, $"the bus only reached {fastest:0} km/h");
         Assert.True(s.BusVehicle.speed < 3f, $"still going at {s.BusVehicle.speed:0} km/h");
         Assert.True(jolted);
-        Assert.Equal(1, s.Bus.GetRequired<BumpShake>().Bumps);
+        Assert.Equal(1, s.Bus.GetRequired<CameraBump>().Bumps);
         Assert.Equal(coins, GameManagar.instance.TotalEarning);
         // The car is solid and stays where it stood.
         Assert.True(Vector3.Distance(carAt, car.Object.Position) < 0.01f);

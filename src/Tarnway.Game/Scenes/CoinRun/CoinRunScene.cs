@@ -47,7 +47,7 @@ public sealed class CoinRunScene : DrivingScene<CoinRunController, CoinRunLevel>
 
     private static void Hud(SceneObject hud)
     {
-        var banner = Panel(hud, "CoinRunBanner", UiRect.At(Top, new Vector2(600, 46), new Vector2(0, 40)), Ink, radius: 23);
+        var banner = Panel(hud, "CoinRunBanner", UiRect.At(Top, new Vector2(660, 46), new Vector2(0, 40)), Ink, radius: 23);
         Icon(banner, "Coin", new UiRect { AnchorMax = new(0, 1), OffsetMin = new(10, 7), OffsetMax = new(42, -7) }, IconKind.Coin, Gold);
         Label(banner, "Text", new UiRect { OffsetMin = new(50, 0), OffsetMax = new(-14, 0) }, "Grab the coins · purple beacons start tasks · hoops lead to prizes", 19, Soft, TextAlign.Left);
         hud.AddComponent(new Totalcoins { coinsTxt = MenuUi.TaskCoinsChip(hud, new Vector2(115, 140)) });

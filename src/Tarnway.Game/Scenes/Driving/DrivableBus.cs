@@ -24,14 +24,15 @@ internal static class DrivableBus
         bus.AddComponent(new Collider(model.BoxSize, model.BoxCentre));
         // The rear section sweeps what it swings over; volumes take no notice of it, so a stop or a fine sees one bus.
         model.RearSection?.AddComponent(new Collider(model.RearBoxSize, model.RearBoxCentre));
-        BusHandling.Apply(bus.AddComponent(new VehicleController()), model);
+        var vehicle = bus.AddComponent(new VehicleController());
+        BusHandling.Apply(vehicle, model);
         // The long buses offer the swept-path guide; every bus has its switches and lamps.
         var longBus = model.Size.Z >= LongBus;
         bus.AddComponent(new VehicleSignals { GuideOffered = longBus });
         if (longBus) bus.AddComponent(new SweptPath());
         bus.AddComponent(new BusLamps { groups = model.Lamps });
         bus.AddComponent(new BusShape { FrontDoor = model.FrontDoor, Nose = model.Nose, Length = model.Size.Z, Width = model.Size.X });
-        bus.AddComponent(new BumpShake());
+        bus.AddComponent(new CameraBump { vehicle = vehicle });
         return model;
     }
 }

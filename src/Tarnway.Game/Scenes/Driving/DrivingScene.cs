@@ -9,6 +9,7 @@ using Tarnway.Game.Scenes.GamePlay;
 using Tarnway.Game.Scenes.Map;
 using Tarnway.Game.Scenes.Menus;
 using Tarnway.Game.Scenes.Traffic;
+using Tarnway.Game.Settings;
 using Tarnway.Game.State;
 using Tarnway.Game.Traffic;
 using Tarnway.Platform;
@@ -174,9 +175,14 @@ public abstract class DrivingScene<TController, TLevel>
         s.Interstitial = InterstitialOverlay.Template();
 
         var models = BuildBuses(s);
-        s.DriveCamera = DriveCamera(s.Root);
+        s.DriveCamera = DriveCamera(s.Root, out var lensShake);
         var chase = s.DriveCamera.GetRequired<ChaseCamera>();
-        foreach (var model in models) DriverPlace(model, chase);
+        s.DriveCamera.FindChild("Lens")!.GetRequired<FieldOfViewSetting>().chase = chase;
+        foreach (var model in models)
+        {
+            DriverPlace(model, chase);
+            model.Root.GetRequired<CameraBump>().lens = lensShake;
+        }
         if (Levels.Any(l => l.StormAt != null)) CareerWeather.AddRainFilters(s.DriveCamera);
 
         var options = ScreenOptions(s);
@@ -197,6 +203,7 @@ public abstract class DrivingScene<TController, TLevel>
             engineOn = s.Screen.EngineOn,
             engineOff = s.Screen.EngineOff,
             speedLabel = s.Screen.Speed,
+            unitLabel = s.Screen.SpeedUnit,
             fuelGauge = s.Screen.FuelGauge,
             indicatorLeft = s.Screen.IndicatorLeft,
             indicatorRight = s.Screen.IndicatorRight,
@@ -279,13 +286,21 @@ public abstract class DrivingScene<TController, TLevel>
         TrafficProps.Build(root);
     }
 
-    /// <summary>The camera that follows the driven bus.</summary>
-    private static SceneObject DriveCamera(SceneObject root)
+    /// <summary>
+    /// The camera that follows the driven bus: a rig that chases it, carrying the screen's rain filters, and the
+    /// lens on it that a bump shakes (a shake needs a still parent to shake against). The view follows the player's
+    /// settings: field of view, and the driver's seat or the chase view at the start.
+    /// </summary>
+    private static SceneObject DriveCamera(SceneObject root, out Vibration lensShake)
     {
-        var cam = root.AddChild("DriveCamera");
-        cam.AddComponent(new Camera { FieldOfView = 62f, Far = 700f });
-        cam.AddComponent(new ChaseCamera());
-        return cam;
+        var settings = GameSettings.Current;
+        var rig = root.AddChild("DriveCamera");
+        rig.AddComponent(new ChaseCamera { Cockpit = settings.StartInCockpit });
+        var lens = rig.AddChild("Lens");
+        var camera = lens.AddComponent(new Camera { FieldOfView = settings.FieldOfView, Far = 700f });
+        lensShake = lens.AddComponent(new Vibration { vibrateOnAwake = false });
+        lens.AddComponent(new FieldOfViewSetting { view = camera });
+        return rig;
     }
 
     private BusModel[] BuildBuses(DrivingSceneParts<TController, TLevel> s)

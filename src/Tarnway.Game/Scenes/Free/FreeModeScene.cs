@@ -101,6 +101,6 @@ public sealed class FreeModeScene : DrivingScene<FreeMode, FreeLevel>
         Label(card, "Details", UiRect.At(Top, new(520, 28), new(0, 96)),
             when + " · " + string.Format(CultureInfo.InvariantCulture, GameController.TimerFormat, (int)level.Time / 60, (int)level.Time % 60) + " on the clock", 20, Soft);
         Button(card, "StartEngine", UiRect.At(Bottom, new(340, 64), new(0, -44)), "Start engine", fm.starteng,
-            style: ButtonStyle.Accent, icon: IconKind.Engine, fontSize: 30, shortcuts: Key.E);
+            style: ButtonStyle.Accent, icon: IconKind.Engine, fontSize: 30, shortcuts: InputAction.Engine);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarnway.Game.Career;
 using Tarnway.Game.Driving;
 using Tarnway.Game.Scenes.Ui;
+using Tarnway.Game.Settings;
 using Tarnway.Platform;
 using Tarnway.Platform.Vehicles;
 using static Tarnway.Game.Scenes.Ui.UiKit;
@@ -44,7 +45,7 @@ public static class DrivingScreen
         public SceneObject Hud = null!;
         public SceneObject DriveCanvas = null!;
         public SceneObject TimerChip = null!, Guide = null!;
-        public TextLabel Timer = null!, Coins = null!, Speed = null!, Objective = null!, Distance = null!, LevelName = null!;
+        public TextLabel Timer = null!, Coins = null!, Speed = null!, SpeedUnit = null!, Objective = null!, Distance = null!, LevelName = null!;
         public FillImage FuelGauge = null!;
         public UiIcon Pointer = null!;
         public SceneObject Pause = null!, GameOver = null!, Complete = null!, NoFuel = null!, Loading = null!;
@@ -80,7 +81,7 @@ public static class DrivingScreen
         var hudRoot = Group(canvas, "Hud", UiRect.Fill());
         p.Hud = hudRoot;
         p.Coins = Chip(hudRoot, "Coins", UiRect.At(TopLeft, new(190, 52), new(115, 40)), IconKind.Coin, Gold, "0");
-        p.LevelName = Label(hudRoot, "LevelName", UiRect.At(TopLeft, new(260, 30), new(150, 84)), "Level 1", 22, Soft, TextAlign.Left);
+        p.LevelName = Label(hudRoot, "LevelName", UiRect.At(TopLeft, new(310, 30), new(175, 84)), "Level 1", 22, Soft, TextAlign.Left);
         p.Timer = Chip(hudRoot, "Timer", UiRect.At(Top, new(170, 52), new(0, 40)), IconKind.Clock, Rgba.White, "00: 00");
         p.TimerChip = p.Timer.GameObject.Parent!;
         // The indicators' arrows either side of the clock, where a glance at the time catches them.
@@ -109,21 +110,22 @@ public static class DrivingScreen
 
         var speedo = Panel(hudRoot, "Speedometer", UiRect.At(BottomRight, new(150, 70), new(-105, -260)), Ink, radius: 20);
         p.Speed = Label(speedo, "Value", new UiRect { OffsetMin = new(10, 4), OffsetMax = new(-10, -22) }, "0", 36, Rgba.White);
-        Label(speedo, "Unit", new UiRect { AnchorMin = new(0, 1), OffsetMin = new(0, -26), OffsetMax = new(0, -4) }, "km/h", 16, Soft);
+        p.SpeedUnit = Label(speedo, "Unit", new UiRect { AnchorMin = new(0, 1), OffsetMin = new(0, -26), OffsetMax = new(0, -4) }, "km/h", 16, Soft);
 
-        Button(hudRoot, "PauseButton", UiRect.At(TopRight, new(64, 64), new(-48, 44)), "", mode.Pause, style: ButtonStyle.Round, icon: IconKind.Pause, shortcuts: Key.Escape);
+        Button(hudRoot, "PauseButton", UiRect.At(TopRight, new(64, 64), new(-48, 44)), "", mode.Pause, style: ButtonStyle.Round, icon: IconKind.Pause, shortcuts: InputAction.Pause);
 
         // The driving controls: switched off by the scripted scenes.
         p.DriveCanvas = Group(canvas, "DriveCanvas", UiRect.Fill());
         if (mode is IEngineButtons engine)
         {
-            p.EngineOn = Button(p.DriveCanvas, "EngineStart", UiRect.At(BottomRight, new(150, 56), new(-105, -180)), "Engine", engine.enginestart, style: ButtonStyle.Accent, icon: IconKind.Engine, fontSize: 24, shortcuts: Key.E).GameObject;
-            p.EngineOff = Button(p.DriveCanvas, "EngineStop", UiRect.At(BottomRight, new(150, 56), new(-105, -180)), "Stop", engine.Engineoff, style: ButtonStyle.Secondary, icon: IconKind.Engine, fontSize: 24, shortcuts: Key.E).GameObject;
+            p.EngineOn = Button(p.DriveCanvas, "EngineStart", UiRect.At(BottomRight, new(150, 56), new(-105, -180)), "Engine", engine.enginestart, style: ButtonStyle.Accent, icon: IconKind.Engine, fontSize: 24, shortcuts: InputAction.Engine).GameObject;
+            p.EngineOff = Button(p.DriveCanvas, "EngineStop", UiRect.At(BottomRight, new(150, 56), new(-105, -180)), "Stop", engine.Engineoff, style: ButtonStyle.Secondary, icon: IconKind.Engine, fontSize: 24, shortcuts: InputAction.Engine).GameObject;
             p.EngineOff.SetActive(false);
         }
         // A mode without engine buttons drives with the vehicle package's own engine control.
         p.DriveCanvas.AddComponent(new DriveControls { parent = p.DriveCanvas, engineControl = mode is not IEngineButtons });
         options.Hud?.Invoke(p, hudRoot);
+        FirstDriveCard(hudRoot);
 
         BuildPanels(p, canvas, mode, options);
         return p;
@@ -132,19 +134,24 @@ public static class DrivingScreen
     private static void BuildPanels(Parts p, SceneObject canvas, IDrivingMode mode, Options options)
     {
         var refills = mode as IRefills;
-        var (pause, pauseCard) = ModalCard(canvas, "PausePanel", new(520, 470), "Paused");
-        Button(pauseCard, "Resume", UiRect.At(Top, new(380, 62), new(0, 130)), "Resume", mode.Pause_Back, icon: IconKind.Play, shortcuts: new[] { Key.Escape, Key.Enter });
-        Button(pauseCard, "Restart", UiRect.At(Top, new(380, 56), new(0, 204)), "Restart", mode.Restart, style: ButtonStyle.Secondary, icon: IconKind.Restart, shortcuts: Key.R);
-        Button(pauseCard, "Home", UiRect.At(Top, new(380, 56), new(0, 270)), "Main menu", mode.Home, style: ButtonStyle.Secondary, icon: IconKind.Home, shortcuts: Key.H);
-        if (refills != null) Button(pauseCard, "RefuelAd", UiRect.At(Top, new(380, 50), new(0, 336)), options.RefuelText, refills.PriceFuel, style: ButtonStyle.Ghost, icon: IconKind.Fuel, fontSize: 22);
-        Button(pauseCard, "Wheel", UiRect.At(Top, new(180, 46), new(-95, 404)), "Wheel", mode.SteeringWheel, style: ButtonStyle.Ghost, icon: IconKind.Steering, fontSize: 20);
-        Button(pauseCard, "Buttons", UiRect.At(Top, new(180, 46), new(95, 404)), "Buttons", mode.Touchpad, style: ButtonStyle.Ghost, icon: IconKind.Arrow, fontSize: 20);
+        // The buttons on the left; on the right the controls as they are bound now, for the scheme on screen.
+        var (pause, pauseCard) = ModalCard(canvas, "PausePanel", new(960, 540), "Paused");
+        const float buttons = -232;
+        Button(pauseCard, "Resume", UiRect.At(Top, new(380, 62), new(buttons, 130)), "Resume", mode.Pause_Back, icon: IconKind.Play, shortcuts: new[] { InputAction.Back, InputAction.Confirm, InputAction.Pause });
+        Button(pauseCard, "Restart", UiRect.At(Top, new(380, 56), new(buttons, 204)), "Restart", mode.Restart, style: ButtonStyle.Secondary, icon: IconKind.Restart, shortcuts: InputAction.Restart);
+        Button(pauseCard, "Home", UiRect.At(Top, new(380, 56), new(buttons, 270)), "Main menu", mode.Home, style: ButtonStyle.Secondary, icon: IconKind.Home, shortcuts: InputAction.Home);
+        if (SettingsScreen.Instance is { } settings)
+            Button(pauseCard, "Settings", UiRect.At(Top, new(380, 56), new(buttons, 336)), "Settings", settings.Open, style: ButtonStyle.Secondary, icon: IconKind.Gear);
+        if (refills != null) Button(pauseCard, "RefuelAd", UiRect.At(Top, new(380, 50), new(buttons, 402)), options.RefuelText, refills.PriceFuel, style: ButtonStyle.Ghost, icon: IconKind.Fuel, fontSize: 22);
+        Button(pauseCard, "Wheel", UiRect.At(Top, new(185, 46), new(buttons - 97, 470)), "Wheel", mode.SteeringWheel, style: ButtonStyle.Ghost, icon: IconKind.Steering, fontSize: 20);
+        Button(pauseCard, "Buttons", UiRect.At(Top, new(185, 46), new(buttons + 97, 470)), "Buttons", mode.Touchpad, style: ButtonStyle.Ghost, icon: IconKind.Arrow, fontSize: 20);
+        ControlsHelpPanel.Build(pauseCard, "Controls", UiRect.At(Top, new(HelpWidth, ControlsHelpPanel.Height(1)), new(222, 100 + ControlsHelpPanel.Height(1) / 2)), HelpWidth);
         p.Pause = pause;
 
         var (noFuel, noFuelCard) = ModalCard(canvas, "NoFuelPanel", new(520, 330), "Out of fuel");
         Label(noFuelCard, "Text", UiRect.At(Top, new(460, 40), new(0, 100)), "The tank is empty.", 24, Soft);
-        if (refills != null) Button(noFuelCard, "WatchAd", UiRect.At(Top, new(400, 62), new(0, 170)), "Refuel: watch an ad", refills.watchad, style: ButtonStyle.Accent, icon: IconKind.Video, shortcuts: Key.Enter);
-        Button(noFuelCard, "Home", UiRect.At(Top, new(400, 56), new(0, 244)), "Main menu", mode.Home, style: ButtonStyle.Secondary, icon: IconKind.Home, shortcuts: Key.H);
+        if (refills != null) Button(noFuelCard, "WatchAd", UiRect.At(Top, new(400, 62), new(0, 170)), "Refuel: watch an ad", refills.watchad, style: ButtonStyle.Accent, icon: IconKind.Video, shortcuts: InputAction.Confirm);
+        Button(noFuelCard, "Home", UiRect.At(Top, new(400, 56), new(0, 244)), "Main menu", mode.Home, style: ButtonStyle.Secondary, icon: IconKind.Home, shortcuts: InputAction.Home);
         p.NoFuel = noFuel;
 
         options.Panels?.Invoke(p, canvas);
@@ -153,8 +160,8 @@ public static class DrivingScreen
         // all but the completion panel below.
         var (over, overCard) = ModalCard(canvas, "GameOverPanel", new(520, 330), "Time's up!");
         Label(overCard, "Text", UiRect.At(Top, new(460, 40), new(0, 100)), options.TimeUpText, 24, Soft);
-        Button(overCard, "Restart", UiRect.At(Top, new(380, 62), new(0, 170)), "Try again", mode.Restart, icon: IconKind.Restart, shortcuts: Key.Enter);
-        Button(overCard, "Home", UiRect.At(Top, new(380, 56), new(0, 244)), "Main menu", mode.Home, style: ButtonStyle.Secondary, icon: IconKind.Home, shortcuts: Key.H);
+        Button(overCard, "Restart", UiRect.At(Top, new(380, 62), new(0, 170)), "Try again", mode.Restart, icon: IconKind.Restart, shortcuts: InputAction.Confirm);
+        Button(overCard, "Home", UiRect.At(Top, new(380, 56), new(0, 244)), "Main menu", mode.Home, style: ButtonStyle.Secondary, icon: IconKind.Home, shortcuts: InputAction.Home);
         p.GameOver = over;
 
         // A finished level stays finished: whether the clock ran out during the drop or after it, the completion
@@ -173,9 +180,9 @@ public static class DrivingScreen
         }
         else Icon(doneCard, "Star", UiRect.At(Top, new(70, 70), new(0, 118)), IconKind.Star, Gold);
         Label(doneCard, "Reward", UiRect.At(Top, new(460, 40), new(0, 176 + below)), "+1000 coins", 30, Good);
-        if (mode is INextLevel next) p.NextButton = Button(doneCard, "Next", UiRect.At(Top, new(380, 62), new(0, 240 + below)), "Next level", next.Next, icon: IconKind.Next, shortcuts: Key.Enter).GameObject;
-        Button(doneCard, "Restart", UiRect.At(Top, new(185, 52), new(-97, 316 + below)), "Replay", mode.Restart, style: ButtonStyle.Secondary, icon: IconKind.Restart, fontSize: 22, shortcuts: Key.R);
-        Button(doneCard, "Home", UiRect.At(Top, new(185, 52), new(97, 316 + below)), "Menu", mode.Home, style: ButtonStyle.Secondary, icon: IconKind.Home, fontSize: 22, shortcuts: Key.H);
+        if (mode is INextLevel next) p.NextButton = Button(doneCard, "Next", UiRect.At(Top, new(380, 62), new(0, 240 + below)), "Next level", next.Next, icon: IconKind.Next, shortcuts: InputAction.Confirm).GameObject;
+        Button(doneCard, "Restart", UiRect.At(Top, new(185, 52), new(-97, 316 + below)), "Replay", mode.Restart, style: ButtonStyle.Secondary, icon: IconKind.Restart, fontSize: 22, shortcuts: InputAction.Restart);
+        Button(doneCard, "Home", UiRect.At(Top, new(185, 52), new(97, 316 + below)), "Menu", mode.Home, style: ButtonStyle.Secondary, icon: IconKind.Home, fontSize: 22, shortcuts: InputAction.Home);
         p.Complete = done;
 
         var (loading, _) = ModalCard(canvas, "LoadingPanel", new(420, 200), "Loading…");
@@ -198,6 +205,24 @@ public static class DrivingScreen
         return t;
     }
 
+    private const float HelpWidth = 450, FirstDriveWidth = 800;
+
+    /// <summary>
+    /// The card with the controls that greets a player's first drive: under the route guide, between the minimap's
+    /// corner and the speedometer and above the free drive's start card, over the HUD and under every panel. It
+    /// takes no input but its own button's, so the bus can be driven with it showing.
+    /// </summary>
+    private static void FirstDriveCard(SceneObject hudRoot)
+    {
+        var height = ControlsHelpPanel.Height(2) + 118;
+        var card = Panel(hudRoot, "FirstDriveHelp", UiRect.At(Top, new(FirstDriveWidth + 40, height), new(25, 132 + height / 2)),
+            PanelTop, PanelBottom, active: false, border: new Rgba(255, 255, 255, 40));
+        Label(card, "Title", UiRect.At(Top, new(FirstDriveWidth, 40), new(0, 30)), "How to drive", 30, Gold);
+        ControlsHelpPanel.Build(card, "Controls", UiRect.At(Top, new(FirstDriveWidth, ControlsHelpPanel.Height(2)), new(0, 56 + ControlsHelpPanel.Height(2) / 2)), FirstDriveWidth, columns: 2);
+        var help = hudRoot.AddComponent(new FirstDriveHelp { card = card });
+        Button(card, "GotIt", UiRect.At(Bottom, new(200, 48), new(0, -34)), "Got it", help.Dismiss, icon: IconKind.Check, fontSize: 22, shortcuts: InputAction.Confirm);
+    }
+
     /// <summary>The career's fuel panel: three purchases and the advert on a station behaviour, and Drive on.</summary>
     internal static void FuelPanel(Parts p, SceneObject canvas, FuelPanelCloser closer, FuelPumpTrigger pump)
     {
@@ -209,7 +234,7 @@ public static class DrivingScreen
         Button(fuelCard, "Half", UiRect.At(Top, new(178, 96), new(0, 196)), "+40 fuel\n600", pump.Half, style: ButtonStyle.Secondary, icon: IconKind.Coin, fontSize: 22);
         Button(fuelCard, "Full", UiRect.At(Top, new(178, 96), new(196, 196)), "+70 fuel\n1000", pump.Full, style: ButtonStyle.Secondary, icon: IconKind.Coin, fontSize: 22);
         Button(fuelCard, "Tank", UiRect.At(Top, new(560, 56), new(0, 290)), "Fill to 70: watch an ad", pump.Tank, style: ButtonStyle.Accent, icon: IconKind.Video, fontSize: 22);
-        Button(fuelCard, "Close", UiRect.At(Top, new(300, 60), new(0, 380)), "Drive on", closer.Close, icon: IconKind.Forward, shortcuts: new[] { Key.Enter, Key.Escape });
+        Button(fuelCard, "Close", UiRect.At(Top, new(300, 60), new(0, 380)), "Drive on", closer.Close, icon: IconKind.Forward, shortcuts: new[] { InputAction.Confirm, InputAction.Back });
         p.Fuel = fuel;
     }
 

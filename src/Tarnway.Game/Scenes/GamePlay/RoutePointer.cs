@@ -25,6 +25,8 @@ public sealed class RoutePointer : Behaviour
 
     private int shown = -2;
     private bool engineHint;
+    private int hintBindings = -1;
+    private string engineText = "";
     private bool shownDone;
 
     public override void onTick()
@@ -38,12 +40,20 @@ public sealed class RoutePointer : Behaviour
         if (done) active = -1;
         var bus = VehicleController.current;
         var needsEngine = active >= 0 && !bus.engineRunning && bus.tankFuel > 0f;
+        var bindings = Host.Bindings;
+        if (bindings.Version != hintBindings)
+        {
+            // The hint names the engine's key as bound now.
+            hintBindings = bindings.Version;
+            engineText = "Start the engine (" + bindings.KeysText(InputAction.Engine) + ")";
+            shown = -2;
+        }
         if (active != shown || needsEngine != engineHint || done != shownDone)
         {
             shown = active;
             engineHint = needsEngine;
             shownDone = done;
-            objective.text = done ? doneText : active < 0 ? idleText : needsEngine ? "Start the engine (E)" : goals[active];
+            objective.text = done ? doneText : active < 0 ? idleText : needsEngine ? engineText : goals[active];
             pointer.GameObject.SetActive(active >= 0);
             distance.GameObject.SetActive(active >= 0);
         }

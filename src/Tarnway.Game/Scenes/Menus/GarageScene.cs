@@ -34,9 +34,9 @@ internal static class GarageScene
 
         // Browse arrows either side of the turntable; A and D work too (arrows move the focus).
         garage.previousB = UiKit.Button(canvas, "Previous", UiRect.At(UiKit.Left, new Vector2(84, 84), new Vector2(80, 40)), "", garage, nameof(CarSelection.Previous),
-            style: ButtonStyle.Round, icon: IconKind.Back, shortcuts: Key.A).GameObject;
+            style: ButtonStyle.Round, icon: IconKind.Back, shortcuts: InputAction.PreviousPage).GameObject;
         garage.nextB = UiKit.Button(canvas, "Next", UiRect.At(UiKit.Center, new Vector2(84, 84), new Vector2(190, 40)), "", garage, nameof(CarSelection.Next),
-            style: ButtonStyle.Round, icon: IconKind.Forward, shortcuts: Key.D).GameObject;
+            style: ButtonStyle.Round, icon: IconKind.Forward, shortcuts: InputAction.NextPage).GameObject;
 
         var card = UiKit.Panel(canvas, "Card", new UiRect { AnchorMin = new(1, 0), AnchorMax = new(1, 1), OffsetMin = new(-430, 100), OffsetMax = new(-30, -30) }, border: new Rgba(255, 255, 255, 40));
         garage.Panal = card;
@@ -55,7 +55,7 @@ internal static class GarageScene
         garage.price = UiKit.Label(priceRow, "Price", new UiRect { AnchorMin = new(1, 0), AnchorMax = new(1, 1), OffsetMin = new(-108, 0), OffsetMax = new(-16, 0) }, "0", 30, UiKit.Gold, TextAlign.Right);
 
         garage.play = UiKit.Button(card, "Play", new UiRect { AnchorMin = new(0, 1), AnchorMax = new(1, 1), OffsetMin = new(24, -110), OffsetMax = new(-24, -24) }, "DRIVE", garage, nameof(CarSelection.Play),
-            icon: IconKind.Play, fontSize: 38, shortcuts: Key.Enter).GameObject;
+            icon: IconKind.Play, fontSize: 38, shortcuts: InputAction.Confirm).GameObject;
         var buy = UiKit.Group(card, "Buy", new UiRect { AnchorMin = new(0, 1), AnchorMax = new(1, 1), OffsetMin = new(24, -178), OffsetMax = new(-24, -24) }, active: false);
         garage.buy = buy;
         UiKit.Button(buy, "UnLockPlayer", new UiRect { AnchorMin = new(0, 0), AnchorMax = new(1, 0), OffsetMin = new(0, 0), OffsetMax = new(0, 72) }, "BUY", garage, nameof(CarSelection.UnLockPlayer),

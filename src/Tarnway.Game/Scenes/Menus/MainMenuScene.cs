@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarnway.Game.Ads;
 using Tarnway.Game.Menus;
 using Tarnway.Game.Scenes.Ui;
+using Tarnway.Game.Settings;
 using Tarnway.Game.State;
 using Tarnway.Platform;
 
@@ -20,14 +21,14 @@ internal static class MainMenuScene
         canvas.AddComponent(new Totalcoins { coinsTxt = MenuUi.TaskCoins(canvas) });
 
         var column = UiKit.Group(canvas, "Column", new UiRect { AnchorMin = new(0, 0), AnchorMax = new(0, 0), OffsetMin = new(60, 200), OffsetMax = new(460, 660) });
-        UiKit.Button(column, "Play", Row(0, 92), "PLAY", menu, nameof(MainMenu.Play), icon: IconKind.Play, fontSize: 40, shortcuts: Key.Enter);
+        UiKit.Button(column, "Play", Row(0, 92), "PLAY", menu, nameof(MainMenu.Play), icon: IconKind.Play, fontSize: 40, shortcuts: InputAction.Confirm);
         UiKit.Button(column, "Watch", Row(108, 70), "+1000 COINS", menu, nameof(MainMenu.Watch), style: ButtonStyle.Accent, icon: IconKind.Video, fontSize: 28);
 
         // Controls: the on-screen scheme for the driving screens.
         UiKit.Label(column, "ControlsCaption", Row(196, 30), "DRIVING CONTROLS", 22, UiKit.Soft, TextAlign.Left);
-        var wheel = UiKit.Button(column, "SteeringWheel", Cell(232, 0), "WHEEL", menu, nameof(MainMenu.SteeringWheel), style: ButtonStyle.Secondary, icon: IconKind.Steering, fontSize: 20);
-        var buttons = UiKit.Button(column, "Touchpad", Cell(232, 1), "BUTTONS", menu, nameof(MainMenu.Touchpad), style: ButtonStyle.Secondary, icon: IconKind.Arrow, fontSize: 20);
-        var tilt = UiKit.Button(column, "Tilt", Cell(232, 2), "TILT", menu, nameof(MainMenu.Tilt), style: ButtonStyle.Secondary, icon: IconKind.Forward, fontSize: 20);
+        var wheel = UiKit.Button(column, "SteeringWheel", Cell(232, 0), "WHEEL", menu, nameof(MainMenu.SteeringWheel), style: ButtonStyle.Secondary, icon: IconKind.Steering, fontSize: 18);
+        var buttons = UiKit.Button(column, "Touchpad", Cell(232, 1), "BUTTONS", menu, nameof(MainMenu.Touchpad), style: ButtonStyle.Secondary, icon: IconKind.Arrow, fontSize: 18);
+        var tilt = UiKit.Button(column, "Tilt", Cell(232, 2), "TILT", menu, nameof(MainMenu.Tilt), style: ButtonStyle.Secondary, icon: IconKind.Forward, fontSize: 18);
 
         canvas.AddComponent(new ControlSchemeHighlight { wheel = wheel, buttons = buttons, tilt = tilt });
 
@@ -37,6 +38,11 @@ internal static class MainMenuScene
         UiKit.Button(sound, "OFF", Round(1), "", menu, nameof(MainMenu.OFF), style: ButtonStyle.Round, icon: IconKind.Sound);
         UiKit.Button(sound, "RateUS", Round(2), "", menu, nameof(MainMenu.RateUS), style: ButtonStyle.Round, icon: IconKind.Star);
         menu.sound = sound;
+        if (SettingsScreen.Instance is { } settings)
+        {
+            UiKit.Button(sound, "Settings", new UiRect { AnchorMin = Vector2.Zero, AnchorMax = new(1, 0), OffsetMin = new(216, 0), OffsetMax = new(0, 60) },
+                "SETTINGS", settings.Open, style: ButtonStyle.Secondary, icon: IconKind.Gear, fontSize: 22);
+        }
 
         UiKit.Button(column, "PrivacyPolicy", Half(384, 0), "PRIVACY", menu, nameof(MainMenu.PrivacyPolicy), style: ButtonStyle.Ghost, fontSize: 20);
         UiKit.Button(column, "MoreGames", Half(384, 1), "MORE GAMES", menu, nameof(MainMenu.MoreGames), style: ButtonStyle.Ghost, fontSize: 20);

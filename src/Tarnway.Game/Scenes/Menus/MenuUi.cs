@@ -61,7 +61,7 @@ internal static class MenuUi
     /// <summary>A back button, top left, pressed by Escape as well.</summary>
     public static Button Back(SceneObject canvas, Behaviour target, string method, string label = "BACK") =>
         UiKit.Button(canvas, "Back", UiRect.At(UiKit.TopLeft, new Vector2(170, 60), new Vector2(115, 50)), label, target, method,
-            style: ButtonStyle.Secondary, icon: IconKind.Back, fontSize: 24, shortcuts: Key.Escape);
+            style: ButtonStyle.Secondary, icon: IconKind.Back, fontSize: 24, shortcuts: InputAction.Back);
 
     /// <summary>
     /// A full-screen loading panel, off until a screen switches it on; its bar fills over <paramref name="seconds"/>.

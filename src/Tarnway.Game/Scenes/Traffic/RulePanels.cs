@@ -1,3 +1,4 @@
+using Tarnway.Game.Settings;
 using Tarnway.Platform;
 using static Tarnway.Game.Scenes.Ui.UiKit;
 
@@ -11,6 +12,8 @@ public sealed record RulePanels(SceneObject Fine, SceneObject Speeding, TextLabe
 {
     public const string FineText = "Red light! Fine \u221250 coins";
     public const string SpeedingText = "Speed camera: 60 km/h or more";
+    /// <summary>The same rule for a player who reads speeds in mph: the camera still flags 60 km/h.</summary>
+    public const string SpeedingTextMph = "Speed camera: 37 mph (60 km/h) or more";
     public const string RoadworksText = "Roadworks! Keep off the barriers";
 
     public static string SignText(SignKind kind) => kind switch
@@ -27,12 +30,13 @@ public sealed record RulePanels(SceneObject Fine, SceneObject Speeding, TextLabe
     /// <summary>Builds the panels under a driving canvas; build them after the HUD and before time-up.</summary>
     public static RulePanels Build(SceneObject canvas)
     {
-        var fine = Strip(canvas, "Challanpnl", UiRect.At(Top, new(540, 64), new(0, 168)), FineText, IconKind.Coin, Warning);
-        var speeding = Strip(canvas, "SpeedCamera", UiRect.At(Top, new(540, 64), new(0, 240)), SpeedingText, IconKind.Camera, Warning);
+        var fine = Strip(canvas, "Challanpnl", UiRect.At(Top, new(600, 64), new(0, 168)), FineText, IconKind.Coin, Warning);
+        var speeding = Strip(canvas, "SpeedCamera", UiRect.At(Top, new(600, 64), new(0, 240)),
+            GameSettings.Current.SpeedUnit == SpeedUnit.Mph ? SpeedingTextMph : SpeedingText, IconKind.Camera, Warning);
         var signs = new Dictionary<SignKind, SceneObject>();
         foreach (var kind in Enum.GetValues<SignKind>())
             signs[kind] = Strip(canvas, "Rule" + kind, UiRect.At(TopLeft, new(330, 52), new(190, 150)), SignText(kind), IconKind.Arrow, Notice, 22);
-        var works = Strip(canvas, "Roadworks", UiRect.At(TopLeft, new(400, 52), new(225, 210)), RoadworksText, IconKind.Brake, new Rgba(150, 90, 10, 235), 22);
+        var works = Strip(canvas, "Roadworks", UiRect.At(TopLeft, new(440, 52), new(245, 210)), RoadworksText, IconKind.Brake, new Rgba(150, 90, 10, 235), 22);
 
         // The label's own object is the panel the balance volume shows; its caption hangs off to the left.
         var balanceObject = Panel(canvas, "Balance", UiRect.At(Top, new(130, 60), new(60, 320)), Ink, radius: 16, active: false, border: new Rgba(255, 196, 46, 120));

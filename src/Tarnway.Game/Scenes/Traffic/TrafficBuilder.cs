@@ -9,7 +9,7 @@ namespace Tarnway.Game.Scenes.Traffic;
 /// <summary>
 /// Puts the living city into a driving scene: the traffic behaviour, a pool of cars (switched off until they
 /// are needed; each a mover with a frozen body, so it is solid to the bus and moves itself), room for the
-/// people, and the batches that draw them all.
+/// people, and the batches that draw them and the junctions' signals.
 /// </summary>
 public static class TrafficBuilder
 {
@@ -38,9 +38,13 @@ public static class TrafficBuilder
         }
         traffic.Setup(map, cars, pedestrianPool);
         var painter = new TrafficPainter(traffic);
-        root.AddChild("TrafficBodies").AddComponent(new MeshBatch(painter.Lit));
-        root.AddChild("TrafficLamps").AddComponent(new MeshBatch(painter.Lamps) { Emissive = true });
-        root.AddChild("TrafficNightLamps").AddComponent(new MeshBatch(painter.NightLamps) { Emissive = true, NightOnly = true });
+        // The cars' and people's batches carry the traffic's tag, so what they cost can be told from the lights'.
+        root.Add(new SceneObject("TrafficBodies") { Tag = Tag }).AddComponent(new MeshBatch(painter.Lit));
+        root.Add(new SceneObject("TrafficLamps") { Tag = Tag }).AddComponent(new MeshBatch(painter.Lamps) { Emissive = true });
+        root.Add(new SceneObject("TrafficNightLamps") { Tag = Tag }).AddComponent(new MeshBatch(painter.NightLamps) { Emissive = true, NightOnly = true });
+        // The junctions' signal heads and their lit lamps stand whatever the traffic's setting.
+        root.AddChild("SignalHeads").AddComponent(new MeshBatch(painter.SignalHeads));
+        root.AddChild("SignalLamps").AddComponent(new MeshBatch(painter.SignalLamps) { Emissive = true });
         return traffic;
     }
 }

@@ -24,28 +24,43 @@ public static class TrafficModels
 
     private static readonly Lazy<MeshData[]> Bodies = new(() => CarSpec.All.Select(s => Body(s.Kind)).ToArray());
     private static readonly Lazy<MeshData> WheelMesh = new(Wheel);
-    private static readonly Lazy<MeshData> LampMesh = new(Lamp);
+    private static readonly Lazy<MeshData> BlockMesh = new(Block);
+    private static readonly Lazy<MeshData> LensMesh = new(Lens);
     private static readonly Lazy<MeshData> PoolMesh = new(Pool);
     private static readonly Lazy<MeshData> GlobeMesh = new(Globe);
     private static readonly Lazy<(MeshData Torso, MeshData Leg, MeshData Arm)> PersonMeshes = new(Person);
+    private static readonly Lazy<MeshData[]> FarBodies = new(() => CarSpec.All.Select(s => FarBody(s.Kind)).ToArray());
+    private static readonly Lazy<MeshData> FarPersonMesh = new(FarPerson);
 
     internal static void Warm()
     {
         _ = Bodies.Value;
         _ = WheelMesh.Value;
-        _ = LampMesh.Value;
+        _ = BlockMesh.Value;
+        _ = LensMesh.Value;
         _ = PoolMesh.Value;
         _ = GlobeMesh.Value;
         _ = PersonMeshes.Value;
+        _ = FarBodies.Value;
+        _ = FarPersonMesh.Value;
     }
 
     public static MeshData BodyOf(CarKind kind) => Bodies.Value[(int)kind];
 
+    /// <summary>A kind as it is seen far off: its body and cabin as blocks, wheels and all, in a fraction of the vertices.</summary>
+    public static MeshData FarBodyOf(CarKind kind) => FarBodies.Value[(int)kind];
+
+    /// <summary>A person far off: legs, body and head as three blocks, standing.</summary>
+    public static MeshData FarPersonModel => FarPersonMesh.Value;
+
     /// <summary>A wheel of radius 1 turning about the x axis, with a spoke so the turning shows.</summary>
     public static MeshData WheelModel => WheelMesh.Value;
 
-    /// <summary>A lamp lens: a unit cube to scale, coloured by slot 0.</summary>
-    public static MeshData LampModel => LampMesh.Value;
+    /// <summary>A block: a unit cube to scale, coloured by slot 0 (a roof sign, a far car's wheels).</summary>
+    public static MeshData BlockModel => BlockMesh.Value;
+
+    /// <summary>A lamp's lens: a unit square facing +z, coloured by slot 0; seen only from ahead, as a lamp is.</summary>
+    public static MeshData LensModel => LensMesh.Value;
 
     /// <summary>The pool a headlamp throws on the road: a unit square on the ground, coloured by slot 0.</summary>
     public static MeshData PoolModel => PoolMesh.Value;
@@ -141,6 +156,39 @@ public static class TrafficModels
         return mb.BuildOne();
     }
 
+    private static MeshData FarBody(CarKind kind)
+    {
+        var spec = CarSpec.Of(kind);
+        var s = spec.Size;
+        var r = spec.WheelRadius;
+        var mb = new MeshBuilder();
+        mb.Flat(new Vector3(0, 0.02f, 0), s.X + 0.2f, s.Z + 0.2f, Shadow);
+        var axle = kind is CarKind.Bus or CarKind.Lorry ? -0.4f : 0f;
+        foreach (var z in new[] { spec.Wheelbase / 2 + axle, -spec.Wheelbase / 2 + axle })
+            mb.Box(new Vector3(0, r, z), new Vector3(s.X - 0.1f, 1.8f * r, 1.8f * r), Rgba.Hex(0x17181a));
+        switch (kind)
+        {
+            case CarKind.Hatchback:
+            case CarKind.Saloon:
+            case CarKind.Taxi:
+                mb.Box(new Vector3(0, 0.57f, 0), new Vector3(s.X, 0.55f, s.Z), Paint);
+                mb.Box(new Vector3(0, 1.14f, -0.3f), new Vector3(s.X - 0.25f, 0.6f, s.Z * 0.48f), Glass, top: Roof);
+                break;
+            case CarKind.Van:
+                mb.Box(new Vector3(0, 1.2f, 0), new Vector3(s.X, 1.75f, s.Z), Paint, top: Roof);
+                break;
+            case CarKind.Lorry:
+                mb.Box(new Vector3(0, 1.25f, s.Z / 2 - 0.95f), new Vector3(s.X, 1.8f, 1.85f), Paint, top: Roof);
+                mb.Box(new Vector3(0, 2.05f, -0.95f), new Vector3(s.X + 0.04f, 2.5f, s.Z - 1.9f), Rgba.Hex(0xeeeeea), top: Rgba.Hex(0xd8d8d4));
+                break;
+            case CarKind.Bus:
+                mb.Box(new Vector3(0, 1.7f, 0), new Vector3(s.X, 2.7f, s.Z), Paint, top: Roof);
+                mb.Box(new Vector3(0, 2.05f, -0.25f), new Vector3(s.X + 0.04f, 1.1f, s.Z - 1.4f), Glass);
+                break;
+        }
+        return mb.BuildOne();
+    }
+
     /// <summary>
     /// A box whose top can be narrower and shorter than its bottom (a car's cabin with its sloping screens):
     /// the bottom at <paramref name="y0"/> from z <paramref name="back0"/> to <paramref name="front0"/>, half
@@ -181,10 +229,17 @@ public static class TrafficModels
         return mb.BuildOne();
     }
 
-    private static MeshData Lamp()
+    private static MeshData Block()
     {
         var mb = new MeshBuilder();
         mb.Box(Vector3.Zero, Vector3.One, Palette.Slot(0));
+        return mb.BuildOne();
+    }
+
+    private static MeshData Lens()
+    {
+        var mb = new MeshBuilder();
+        mb.Quad(new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0), Palette.Slot(0));
         return mb.BuildOne();
     }
 
@@ -227,5 +282,14 @@ public static class TrafficModels
         arm.Box(new Vector3(0, -0.27f, 0), new Vector3(0.1f, 0.56f, 0.12f), sleeve);
         arm.Box(new Vector3(0, -0.6f, 0.01f), new Vector3(0.08f, 0.1f, 0.09f), skin);
         return (torso.BuildOne(), leg.BuildOne(), arm.BuildOne());
+    }
+
+    private static MeshData FarPerson()
+    {
+        var mb = new MeshBuilder();
+        mb.Box(new Vector3(0, 0.5f, 0), new Vector3(0.34f, 1f, 0.2f), Palette.Slot(1));
+        mb.Box(new Vector3(0, 1.26f, 0), new Vector3(0.46f, 0.52f, 0.24f), Palette.Slot(0));
+        mb.Box(new Vector3(0, 1.64f, 0), new Vector3(0.22f, 0.26f, 0.22f), Palette.Slot(2), top: Palette.Slot(3));
+        return mb.BuildOne();
     }
 }

@@ -6,11 +6,11 @@ using Tarnway.Platform;
 namespace Tarnway.Game.Scenes.Traffic;
 
 /// <summary>
-/// What the traffic looks like, handed to the renderer as three batches, each drawn with one call: everything
-/// lit by the sun (the cars with their turning wheels, the people swinging their arms and legs, the junctions'
-/// signal heads), the lamps that glow by day too (brake lamps, indicators, the signals' lit lamps, a line
-/// bus's destination board), and the lamps lit only at night (head and tail lamps, the light they throw on the
-/// road, a taxi's roof sign).
+/// What the traffic looks like, handed to the renderer as batches, each drawn with one call: the cars (with
+/// their turning wheels) and people (swinging their arms and legs) lit by the sun, the lamps that glow by day too
+/// (brake lamps, indicators, a line bus's destination board), the lamps lit only at night (head and tail lamps,
+/// the light they throw on the road, a taxi's roof sign); and apart from them, as they stand whatever the
+/// traffic's setting, the junctions' signal heads and their lit lamps.
 /// </summary>
 public sealed class TrafficPainter
 {
@@ -47,6 +47,8 @@ public sealed class TrafficPainter
     public IMeshBatchSource Lit => new Source(this, 0);
     public IMeshBatchSource Lamps => new Source(this, 1);
     public IMeshBatchSource NightLamps => new Source(this, 2);
+    public IMeshBatchSource SignalHeads => new Source(this, 3);
+    public IMeshBatchSource SignalLamps => new Source(this, 4);
 
     private sealed class Source(TrafficPainter painter, int layer) : IMeshBatchSource
     {
@@ -56,7 +58,9 @@ public sealed class TrafficPainter
             {
                 case 0: painter.FillLit(writer); break;
                 case 1: painter.FillLamps(writer); break;
-                default: painter.FillNight(writer); break;
+                case 2: painter.FillNight(writer); break;
+                case 3: painter.FillHeads(writer); break;
+                default: painter.FillSignalLamps(writer); break;
             }
         }
     }
@@ -73,14 +77,29 @@ public sealed class TrafficPainter
             var m = car.Object.WorldMatrix;
             var spec = car.Spec;
             if (!w.InView(m.Translation, spec.Size.Z * 0.6f + 1f)) continue;
-            w.Add(TrafficModels.BodyOf(car.Kind), m, new Palette(car.Paint, TrafficPaints.Second(car.Kind, car.Paint)));
+            var paint = new Palette(car.Paint, TrafficPaints.Second(car.Kind, car.Paint));
+            var away = w.DistanceSquared(m.Translation);
+            if (away > FarthestCar * FarthestCar)
+            {
+                w.Add(TrafficModels.FarBodyOf(car.Kind), m, paint);
+                continue;
+            }
+            w.Add(TrafficModels.BodyOf(car.Kind), m, paint);
             var r = spec.WheelRadius;
             var x = spec.Size.X / 2 - 0.12f - r * 0.3f;
             var z = spec.Wheelbase / 2;
-            var spin = Matrix4x4.CreateScale(r) * Matrix4x4.CreateRotationX(car.WheelTurn % MathF.Tau);
-            var steer = Matrix4x4.CreateRotationY(-car.Mover.SteerPosition * 0.55f);
             // The axles sit a little behind the middle on the long vehicles, as their overhangs are at the front.
             var offset = car.Kind is CarKind.Bus or CarKind.Lorry ? -0.4f : 0f;
+            if (away > FarCar * FarCar)
+            {
+                // Far off, a pair of wheels is a dark block under the body: a turning hub is lost at that size.
+                var axle = new Vector3(2f * x + 0.5f, 1.8f * r, 1.8f * r);
+                w.Add(TrafficModels.BlockModel, Box(new Vector3(0, r, z + offset), axle) * m, Tyres);
+                w.Add(TrafficModels.BlockModel, Box(new Vector3(0, r, -z + offset), axle) * m, Tyres);
+                continue;
+            }
+            var spin = Matrix4x4.CreateScale(r) * Matrix4x4.CreateRotationX(car.WheelTurn % MathF.Tau);
+            var steer = Matrix4x4.CreateRotationY(-car.Mover.SteerPosition * 0.55f);
             foreach (var side in Sides)
             {
                 w.Add(TrafficModels.WheelModel, spin * steer * Matrix4x4.CreateTranslation(side * x, r, z + offset) * m);
@@ -95,17 +114,29 @@ public sealed class TrafficPainter
             if (!p.Active || !w.InView(p.Position + new Vector3(0, 0.9f, 0), 1.2f)) continue;
             var frame = Matrix4x4.CreateScale(p.Height) * Matrix4x4.CreateRotationY(p.Yaw) * Matrix4x4.CreateTranslation(p.Position);
             var look = p.Look;
+            var distance = w.DistanceSquared(p.Position);
+            if (distance > FarthestPerson * FarthestPerson)
+            {
+                w.Add(TrafficModels.FarPersonModel, frame, look);
+                continue;
+            }
             w.Add(TrafficModels.Torso, frame, look);
             var swing = MathF.Sin(p.Stride) * p.Swing;
+            // Far off, arms a few pixels wide are not missed; the legs' stride still reads.
+            var arms = distance <= FarPerson * FarPerson;
             foreach (var side in Sides)
             {
                 var leg = Matrix4x4.CreateRotationX(side * swing * 0.5f) * Matrix4x4.CreateTranslation(side * TrafficModels.HipSide, TrafficModels.HipHeight, 0);
-                var arm = Matrix4x4.CreateRotationX(-side * swing * 0.42f) * Matrix4x4.CreateTranslation(side * TrafficModels.ShoulderSide, TrafficModels.ShoulderHeight, 0);
                 w.Add(TrafficModels.Leg, leg * frame, look);
+                if (!arms) continue;
+                var arm = Matrix4x4.CreateRotationX(-side * swing * 0.42f) * Matrix4x4.CreateTranslation(side * TrafficModels.ShoulderSide, TrafficModels.ShoulderHeight, 0);
                 w.Add(TrafficModels.Arm, arm * frame, look);
             }
         }
+    }
 
+    private void FillHeads(MeshBatchWriter w)
+    {
         var signals = traffic.Signals;
         foreach (var h in heads)
         {
@@ -116,6 +147,13 @@ public sealed class TrafficPainter
     }
 
     private static readonly float[] Sides = { 1f, -1f };
+    /// <summary>Metres beyond which a car's wheels are drawn as blocks, and a person without arms.</summary>
+    private const float FarCar = 35f;
+    private const float FarPerson = 30f;
+    /// <summary>Metres beyond which a car or a person is drawn as a few blocks.</summary>
+    private const float FarthestCar = 70f;
+    private const float FarthestPerson = 50f;
+    private static readonly Palette Tyres = new(Rgba.Hex(0x17181a));
 
     private static bool Shows(JunctionSignals signals, int junction, int approach) =>
         signals.Lit(junction) && signals.TriggerApproach(junction) != approach;
@@ -139,22 +177,26 @@ public sealed class TrafficPainter
             var palette = new Palette(BrakeRed);
             if (car.Braking)
             {
-                foreach (var s in Sides) w.Add(TrafficModels.LampModel, Box(new Vector3(s * side, rearY, rearZ - 0.03f), new Vector3(0.32f, 0.17f, 0.05f)) * m, palette);
+                foreach (var s in Sides) w.Add(TrafficModels.LensModel, Lens(new Vector3(s * side, rearY, rearZ - 0.06f), 0.32f, 0.17f, rear: true) * m, palette);
             }
             if (indicator != 0 && blink)
             {
                 var x = -indicator * (car.Spec.Size.X / 2 - 0.06f);
                 var amber = new Palette(IndicatorAmber);
-                w.Add(TrafficModels.LampModel, Box(new Vector3(x, frontY, frontZ + 0.01f), new Vector3(0.13f, 0.12f, 0.05f)) * m, amber);
-                w.Add(TrafficModels.LampModel, Box(new Vector3(x, rearY, rearZ - 0.04f), new Vector3(0.13f, 0.12f, 0.05f)) * m, amber);
+                w.Add(TrafficModels.LensModel, Lens(new Vector3(x, frontY, frontZ + 0.04f), 0.13f, 0.12f, rear: false) * m, amber);
+                w.Add(TrafficModels.LensModel, Lens(new Vector3(x, rearY, rearZ - 0.07f), 0.13f, 0.12f, rear: true) * m, amber);
             }
             if (kind == CarKind.Bus)
             {
                 var size = car.Spec.Size;
-                w.Add(TrafficModels.LampModel, Box(new Vector3(0, 2.88f, size.Z / 2 + 0.05f), new Vector3(size.X - 0.8f, 0.18f, 0.03f)) * m, new Palette(Destination));
+                w.Add(TrafficModels.LensModel, Lens(new Vector3(0, 2.88f, size.Z / 2 + 0.07f), size.X - 0.8f, 0.18f, rear: false) * m, new Palette(Destination));
             }
         }
+    }
 
+    private void FillSignalLamps(MeshBatchWriter w)
+    {
+        var blink = Now * 1.6 % 1.0 < 0.5;
         var signals = traffic.Signals;
         foreach (var h in heads)
         {
@@ -190,17 +232,32 @@ public sealed class TrafficPainter
             var size = car.Spec.Size;
             if (!w.InView(m.Translation + m.Forward() * (size.Z / 2 + 5f), size.Z / 2 + 7f)) continue;
             var (side, frontZ, frontY, rearZ, rearY) = TrafficModels.Lamps(car.Kind);
-            foreach (var s in Sides)
+            if (w.DistanceSquared(m.Translation) > FarthestCar * FarthestCar)
             {
-                w.Add(TrafficModels.LampModel, Box(new Vector3(s * side, frontY, frontZ + 0.02f), new Vector3(0.32f, 0.14f, 0.04f)) * m, head);
-                w.Add(TrafficModels.LampModel, Box(new Vector3(s * side, rearY, rearZ - 0.02f), new Vector3(0.28f, 0.15f, 0.04f)) * m, tail);
+                // Far off, a pair of lamps reads as one strip of light.
+                w.Add(TrafficModels.LensModel, Lens(new Vector3(0, frontY, frontZ + 0.05f), 2f * side + 0.32f, 0.14f, rear: false) * m, head);
+                w.Add(TrafficModels.LensModel, Lens(new Vector3(0, rearY, rearZ - 0.05f), 2f * side + 0.28f, 0.15f, rear: true) * m, tail);
+            }
+            else
+            {
+                foreach (var s in Sides)
+                {
+                    w.Add(TrafficModels.LensModel, Lens(new Vector3(s * side, frontY, frontZ + 0.05f), 0.32f, 0.14f, rear: false) * m, head);
+                    w.Add(TrafficModels.LensModel, Lens(new Vector3(s * side, rearY, rearZ - 0.05f), 0.28f, 0.15f, rear: true) * m, tail);
+                }
             }
             w.Add(TrafficModels.PoolModel, Box(new Vector3(0, 0.035f, size.Z / 2 + 5.5f), new Vector3(3.6f, 1f, 9f)) * m, pool);
-            if (car.Kind == CarKind.Taxi) w.Add(TrafficModels.LampModel, Box(new Vector3(0, 1.53f, -0.4f), new Vector3(0.74f, 0.16f, 0.34f)) * m, new Palette(TrafficPaints.Taxi));
+            if (car.Kind == CarKind.Taxi) w.Add(TrafficModels.BlockModel, Box(new Vector3(0, 1.53f, -0.4f), new Vector3(0.74f, 0.16f, 0.34f)) * m, new Palette(TrafficPaints.Taxi));
         }
     }
 
     private static Matrix4x4 Box(Vector3 centre, Vector3 size) => Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre);
+
+    /// <summary>A lens of a width and height at a place, facing ahead or, for a rear lamp, behind.</summary>
+    private static Matrix4x4 Lens(Vector3 centre, float width, float height, bool rear) =>
+        Matrix4x4.CreateScale(width, height, 1f) * (rear ? RearFacing : Matrix4x4.Identity) * Matrix4x4.CreateTranslation(centre);
+
+    private static readonly Matrix4x4 RearFacing = Matrix4x4.CreateRotationY(MathF.PI);
 }
 
 internal static class MatrixDirections

@@ -18,7 +18,7 @@ public static class SaveNoticeBar
     {
         var canvas = UiKit.Canvas(Name, sortOrder: 95);
         services.Add(canvas);
-        var panel = UiKit.Panel(canvas, "Notice", UiRect.At(UiKit.TopLeft, new Vector2(396, 36), new Vector2(24 + 198, 170)),
+        var panel = UiKit.Panel(canvas, "Notice", UiRect.At(UiKit.TopLeft, new Vector2(420, 36), new Vector2(24 + 210, 170)),
             new Rgba(70, 22, 20, 235), active: false, radius: 20, border: new Rgba(255, 120, 100, 150));
         panel.GetRequired<Panel>().PassThrough = true;
         var text = UiKit.Label(panel, "Text", new UiRect { OffsetMin = new(16, 0), OffsetMax = new(-16, 0) }, "", 17, new Rgba(255, 226, 200));

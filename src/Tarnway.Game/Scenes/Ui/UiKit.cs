@@ -45,10 +45,12 @@ public static class UiKit
         return o;
     }
 
-    /// <summary>A full-screen dimmer with a centred card: the usual shape of a game panel.</summary>
+    /// <summary>A full-screen dimmer with a centred card: the usual shape of a game panel, whose buttons take the focus.</summary>
     public static (SceneObject Root, SceneObject Card) ModalCard(SceneObject parent, string name, Vector2 size, string title, bool active = false)
     {
         var root = Panel(parent, name, UiRect.Fill(), Shade, modal: true, active: active, shape: PanelShape.Rectangle);
+        // Keyboard and gamepad players move between a panel's buttons, also over a driving screen.
+        root.GetRequired<Panel>().Navigation = true;
         var card = Panel(root, "Card", UiRect.At(Center, size), border: new Rgba(255, 255, 255, 40));
         Label(card, "Title", UiRect.At(Top, new Vector2(size.X - 40, 60), new Vector2(0, 46)), title, 40, Gold);
         return (root, card);
@@ -61,7 +63,7 @@ public static class UiKit
     }
 
     public static Button Button(SceneObject parent, string name, UiRect rect, string label, Behaviour target, string method,
-        int? argument = null, ButtonStyle style = ButtonStyle.Primary, IconKind? icon = null, float fontSize = 28, params Key[] shortcuts)
+        int? argument = null, ButtonStyle style = ButtonStyle.Primary, IconKind? icon = null, float fontSize = 28, params InputAction[] shortcuts)
     {
         var o = Group(parent, name, rect);
         var b = o.AddComponent(new Button { Label = label, Style = style, Icon = icon, FontSize = fontSize, Shortcuts = shortcuts });
@@ -71,7 +73,7 @@ public static class UiKit
 
     /// <summary>A button bound to a method given as a delegate, so a method the target lacks fails to compile.</summary>
     public static Button Button(SceneObject parent, string name, UiRect rect, string label, Action onClick,
-        ButtonStyle style = ButtonStyle.Primary, IconKind? icon = null, float fontSize = 28, params Key[] shortcuts)
+        ButtonStyle style = ButtonStyle.Primary, IconKind? icon = null, float fontSize = 28, params InputAction[] shortcuts)
     {
         var o = Group(parent, name, rect);
         return o.AddComponent(new Button { Label = label, Style = style, Icon = icon, FontSize = fontSize, Shortcuts = shortcuts }).Bind(onClick);
