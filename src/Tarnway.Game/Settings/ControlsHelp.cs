@@ -13,8 +13,7 @@ public sealed class ControlsHelp : Behaviour
     public static readonly InputAction[] Listed =
     [
         InputAction.Accelerate, InputAction.Brake, InputAction.SteerLeft, InputAction.SteerRight,
-        InputAction.Handbrake, InputAction.Engine, InputAction.IndicateLeft, InputAction.IndicateRight, InputAction.ChangeView,
-        InputAction.MinimapView, InputAction.Pause,
+        InputAction.Handbrake, InputAction.Engine, InputAction.ChangeView, InputAction.MinimapView, InputAction.Pause,
     ];
 
     public TextLabel scheme = null!;

@@ -3,7 +3,7 @@ namespace Tarnway.Platform.Vehicles;
 /// <summary>
 /// How far the player's on-off controls (keys, pad buttons, the on-screen pedals and steering buttons) have travelled:
 /// a key held presses its pedal progressively, as a foot does, and turns the wheel at a pace that slows with
-/// speed, as hands do, so a careful player can drive smoothly without an analogue pad.
+/// speed, as hands do (quicker at a sharper steering sensitivity), so a careful player can drive smoothly without an analogue pad.
 /// </summary>
 internal struct ControlTravel
 {
@@ -18,7 +18,7 @@ internal struct Travel
     public float BrakeHeld;
 
     /// <summary>Moves the pedals and the wheel towards what is held, for a step.</summary>
-    public void Follow(bool throttleHeld, bool brakeHeld, float steerHeld, float speed, bool reversing, float dt)
+    public void Follow(bool throttleHeld, bool brakeHeld, float steerHeld, float speed, bool reversing, float steerScale, float dt)
     {
         Throttle = Vehicle.MoveTowards(Throttle, throttleHeld ? 1f : 0f, (throttleHeld ? PlayerControls.ThrottleOn : PlayerControls.ThrottleOff) * dt);
         BrakeHeld = brakeHeld ? BrakeHeld + dt : 0f;
@@ -28,7 +28,7 @@ internal struct Travel
             : BrakeHeld > PlayerControls.FirmAfter ? PlayerControls.BrakeFirm : PlayerControls.BrakeOn;
         Brake = Vehicle.MoveTowards(Brake, brakeHeld ? 1f : 0f, brakeRate * dt);
         var winding = steerHeld != 0f && Steer * steerHeld >= 0f && MathF.Abs(steerHeld) >= MathF.Abs(Steer);
-        var steerRate = PlayerControls.SteerOn / (1f + MathF.Abs(speed) / PlayerControls.SteerHalving) * (winding ? 1f : PlayerControls.SteerBack);
+        var steerRate = PlayerControls.SteerOn * steerScale / (1f + MathF.Abs(speed) / PlayerControls.SteerHalving) * (winding ? 1f : PlayerControls.SteerBack);
         Steer = Vehicle.MoveTowards(Steer, steerHeld, steerRate * dt);
     }
 }
@@ -50,10 +50,10 @@ internal static class PlayerControls
     {
         var screenOn = controls.TryGetScreenInput(frame, out var screen);
         var keySteer = (input.HeldOnOff(InputAction.SteerRight) ? 1f : 0f) - (input.HeldOnOff(InputAction.SteerLeft) ? 1f : 0f);
-        travel.Keys.Follow(input.HeldOnOff(InputAction.Accelerate), input.HeldOnOff(InputAction.Brake), keySteer, speed, reversing, dt);
+        travel.Keys.Follow(input.HeldOnOff(InputAction.Accelerate), input.HeldOnOff(InputAction.Brake), keySteer, speed, reversing, controls.SteeringSensitivity, dt);
         // The on-screen controls let go at once when they are hidden; their buttons travel like keys while shown.
         var buttons = screenOn && controls.controlMode == ControlMode.Buttons;
-        if (screenOn) travel.Screen.Follow(screen.Throttle > 0.5f, screen.Brake > 0.5f, buttons ? screen.Steer : 0f, speed, reversing, dt);
+        if (screenOn) travel.Screen.Follow(screen.Throttle > 0.5f, screen.Brake > 0.5f, buttons ? screen.Steer : 0f, speed, reversing, controls.SteeringSensitivity, dt);
         else travel.Screen = default;
 
         var throttle = MathF.Max(travel.Keys.Throttle, travel.Screen.Throttle);
