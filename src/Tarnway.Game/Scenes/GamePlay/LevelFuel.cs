@@ -13,14 +13,6 @@ namespace Tarnway.Game.Scenes.GamePlay;
 /// </summary>
 public sealed class LevelFuel : Behaviour
 {
-    // Measured with the automated driver over every leg of the career: pulling away costs about the same whatever
-    // a leg's length, every turn costs slowing for it and pulling away again, and every metre a little more.
-    /// <summary>Fuel a leg costs for getting going.</summary>
-    public const float LegOverhead = 1.15f;
-    /// <summary>Fuel a turn costs.</summary>
-    public const float PerTurn = 0.6f;
-    /// <summary>Fuel a metre costs, idling included.</summary>
-    public const float PerMetre = 0.033f;
     /// <summary>What the cheapest purchase adds.</summary>
     public const float CheapestPurchase = 30f;
     /// <summary>How much more or less than the estimate one drive of a level may burn.</summary>
@@ -43,23 +35,16 @@ public sealed class LevelFuel : Behaviour
     public static float EngineFactor(BusStats bus) =>
         MathF.Sqrt(BusHandling.PowerPerKg(BusCatalog.Stats(0).Acceleration) / BusHandling.PowerPerKg(bus.Acceleration));
 
-    /// <summary>Fuel to drive leg i of a level, wait at its lights and through the scene at its end.</summary>
+    /// <summary>
+    /// Fuel to drive leg i of a level and through the scene at its end: what the level's row measured for the
+    /// city bus, its driving scaled to the bus's engine (the scene's idling is the same for any bus).
+    /// </summary>
     public static float LegNeed(CareerLevel level, int i, float engineFactor, float idlePerSecond)
     {
-        var length = CityMap.LengthOf(level.Legs[i]);
-        var turns = CityMap.TurnsOf(level.Legs[i]);
-        var held = HeldAt(level.Targets[i].Kind, level);
-        var waiting = i < level.Times.LegWaiting?.Count ? level.Times.LegWaiting[i] : 0f;
-        return engineFactor * (LegOverhead + PerTurn * turns + PerMetre * length) + idlePerSecond * (held + waiting);
+        var held = idlePerSecond * CareerLevels.SceneSeconds(level, level.Targets[i]);
+        var measured = level.LegFuel[i];
+        return engineFactor * MathF.Max(measured - held, 0f) + MathF.Min(held, measured);
     }
-
-    private static float HeldAt(TargetKind kind, CareerLevel level) => kind switch
-    {
-        TargetKind.Stop => level.BoardingSeconds,
-        TargetKind.Checkpoint => 5f,
-        TargetKind.Fuel => 8f,
-        _ => 0f,
-    };
 
     /// <summary>The starting fuel of every level for every bus.</summary>
     public static float[] ForLevels(IReadOnlyList<CareerLevel> levels, float idlePerSecond)
