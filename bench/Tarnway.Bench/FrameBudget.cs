@@ -36,7 +36,13 @@ public static partial class FrameBudget
     // In the rain, once it has been falling for a second.
     private const int AfterRainStarts = 60;
 
-    private sealed record Scene(string Name, string Condition, string SceneName, string? PrefKey, int Level, bool Autopilot, double Budget, bool Rain = false);
+    private sealed record Scene(string Name, string Condition, string SceneName, string? PrefKey, int Level, bool Autopilot, double Budget, bool Rain = false)
+    {
+        /// <summary>Seen from the driver's seat (the view is switched on the first frame).</summary>
+        public bool Cockpit { get; init; }
+        /// <summary>The mirrors left blank, to see what they cost beside the same cockpit with them.</summary>
+        public bool NoMirrors { get; init; }
+    }
 
     private sealed record Report(double Median, double P95, long DrawCalls, long Vertices, int RainFrames);
 
@@ -69,11 +75,13 @@ public static partial class FrameBudget
             for (var p = 0; p < pairs; p++)
             {
                 using var data = new DataDirectory(scene);
-                string[] gameArgs = [.. SceneArgs(scene), "--data-dir", data.Path, "--frames", (start + frames - 1).ToString(CultureInfo.InvariantCulture), "--measure-frames", frames.ToString(CultureInfo.InvariantCulture), .. extra];
-                var g = Measure(game, gameArgs);
+                var view = scene.Cockpit ? new[] { "--input", data.CockpitScript() } : Array.Empty<string>();
+                (string, string)? mirrors = scene.NoMirrors ? ("TARNWAY_MIRRORS", "0") : null;
+                string[] gameArgs = [.. SceneArgs(scene), "--data-dir", data.Path, "--frames", (start + frames - 1).ToString(CultureInfo.InvariantCulture), "--measure-frames", frames.ToString(CultureInfo.InvariantCulture), .. extra, .. view];
+                var g = Measure(game, gameArgs, mirrors);
                 var b = Measure(bare, ["--measure-frames", frames.ToString(CultureInfo.InvariantCulture)]);
                 if (scene.Rain && g.RainFrames < frames) throw new InvalidOperationException($"{scene.Name}: rain fell in only {g.RainFrames} of the {frames} frames measured");
-                runs.Add((g, b, baseline == null ? null : Measure(baseline, gameArgs)));
+                runs.Add((g, b, baseline == null ? null : Measure(baseline, gameArgs, mirrors)));
             }
             var median = Median(runs.Select(r => r.Game.Median));
             var ratio = median / Median(runs.Select(r => r.Bare.Median));
@@ -130,6 +138,11 @@ public static partial class FrameBudget
         foreach (var level in FreeLevels.All)
             yield return new Scene($"Free {level.Number + 1}", level.Night ? "night" : "day", FreeModeScene.Name, "Freeselectedlevel", level.Number, true, DrivingBudget);
         yield return new Scene("Coin run", "day", CoinRunScene.Name, null, 0, true, DrivingBudget);
+        // The cockpit with its mirrors, and without them, for what the mirrors add.
+        yield return new Scene("Career 1", "cockpit", GamePlayScene.Name, "selectedlevel", 0, true, DrivingBudget) { Cockpit = true };
+        yield return new Scene("Career 1", "cockpit, no mirrors", GamePlayScene.Name, "selectedlevel", 0, true, DrivingBudget) { Cockpit = true, NoMirrors = true };
+        yield return new Scene("Career 3", "cockpit at night", GamePlayScene.Name, "selectedlevel", 2, true, DrivingBudget) { Cockpit = true };
+        yield return new Scene("Career 3", "cockpit at night, no mirrors", GamePlayScene.Name, "selectedlevel", 2, true, DrivingBudget) { Cockpit = true, NoMirrors = true };
     }
 
     private static string[] SceneArgs(Scene scene) => scene.Autopilot
@@ -154,9 +167,9 @@ public static partial class FrameBudget
         throw new InvalidOperationException($"no rain within ten minutes of career level {level + 1}");
     }
 
-    private static Report Measure(string program, string[] args)
+    private static Report Measure(string program, string[] args, (string Name, string Value)? environment = null)
     {
-        var (output, code) = RunToEnd(program, args);
+        var (output, code) = RunToEnd(program, args, environment);
         var m = ReportLine().Match(output);
         if (code != 0 || !m.Success) throw new InvalidOperationException($"{Path.GetFileName(program)} {string.Join(' ', args)} exited {code}:\n{output}");
         double D(int i) => double.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture);
@@ -178,19 +191,20 @@ public static partial class FrameBudget
         return at ?? throw new InvalidOperationException($"{Path.GetFileName(program)} never drew a frame (exit code {process.ExitCode})");
     }
 
-    private static (string Output, int Code) RunToEnd(string program, string[] args)
+    private static (string Output, int Code) RunToEnd(string program, string[] args, (string Name, string Value)? environment = null)
     {
-        using var process = Launch(program, args);
+        using var process = Launch(program, args, environment);
         var output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
         return (output, process.ExitCode);
     }
 
     /// <summary>Starts a built program: a .dll through the dotnet host, anything else (a published build) as it is.</summary>
-    private static Process Launch(string program, string[] args)
+    private static Process Launch(string program, string[] args, (string Name, string Value)? environment = null)
     {
         var viaHost = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
         var start = new ProcessStartInfo(viaHost ? "dotnet" : program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (environment is { } e) start.Environment[e.Name] = e.Value;
         if (viaHost) start.ArgumentList.Add(program);
         foreach (var a in args) start.ArgumentList.Add(a);
         var process = Process.Start(start)!;
@@ -218,6 +232,14 @@ public static partial class FrameBudget
         }
 
         public string Path { get; }
+
+        /// <summary>An input script that takes the driver's seat on the first frame.</summary>
+        public string CockpitScript()
+        {
+            var script = System.IO.Path.Combine(Path, "cockpit.txt");
+            File.WriteAllText(script, "1 key C\n");
+            return script;
+        }
 
         public void Dispose()
         {

@@ -3,13 +3,13 @@ using Raylib_cs;
 namespace Tarnway.Desktop.Audio;
 
 /// <summary>
-/// A diesel-like hum synthesised into a streamed buffer on the main thread; its pitch climbs through
-/// pretend gears with speed, and it fades in and out with the engine.
+/// A diesel-like hum synthesised into a streamed buffer on the main thread; its pitch follows the engine's
+/// revolutions through the gearbox's changes, it grows louder as the engine works, and it fades in and out
+/// with the engine.
 /// </summary>
 public sealed unsafe class EngineSound : IDisposable
 {
     private const int Frames = 2048;
-    private const float GearSpan = 22f;
     private readonly short[] buffer = new short[Frames];
     private readonly AudioStream stream;
     private readonly Random noise = new(3);
@@ -30,14 +30,12 @@ public sealed unsafe class EngineSound : IDisposable
     public bool Valid { get; }
 
     /// <summary>The player's engine volume, 0..1, applied on top of the hum's own loudness.</summary>
-    public void Update(bool running, float speedKmh, bool paused, float level)
+    public void Update(bool running, float rpm, float load, bool paused, float level)
     {
         if (!Valid) return;
-        var speed = MathF.Abs(speedKmh);
-        var gear = MathF.Floor(speed / GearSpan);
-        var within = speed / GearSpan - gear;
-        targetFrequency = 52 + 70 * within + 9 * MathF.Min(gear, 5);
-        targetVolume = running && !paused ? (0.22f + 0.22f * MathF.Min(speed / 80f, 1)) * Math.Clamp(level, 0, 1) : 0;
+        // Six cylinders fire three times a revolution; the hum sits an octave below that.
+        targetFrequency = 30 + rpm * 0.04f;
+        targetVolume = running && !paused ? (0.2f + 0.24f * Math.Clamp(load, 0, 1) + 0.04f * Math.Clamp(rpm / 2300f, 0, 1)) * Math.Clamp(level, 0, 1) : 0;
         for (var i = 0; i < 2 && Raylib.IsAudioStreamProcessed(stream); i++)
         {
             Fill();

@@ -15,6 +15,8 @@ public sealed unsafe class RaylibAudio : IAudio, IDisposable
     private const int Voices = 3;
     private readonly Dictionary<string, Voice> sounds = new(StringComparer.Ordinal);
     private readonly EngineSound engine;
+    private readonly HornSound horn;
+    private bool indicatorWasLit;
     private float masterVolume = 1;
     private bool paused;
     private Vector3 listener;
@@ -30,6 +32,7 @@ public sealed unsafe class RaylibAudio : IAudio, IDisposable
     {
         foreach (var (name, samples) in SoundSynth.All()) sounds[name] = Load(samples);
         engine = new EngineSound();
+        horn = new HornSound();
     }
 
     private static Voice Load(float[] samples)
@@ -86,16 +89,22 @@ public sealed unsafe class RaylibAudio : IAudio, IDisposable
         Raylib.PlaySound(s);
     }
 
-    /// <summary>Once per rendered frame: where the camera is, and what the engine is doing.</summary>
+    /// <summary>Once per rendered frame: where the camera is, and what the engine, the horn and the indicators are doing.</summary>
     public void Update(Vector3 listenerPosition, IEngineSoundSource source)
     {
         listener = listenerPosition;
-        engine.Update(source.EngineRunning, source.SpeedKmh, paused, EngineVolume);
+        engine.Update(source.EngineRunning, source.EngineRpm, source.Load, paused, EngineVolume);
+        horn.Update(source.Horn, paused, EffectsVolume);
+        // The relay ticks on and tocks off.
+        var lit = source.IndicatorLit;
+        if (lit != indicatorWasLit) PlayOneShot("click", listenerPosition);
+        indicatorWasLit = lit;
     }
 
     public void Dispose()
     {
         engine.Dispose();
+        horn.Dispose();
         foreach (var voice in sounds.Values)
         {
             for (var i = 1; i < Voices; i++) Raylib.UnloadSoundAlias(voice.Aliases[i]);

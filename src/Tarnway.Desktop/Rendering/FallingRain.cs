@@ -31,6 +31,7 @@ public sealed unsafe class FallingRain : IDisposable
         uniform vec4 dropColor;
         uniform float fogDensity;
         uniform vec2 viewport;
+        uniform float clear;      // no drop nearer the eye than this across the ground (a cab's roof)
         out vec4 shade;
         void main()
         {
@@ -43,7 +44,8 @@ public sealed unsafe class FallingRain : IDisposable
             vec3 bottom = top + streak * speed;
             vec4 a = mvp * vec4(top, 1.0);
             vec4 b = mvp * vec4(bottom, 1.0);
-            if (a.w < 0.05 || b.w < 0.05)
+            vec2 off = top.xz - eye.xz;
+            if (a.w < 0.05 || b.w < 0.05 || dot(off, off) < clear * clear)
             {
                 gl_Position = vec4(2.0, 2.0, 2.0, 1.0);
                 shade = vec4(0.0);
@@ -73,7 +75,7 @@ public sealed unsafe class FallingRain : IDisposable
         """;
 
     private Shader shader;
-    private int eyeAt, boxAt, belowAt, fallenAt, streakAt, colorAt, fogAt, viewportAt;
+    private int eyeAt, boxAt, belowAt, fallenAt, streakAt, colorAt, fogAt, viewportAt, clearAt;
     private Material material;
     private Mesh mesh;
     private bool loaded;
@@ -98,6 +100,7 @@ public sealed unsafe class FallingRain : IDisposable
         colorAt = Raylib.GetShaderLocation(shader, "dropColor");
         fogAt = Raylib.GetShaderLocation(shader, "fogDensity");
         viewportAt = Raylib.GetShaderLocation(shader, "viewport");
+        clearAt = Raylib.GetShaderLocation(shader, "clear");
         material = Raylib.LoadMaterialDefault();
         if (Valid) material.Shader = shader;
     }
@@ -130,6 +133,8 @@ public sealed unsafe class FallingRain : IDisposable
         Raylib.SetShaderValue(shader, colorAt, &color, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(shader, fogAt, &fogDensity, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, viewportAt, &viewport, ShaderUniformDataType.Vec2);
+        var clear = filter.ClearRadius;
+        Raylib.SetShaderValue(shader, clearAt, &clear, ShaderUniformDataType.Float);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);

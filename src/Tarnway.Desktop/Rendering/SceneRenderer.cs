@@ -14,10 +14,13 @@ namespace Tarnway.Desktop.Rendering;
 /// The 3D view may be drawn at a lower resolution and scaled up (<see cref="RenderScale"/>), and with less in it
 /// (<see cref="Quality"/>).
 /// </summary>
-public sealed class SceneRenderer(ShapePainter shapes) : IDisposable
+public sealed partial class SceneRenderer(ShapePainter shapes) : IDisposable
 {
     /// <summary>A renderer whose bounds would cover less than this many pixels across is not drawn.</summary>
     public const float SmallestPixels = 3f;
+
+    /// <summary>In a mirror's picture, renderers with stand-ins take them from this distance on, metres.</summary>
+    public const float MirrorDetail = 12f;
 
     private readonly MeshCache meshes = new();
     private readonly WorldShader shader = new();
@@ -85,10 +88,6 @@ public sealed class SceneRenderer(ShapePainter shapes) : IDisposable
         }
         var tint = RainOverlay.TintOf(lens);
 
-        var (viewWidth, viewHeight) = target.Begin(width, height, RenderScale);
-        var view = ViewOf(camera, viewWidth, viewHeight);
-        Vector3? toSun = sun != null ? -Vector3.Normalize(sun.Direction) : null;
-
         Vector3 toLight, lightColor, ambient;
         if (sun != null)
         {
@@ -103,6 +102,13 @@ public sealed class SceneRenderer(ShapePainter shapes) : IDisposable
             lightColor = new Vector3(0.10f, 0.12f, 0.2f);
             ambient = ToVector(env.NightAmbient) * 1.3f;
         }
+        frameLight = new FrameLight(day, toLight, lightColor, ambient, ToVector(fog), fog.ToColor(), fogDensity, tint);
+        // The mirrors' pictures first: they draw the world from their own eyes into pictures of their own.
+        if (MirrorsOn) mirrors.Renew(world, this);
+
+        var (viewWidth, viewHeight) = target.Begin(width, height, RenderScale);
+        var view = ViewOf(camera, viewWidth, viewHeight);
+        Vector3? toSun = sun != null ? -Vector3.Normalize(sun.Direction) : null;
         shader.SetFrame(toLight, lightColor, ambient, view.Position, ToVector(fog), fogDensity, tint);
 
         // Depth is cleared with it, and the colour is the sky's below its horizon band: the sky paints only above.
@@ -125,6 +131,8 @@ public sealed class SceneRenderer(ShapePainter shapes) : IDisposable
         DrawnLastFrame += batches.DrawnLastFrame;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+        if (MirrorsOn) mirrors.DrawPanes();
+        guides.Draw();
         Raylib.EndMode3D();
 
         var forward = view.Raylib.Target - view.Position;
@@ -155,7 +163,7 @@ public sealed class SceneRenderer(ShapePainter shapes) : IDisposable
         filter != null && filter.Enabled ? filter : null;
 
     /// <summary>Picks what to draw and in which form, nearest first.</summary>
-    private void Collect(World world, bool day, Vector3 eye, Frustum frustum, float reach, float far, float pixelsPerRadian)
+    private void Collect(World world, bool day, Vector3 eye, Frustum frustum, float reach, float far, float pixelsPerRadian, bool mirror = false)
     {
         drawList.Clear();
         var culled = 0;
@@ -169,11 +177,23 @@ public sealed class SceneRenderer(ShapePainter shapes) : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.Enabled || r.NightOnly && day || r.DayOnly && !day) continue;
+            if (!r.Enabled || r.Hidden || r.NightOnly && day || r.DayOnly && !day) continue;
             var o = r.GameObject;
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
             var world4 = o.WorldMatrix;
-            var (mesh, skyline) = float.IsFinite(r.FarFrom) ? r.FormAt(Distance(r.Mesh, world4, eye), reach, farScale) : (r.Mesh, false);
+            if (mirror && r.MirrorForm is { } stand)
+            {
+                culled += Add(stand, world4, r.Emissive, eye, frustum, reach, pixelsPerRadian);
+                continue;
+            }
+            var (mesh, skyline) = (r.Mesh, false);
+            if (float.IsFinite(r.FarFrom))
+            {
+                var distance = Distance(r.Mesh, world4, eye);
+                (mesh, skyline) = r.FormAt(distance, reach, farScale);
+                // A mirror's small picture takes the stand-ins much sooner.
+                if (mirror && ReferenceEquals(mesh, r.Mesh) && distance >= MirrorDetail) mesh = r.Far;
+            }
             if (skyline && !skylines) continue;
             // Outlines stand against the sky even where the fog has taken every detail.
             if (mesh != null) culled += Add(mesh, world4, r.Emissive, eye, frustum, skyline ? far : reach, pixelsPerRadian);
@@ -260,6 +280,7 @@ public sealed class SceneRenderer(ShapePainter shapes) : IDisposable
 
     public void Dispose()
     {
+        mirrors.Dispose();
         meshes.Dispose();
         batches.Dispose();
         shader.Dispose();

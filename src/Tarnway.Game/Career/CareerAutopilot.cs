@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarnway.Game.Scenes.Buses;
 using Tarnway.Game.Scenes.GamePlay;
 using Tarnway.Game.Driving;
 using Tarnway.Game.Traffic;
@@ -143,7 +144,8 @@ public sealed class CareerAutopilot : Behaviour
         if (!vehicle.engineRunning && vehicle.tankFuel > 0f) Press(engineButton, gc.enginestart);
         if (target != heading)
         {
-            driver.DriveTo(vehicle, point);
+            if (target.GetComponent<StopJudge>() is { } stop && StopApproach(target, stop, vehicle) is { } pullIn) driver.DriveTo(vehicle, pullIn);
+            else driver.DriveTo(vehicle, point);
             heading = target;
         }
         else driver.Tick(vehicle, Time.deltaTime);
@@ -176,6 +178,32 @@ public sealed class CareerAutopilot : Behaviour
     {
         for (var o = b.GameObject; o != null; o = o.Parent) if (o == panel) return true;
         return false;
+    }
+
+    /// <summary>How far out from a stop's strip the bus lines up, metres, and how far before the mark it pulls in.</summary>
+    public const float LineUpClear = 1.5f, PullInAt = 1.0f;
+
+    /// <summary>
+    /// A stop is pulled into as a bus driver does: lined up in the lane just clear of the strip along the kerb,
+    /// slowing, then in towards the kerb as the front door comes up to the mark, so the strip is met there.
+    /// </summary>
+    private static PullIn? StopApproach(SceneObject target, StopJudge stop, Vehicle vehicle)
+    {
+        if (target.GetComponent<Collider>() is not { } strip || vehicle.GameObject.GetComponent<Collider>() is not { } box) return null;
+        var place = stop.placement;
+        // The strip in the stop's own frame (the target lies on the placement): which side the kerb is, and its inner edge.
+        var centre = target.TransformPoint(strip.Center);
+        var local = Vector3.Transform(centre - place.Position, Quaternion.Inverse(place.Rotation));
+        var side = MathF.Sign(local.X);
+        var inner = local.X - side * strip.Size.X / 2;
+        var lineUp = inner - side * (box.Size.X / 2 + LineUpClear);
+        // Already clear of the strip where the bus is set down: no need to swing out.
+        if (side * lineUp > 0f) lineUp = 0f;
+        // A long bus turns in later: its front swings further in ahead of its middle.
+        var length = vehicle.GameObject.GetComponent<BusShape>()?.Length ?? box.Size.Z;
+        var turnIn = PullInAt + MathF.Max(0f, length - 14f) * 0.45f;
+        var p = new PullIn(place.Position, place.Rotation, lineUp, turnIn, default);
+        return p with { Goal = p.At(local.X, turnIn + 6f) };
     }
 
     private SceneObject? ActiveTarget(out Vector3 point)

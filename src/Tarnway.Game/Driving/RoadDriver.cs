@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarnway.Game.Scenes.City;
 using Tarnway.Platform;
 using Tarnway.Platform.Vehicles;
+using Stalk = Tarnway.Platform.Vehicles.Indicator;
 
 namespace Tarnway.Game.Driving;
 
@@ -16,6 +17,18 @@ public interface IRoadLimit
     /// 0 to hold it (it brakes to a stop and keeps the handbrake on), anything between to follow at that pace.
     /// </summary>
     float SpeedLimit(Vehicle vehicle);
+}
+
+/// <summary>
+/// Where and how a driver pulls in at the end of its route, in the frame of the place it pulls in to (x across,
+/// z along its way): it keeps to x = <see cref="LineUpX"/> until z = <see cref="TurnInAt"/>, then heads for the goal.
+/// </summary>
+public readonly record struct PullIn(Vector3 Origin, Quaternion Rotation, float LineUpX, float TurnInAt, Vector3 Goal)
+{
+    /// <summary>How far back along the street the line-up reaches, metres, and how far either side of it counts as the street.</summary>
+    public const float Stretch = 22f, StreetHalfWidth = 4f;
+
+    public Vector3 At(float x, float z) => Origin + Vector3.Transform(new Vector3(x, 0, z), Rotation);
 }
 
 /// <summary>Plans a route from one point to another into a list the caller keeps (and has cleared).</summary>
@@ -56,9 +69,21 @@ public sealed class RoadDriver : IVehicleDriver
     private readonly List<int> extraLanes = new(PathCapacity);
     private readonly List<Vector3> shifts = new(PathCapacity);
     private readonly List<IRoadLimit> limits = new();
+    private PullIn pullIn;
+    private bool pullingIn;
     private Vector3 goal;
     private float stuckTimer;
+    private SceneObject? signalsOf;
+    private VehicleSignals? signals;
+    private Stalk signalled;
+    private float clearFor;
     private float halfLength = -1f;
+
+    /// <summary>
+    /// Drives with passengers in mind (see <see cref="PathFollower.Smooth"/>) or briskly; unset, a bus is driven
+    /// smoothly and a car of the traffic briskly.
+    /// </summary>
+    public bool? Smooth { get; set; }
 
     /// <summary>Cruising speed in km/h.</summary>
     public float CruiseKmh { get; set; } = 42f;
@@ -122,11 +147,56 @@ public sealed class RoadDriver : IVehicleDriver
     /// <summary>Plans a road route from where the vehicle is to a goal and starts along it.</summary>
     public void DriveTo(Vehicle vehicle, Vector3 target)
     {
+        pullingIn = false;
+        follower.CrawlDistance = 0f;
+        follower.CrawlKmh = PathFollower.DefaultCrawlKmh;
+        Plan(vehicle, target);
+    }
+
+    /// <summary>Pulling in, the last metres to the goal are taken at a walking pace, km/h.</summary>
+    public const float PullInCrawlMetres = 10f, PullInCrawlKmh = 3.5f;
+
+    /// <summary>
+    /// Plans a road route and pulls in at its end as a bus driver pulls in to a kerb: along the last stretch of
+    /// the street the bus keeps to a line clear of the kerb, then turns in, slowly, where the pull-in says.
+    /// </summary>
+    public void DriveTo(Vehicle vehicle, in PullIn pullIn)
+    {
+        this.pullIn = pullIn;
+        pullingIn = true;
+        follower.CrawlDistance = PullInCrawlMetres;
+        follower.CrawlKmh = PullInCrawlKmh;
+        Plan(vehicle, pullIn.Goal);
+    }
+
+    private void Plan(Vehicle vehicle, Vector3 target)
+    {
         path.Clear();
         lanes.Clear();
         Plan(vehicle.GameObject.Position, target, path, lanes);
-        Append(path, lanes, target);
+        if (pullingIn)
+        {
+            // The line-up moves points off their lanes.
+            LineUp(pullIn, path);
+            lanes.Clear();
+        }
+        else Append(path, lanes, target);
         Follow(vehicle, target);
+    }
+
+    /// <summary>The route's last stretch along the kerb moved onto the line-up, then the turn in to the goal.</summary>
+    private static void LineUp(in PullIn p, List<Vector3> route)
+    {
+        var inverse = Quaternion.Inverse(p.Rotation);
+        for (var i = route.Count - 1; i >= 1; i--)
+        {
+            var local = Vector3.Transform(route[i] - p.Origin, inverse);
+            if (MathF.Abs(local.X) > PullIn.StreetHalfWidth || local.Z < -PullIn.Stretch) break;
+            if (local.Z >= p.TurnInAt) route.RemoveAt(i);
+            else route[i] = p.At(p.LineUpX, local.Z);
+        }
+        route.Add(p.At(p.LineUpX, p.TurnInAt));
+        route.Add(p.Goal);
     }
 
     /// <summary>
@@ -216,7 +286,7 @@ public sealed class RoadDriver : IVehicleDriver
         else if (vehicle.EngineOn && vehicle.speed < StuckKmh && !Holding)
         {
             stuckTimer += dt;
-            if (stuckTimer > StuckSeconds) DriveTo(vehicle, goal);
+            if (stuckTimer > StuckSeconds) Plan(vehicle, goal);
         }
         else stuckTimer = 0f;
     }
@@ -241,22 +311,97 @@ public sealed class RoadDriver : IVehicleDriver
             Backing -= MathF.Max(0f, -vehicle.ForwardSpeed) * dt;
             return vehicle.ForwardSpeed < -1.2f ? new VehicleInput(0f, 0f, 0f) : new VehicleInput(0f, 0.4f, 0f);
         }
+        follower.Smooth = Smooth ?? vehicle is not CarMover;
         var limit = Free;
         for (var i = 0; i < limits.Count; i++) limit = MathF.Min(limit, limits[i].SpeedLimit(vehicle));
         Limit = limit;
         Holding = limit <= 0f;
-        follower.SpeedLimit = Holding ? Free : limit;
+        // Held, the follower brings the vehicle to a stop as it would anywhere, and the handbrake keeps it there.
+        follower.SpeedLimit = Holding ? (follower.Smooth ? 0f : Free) : limit;
         var shift = follower.LateralOffset;
         if (shift != LaneShift) follower.LateralOffset = MathF.Abs(LaneShift - shift) <= ShiftRate * dt ? LaneShift : shift + MathF.CopySign(ShiftRate * dt, LaneShift - shift);
         // Out of the lane the driver looks closer ahead, so it gets across in a few metres rather than drifting.
         follower.LookAheadMin = LaneShift != 0f || shift != 0f ? ShiftLookAhead : NormalLookAhead;
         var input = follower.Drive(vehicle, dt);
+        WorkStalk(vehicle, dt);
         return Holding ? Hold(vehicle, input) : input;
     }
 
-    /// <summary>Brake to a stop; at a standstill the brake pedal would reverse, so hold the handbrake instead.</summary>
-    private static VehicleInput Hold(Vehicle vehicle, in VehicleInput input) =>
-        vehicle.speed > 2f ? new VehicleInput(0f, 1f, input.Steer) : new VehicleInput(0f, 0f, input.Steer, handbrake: true);
+    /// <summary>How far ahead along its path the driver looks for a turn to signal, metres, and how sharp a turn it signals, radians.</summary>
+    public const float SignalAhead = 75f, SignalTurn = 50f * MathF.PI / 180f;
+    /// <summary>How far the driver goes with no turn ahead before it puts its stalk back, metres.</summary>
+    public const float ClearMetres = 12f;
+
+    /// <summary>
+    /// Puts the indicator on for the turn that lies ahead on the path, in good time before the junction, and
+    /// holds it on while another turn that way follows; once no turn lies ahead it puts its stalk back.
+    /// </summary>
+    private void WorkStalk(Vehicle vehicle, float dt)
+    {
+        var o = vehicle.GameObject;
+        if (!ReferenceEquals(signalsOf, o))
+        {
+            signalsOf = o;
+            signals = o.GetComponent<VehicleSignals>();
+            signalled = Stalk.Off;
+        }
+        if (signals == null) return;
+        var wanted = TurnAhead(o);
+        // On for a turn ahead: from off, or from its own stalk still showing the other way.
+        if (wanted != Stalk.Off && (signals.Indicator == Stalk.Off || signals.Indicator == signalled && signalled != wanted))
+        {
+            signals.Indicator = wanted;
+            signalled = wanted;
+        }
+        else if (wanted != Stalk.Off && signals.Indicator == wanted && signalled == wanted) signals.HoldForNextTurn();
+        if (wanted != Stalk.Off)
+        {
+            clearFor = 0f;
+            return;
+        }
+        // Its own stalk, left on with no turn ahead for a while (the route changed), goes off; the player's is left alone.
+        clearFor += MathF.Abs(vehicle.ForwardSpeed) * dt;
+        if (clearFor < ClearMetres || signalled == Stalk.Off) return;
+        if (signals.Indicator != signalled)
+        {
+            signalled = Stalk.Off;
+            return;
+        }
+        if (MathF.Abs(vehicle.WheelAngle) > 0.05f) return;
+        signals.Indicator = Stalk.Off;
+        signalled = Stalk.Off;
+    }
+
+    /// <summary>The way the path turns by <see cref="SignalTurn"/> or more within <see cref="SignalAhead"/> of the vehicle.</summary>
+    private Stalk TurnAhead(SceneObject o)
+    {
+        var points = follower.Points;
+        var first = follower.Segment;
+        if (follower.Arrived || first + 1 >= points.Count) return Stalk.Off;
+        var start = points[first + 1] - points[first];
+        if (start.LengthSquared() < 1e-4f) return Stalk.Off;
+        start = Vector2.Normalize(start);
+        var right = Flat(o.Right);
+        var at = Flat(o.Position);
+        var travelled = Vector2.Distance(at, points[first + 1]);
+        for (var i = first + 1; i + 1 < points.Count && travelled < SignalAhead; i++)
+        {
+            var d = points[i + 1] - points[i];
+            var length = d.Length();
+            travelled += length;
+            if (length < 1e-3f) continue;
+            d /= length;
+            var turn = MathF.Atan2(start.X * d.Y - start.Y * d.X, Vector2.Dot(start, d));
+            if (MathF.Abs(turn) >= SignalTurn) return Vector2.Dot(d, right) > 0f ? Stalk.Right : Stalk.Left;
+        }
+        return Stalk.Off;
+    }
+
+    /// <summary>Once stopped, the brake pedal would reverse, so the handbrake holds it instead.</summary>
+    /// <summary>A brisk driver stands on the brake to a stop instead.</summary>
+    private VehicleInput Hold(Vehicle vehicle, in VehicleInput input) =>
+        !follower.Smooth ? vehicle.speed > 2f ? new VehicleInput(0f, 1f, input.Steer) : new VehicleInput(0f, 0f, input.Steer, handbrake: true)
+        : vehicle.speed > 0.3f ? input with { Throttle = 0f } : new VehicleInput(0f, 0f, input.Steer, handbrake: true);
 
     private void Plan(Vector3 from, Vector3 to, List<Vector3> into, List<int> intoLanes)
     {

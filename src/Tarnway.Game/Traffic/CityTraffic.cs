@@ -103,6 +103,8 @@ public sealed class CityTraffic : Behaviour
     internal void Setup(CityMap map, IReadOnlyList<TrafficCar> cars, int pedestrianPool)
     {
         Map = map;
+        // Picked from while driving, so made now rather than the first time a line bus wants a stop.
+        StopSites = map.Sites.Values.Where(s => s.Id[0] == 'S').OrderBy(s => s.Id, StringComparer.Ordinal).ToArray();
         Junctions = JunctionMap.For(map);
         Signals = new JunctionSignals(Junctions);
         Walks = Sidewalks.For(map);
@@ -906,7 +908,7 @@ public sealed class CityTraffic : Behaviour
 
     private void NextStop(TrafficCar car)
     {
-        var stop = Map.Sites.Count > 0 ? RandomStop() : null;
+        var stop = StopSites.Length > 0 ? RandomStop() : null;
         if (stop != null) car.Driver.DriveTo(car.Mover, stop.Bus.Position);
         else car.Driver.DriveTo(car.Mover, Destination());
     }
@@ -923,8 +925,7 @@ public sealed class CityTraffic : Behaviour
         return null;
     }
 
-    private KerbSite[]? stopSites;
-    private KerbSite[] StopSites => stopSites ??= Map.Sites.Values.Where(s => s.Id[0] == 'S').OrderBy(s => s.Id, StringComparer.Ordinal).ToArray();
+    private KerbSite[] StopSites { get; set; } = [];
 
     /// <summary>Somewhere to drive to: a lane a little way off.</summary>
     private Vector3 Destination()

@@ -1,4 +1,5 @@
 using Tarnway.Game.Career;
+using Tarnway.Game.Driving;
 using Tarnway.Game.State;
 using Tarnway.Platform;
 
@@ -31,6 +32,7 @@ public abstract class FineVolume : Behaviour
         CoinLabel.SetNumber(store.TotalEarning);
         point.SetActive(false);
         callAfter(nameof(ChallanTxt), PanelSeconds);
+        DrivingJudge.Current?.RedLight();
     }
 
     /// <summary>Hides the fine panel.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tarnway.Game.Career;
+using Tarnway.Game.Driving;
 using Tarnway.Game.State;
 using Tarnway.Platform;
 using Tarnway.Platform.Vehicles;
@@ -30,6 +31,7 @@ public sealed class SpeedCheckTrigger : Behaviour
             if (bus != i || GameController.instance.Buses[i].GetRequired<VehicleController>().speed < LimitKmh) continue;
             challanimg.SetActive(true);
             callAfter(nameof(pnl), ImageSeconds);
+            DrivingJudge.Current?.SpeedFlash();
         }
     }
 

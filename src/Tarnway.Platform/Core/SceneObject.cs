@@ -160,7 +160,12 @@ public sealed class SceneObject
     {
         worldDirty = true;
         TransformVersion++;
-        foreach (var c in children) c.MarkDirty();
+        // A child still dirty from an earlier change has had nobody read it since: its subtree needs no second
+        // pass. (A bus moves twice a step, and carries a cockpit of dozens of parts that nobody reads headless.)
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (!children[i].worldDirty) children[i].MarkDirty();
+        }
     }
 
     // ---- hierarchy ----

@@ -16,6 +16,12 @@ public enum InputAction
     ChangeView,
     Pause,
     MinimapView,
+    IndicateLeft,
+    IndicateRight,
+    Hazards,
+    Horn,
+    Headlights,
+    SweptPathGuide,
     // Menus and panels.
     MenuUp,
     MenuDown,
@@ -39,7 +45,7 @@ public enum ActionGroup { Driving, Menus }
 /// <summary>What the game calls each action on screen, and the group it belongs to.</summary>
 public static class InputActions
 {
-    public static ActionGroup GroupOf(InputAction a) => a <= InputAction.MinimapView ? ActionGroup.Driving : ActionGroup.Menus;
+    public static ActionGroup GroupOf(InputAction a) => a <= InputAction.SweptPathGuide ? ActionGroup.Driving : ActionGroup.Menus;
 
     /// <summary>The action's name as the settings and the help show it.</summary>
     public static string Label(InputAction a) => a switch
@@ -53,6 +59,12 @@ public static class InputActions
         InputAction.ChangeView => "Change camera",
         InputAction.Pause => "Pause",
         InputAction.MinimapView => "Minimap view",
+        InputAction.IndicateLeft => "Indicate left",
+        InputAction.IndicateRight => "Indicate right",
+        InputAction.Hazards => "Hazard lights",
+        InputAction.Horn => "Horn",
+        InputAction.Headlights => "Headlights",
+        InputAction.SweptPathGuide => "Swept-path guide",
         InputAction.MenuUp => "Menu up",
         InputAction.MenuDown => "Menu down",
         InputAction.MenuLeft => "Menu left",

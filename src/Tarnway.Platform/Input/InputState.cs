@@ -76,6 +76,8 @@ public sealed class InputState
     private readonly float[] actionValue = new float[(int)InputAction.Count];
     private readonly bool[] actionHeld = new bool[(int)InputAction.Count];
     private readonly bool[] actionPressed = new bool[(int)InputAction.Count];
+    private readonly bool[] actionSwitched = new bool[(int)InputAction.Count];
+    private readonly float[] actionTravel = new float[(int)InputAction.Count];
 
     public Vector2 Mouse { get; set; }
     public bool MouseDown { get; private set; }
@@ -164,6 +166,15 @@ public sealed class InputState
     /// <summary>An action was pressed this frame.</summary>
     public bool Pressed(InputAction a) => actionPressed[(int)a];
 
+    /// <summary>An action is held by an on-off input: a bound key, or a bound gamepad button (not a trigger or a stick).</summary>
+    public bool HeldOnOff(InputAction a) => actionSwitched[(int)a];
+
+    /// <summary>How far a bound trigger or stick asks for an action, 0..1 (0 without one).</summary>
+    public float Analog(InputAction a) => actionTravel[(int)a];
+
+    /// <summary>A trigger or a stick direction: inputs with travel, as against buttons.</summary>
+    public static bool IsAnalog(PadButton b) => InputBindings.IsStick(b) || b is PadButton.LeftTrigger or PadButton.RightTrigger;
+
     /// <summary>Reads the actions from the devices through the bindings; the step does this before anything else.</summary>
     internal void ReadActions(InputBindings bindings)
     {
@@ -171,23 +182,31 @@ public sealed class InputState
         {
             var binding = bindings.Get((InputAction)a);
             var value = 0f;
+            var travel = 0f;
+            var switched = false;
             var isPressed = false;
             for (var slot = 0; slot < InputBindings.KeySlots; slot++)
             {
                 var k = binding.Key(slot);
                 if (k == Key.None) continue;
                 if (down[(int)k]) value = 1f;
+                if (down[(int)k]) switched = true;
                 if (pressed[(int)k]) isPressed = true;
             }
             var p = binding.Pad;
             if (p != PadButton.None && GamepadConnected)
             {
-                value = MathF.Max(value, InputBindings.IsStick(p) ? StickTravel(pad[(int)p]) : pad[(int)p]);
+                var v = InputBindings.IsStick(p) ? StickTravel(pad[(int)p]) : pad[(int)p];
+                value = MathF.Max(value, v);
+                if (IsAnalog(p)) travel = v;
+                else if (v >= PadDownAt) switched = true;
                 if (padPressed[(int)p]) isPressed = true;
             }
             actionValue[a] = value;
             actionHeld[a] = value >= PadDownAt;
             actionPressed[a] = isPressed;
+            actionSwitched[a] = switched;
+            actionTravel[a] = travel;
         }
     }
 

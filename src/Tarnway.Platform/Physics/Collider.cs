@@ -96,6 +96,12 @@ public sealed class RigidBody : Component
     public float AngularVelocity { get; set; }
     public float Mass { get; set; } = 1000f;
 
+    /// <summary>
+    /// The object's transform version as physics last left it: when the object's version differs, something
+    /// else has moved it since (a placement), which the vehicle on it takes as a fresh start.
+    /// </summary>
+    internal int SettledVersion { get; set; } = -1;
+
     /// <summary>Frozen: physics and vehicles leave it where it is. Released, it starts at rest.</summary>
     public bool isKinematic
     {

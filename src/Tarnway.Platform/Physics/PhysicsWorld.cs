@@ -63,6 +63,7 @@ public sealed class PhysicsWorld
                 if (b.AngularVelocity != 0) rot = Quaternion.Normalize(rot * Quaternion.CreateFromAxisAngle(Vector3.UnitY, b.AngularVelocity * dt));
                 o.SetPositionAndRotation(o.Position + new Vector3(v.X, 0, v.Z) * dt, rot);
             }
+            b.SettledVersion = o.TransformVersion;
         }
 
         Gather();
@@ -207,6 +208,7 @@ public sealed class PhysicsWorld
     {
         var o = body.GameObject;
         o.Position += new Vector3(offset.X, 0, offset.Y);
+        body.SettledVersion = o.TransformVersion;
         var n = Vector2.Normalize(offset);
         var v = new Vector2(body.Velocity.X, body.Velocity.Z);
         var into = Vector2.Dot(v, n);

@@ -12,6 +12,9 @@ public sealed class MeshData
     public const int MaxVertices = 65535;
     private static int nextId;
 
+    /// <summary>A mesh with nothing in it: where it is to be drawn, nothing is.</summary>
+    public static MeshData Empty { get; } = new([], [], [], []);
+
     public MeshData(Vector3[] positions, Vector3[] normals, Rgba[] colors, ushort[] indices)
     {
         Positions = positions;
@@ -60,12 +63,25 @@ public sealed class MeshRenderer : Component
     public MeshRenderer(MeshData mesh) => Mesh = mesh;
 
     public MeshData Mesh { get; set; }
+
+    /// <summary>
+    /// Not drawn for now. Unlike switching the object off or disabling the renderer, this tells the engine
+    /// nothing, so a lamp can blink or a needle's glow come and go every frame for free.
+    /// </summary>
+    public bool Hidden { get; set; }
     /// <summary>Drawn instead of <see cref="Mesh"/> from <see cref="FarFrom"/> on (nothing when null); it holds the outlines too.</summary>
     public MeshData? Far { get; set; }
     /// <summary>Drawn instead of <see cref="Far"/> where the fog has taken every detail but the outlines against the sky.</summary>
     public MeshData? Skyline { get; set; }
     /// <summary>Distance from the eye to the bounds of <see cref="Mesh"/> at which the stand-ins take over, metres.</summary>
     public float FarFrom { get; set; } = float.PositiveInfinity;
+
+    /// <summary>
+    /// What the mirrors of the vehicle this belongs to show of it instead of <see cref="Mesh"/> (null: the mesh
+    /// itself; an empty mesh: nothing). A bus's own flank fills a sliver of each mirror edge on, so a plain stand-in
+    /// reads the same there at a fraction of the cost.
+    /// </summary>
+    public MeshData? MirrorForm { get; set; }
 
     /// <summary>
     /// What to draw with the eye this far from the bounds of <see cref="Mesh"/>, in a fog that hides things from

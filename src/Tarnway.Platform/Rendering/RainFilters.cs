@@ -31,6 +31,12 @@ public sealed class AtmosphericRainFilter : Component
     /// <summary>Half the width of the box of rain kept around the camera, in metres.</summary>
     public float Radius { get; set; } = 28f;
 
+    /// <summary>
+    /// No drop falls closer to the camera than this across the ground, metres: a camera inside a vehicle's cab
+    /// sees the rain outside, not through its own roof.
+    /// </summary>
+    public float ClearRadius { get; set; }
+
     /// <summary>Falling speed in metres per second.</summary>
     public float FallSpeed { get; set; } = 16f;
 

@@ -11,6 +11,23 @@ public sealed class CarMover : Vehicle
 {
     private static readonly VehicleInput Parked = new(0f, 0f, 0f, handbrake: true);
 
+    /// <summary>A family car's figures: light, quick to pull away, brakes that bite at once.</summary>
+    public CarMover()
+    {
+        Mass = 1300f;
+        Acceleration = 2.6f;
+        PowerPerKg = 55f;
+        BrakeDeceleration = 7.5f;
+        BrakeLag = 0.05f;
+        EngineBraking = 0.4f;
+        DragArea = 0.7f;
+        Wheelbase = 2.7f;
+        MaxSteerAngle = 35f;
+        SteerFalloffSpeed = 25f;
+        SteerRate = 3f;
+        Grip = 7f;
+    }
+
     public override bool EngineOn => true;
 
     protected override bool MovesWithoutBody => true;

@@ -4,13 +4,15 @@ namespace Tarnway.Platform.Vehicles;
 
 /// <summary>
 /// The driving camera, on the camera object: follows the current vehicle from behind and above, swinging round
-/// smoothly as it turns, or sits in the driver's seat (cockpit view, toggled by <see cref="InputAction.ChangeView"/>).
+/// smoothly as it turns, or sits in the driver's seat (cockpit view, toggled by <see cref="InputAction.ChangeView"/>):
+/// at the vehicle's "DriverEye" where it has one, leaning with the body, with a wider view to take in the mirrors.
 /// It snaps into place on its first frame, whenever it is switched on again and when the vehicle is teleported.
 /// </summary>
 public sealed class ChaseCamera : Behaviour, IActivationAware
 {
     private bool snap = true;
     private VehicleController? followed;
+    private SceneObject? eye;
     private Vector3 lastTarget;
     private float yaw;
 
@@ -33,6 +35,8 @@ public sealed class ChaseCamera : Behaviour, IActivationAware
     public Vector3 CockpitOffset { get; set; } = new(-0.6f, 2.5f, 4.4f);
     /// <summary>Downward tilt of the cockpit view, degrees.</summary>
     public float CockpitPitch { get; set; } = 6f;
+    /// <summary>Vertical field of view in the cockpit, degrees, at the least: wide enough for the mirrors either side.</summary>
+    public float CockpitFieldOfView { get; set; } = 68f;
 
     /// <summary>Seen from the driver's seat instead of from behind.</summary>
     public bool Cockpit { get; set; }
@@ -52,7 +56,12 @@ public sealed class ChaseCamera : Behaviour, IActivationAware
     {
         var target = vehicle.GameObject;
         var pos = target.Position;
-        if (!ReferenceEquals(vehicle, followed) || Vector3.DistanceSquared(pos, lastTarget) > SnapDistance * SnapDistance) snap = true;
+        if (!ReferenceEquals(vehicle, followed))
+        {
+            snap = true;
+            eye = target.FindDeep("DriverEye");
+        }
+        else if (Vector3.DistanceSquared(pos, lastTarget) > SnapDistance * SnapDistance) snap = true;
         followed = vehicle;
         lastTarget = pos;
         var heading = target.Yaw;
@@ -60,16 +69,20 @@ public sealed class ChaseCamera : Behaviour, IActivationAware
         if (Cockpit)
         {
             yaw = heading;
-            var eye = target.TransformPoint(CockpitOffset);
-            var f = target.Forward;
-            var tilt = MathF.Tan(CockpitPitch * (MathF.PI / 180f));
-            GameObject.SetPositionAndRotation(eye, LookRotation(new Vector3(f.X, -tilt, f.Z)));
+            var down = Quaternion.CreateFromAxisAngle(Vector3.UnitX, CockpitPitch * (MathF.PI / 180f));
+            if (eye != null) GameObject.SetPositionAndRotation(eye.Position, Quaternion.Concatenate(down, eye.Rotation));
+            else
+            {
+                var f = target.Forward;
+                var tilt = MathF.Tan(CockpitPitch * (MathF.PI / 180f));
+                GameObject.SetPositionAndRotation(target.TransformPoint(CockpitOffset), LookRotation(new Vector3(f.X, -tilt, f.Z)));
+            }
             snap = true; // leaving the cockpit puts the camera straight back behind the bus
             return;
         }
 
         if (snap) yaw = heading;
-        else yaw += WrapAngle(heading - yaw) * (1f - MathF.Exp(-TurnSharpness * dt));
+        else yaw += Headings.Wrap(heading - yaw) * (1f - MathF.Exp(-TurnSharpness * dt));
         var ahead = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
         var desired = pos - ahead * Distance + new Vector3(0f, Height, 0f);
         var camPos = snap ? desired : Vector3.Lerp(GameObject.Position, desired, 1f - MathF.Exp(-FollowSharpness * dt));
@@ -87,12 +100,5 @@ public sealed class ChaseCamera : Behaviour, IActivationAware
         var yaw = MathF.Atan2(d.X, d.Z);
         var pitch = -MathF.Asin(Math.Clamp(d.Y, -1f, 1f));
         return Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0f);
-    }
-
-    private static float WrapAngle(float a)
-    {
-        while (a > MathF.PI) a -= 2f * MathF.PI;
-        while (a < -MathF.PI) a += 2f * MathF.PI;
-        return a;
     }
 }

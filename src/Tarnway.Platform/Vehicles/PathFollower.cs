@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Tarnway.Platform.Vehicles;
 
 /// <summary>
-/// Drives a vehicle along a polyline of world points by pure pursuit: it steers towards a point a little way
-/// ahead on the path, slows down before corners and before the last point, and stops there with the handbrake.
-/// The path is followed on the ground plane (heights are ignored).
+/// Drives a vehicle along a polyline of world points by pure pursuit: it steers its rear axle towards a point a
+/// little way ahead on the path, slows down smoothly before corners and before the last point, and stops there
+/// with the handbrake. The path is followed on the ground plane (heights are ignored).
 /// </summary>
 public sealed class PathFollower : IVehicleDriver
 {
@@ -14,6 +14,7 @@ public sealed class PathFollower : IVehicleDriver
     private readonly List<float> cornerSpeed;  // m/s allowed at each point
     private int segment;
     private float cruise;
+    private float acceleration;   // what the driver asks of the pedals now, m/s²
 
     /// <summary>A follower with room for paths of <paramref name="capacity"/> points before its lists grow.</summary>
     public PathFollower(int capacity = 0)
@@ -24,9 +25,26 @@ public sealed class PathFollower : IVehicleDriver
     }
 
     /// <summary>Sideways acceleration the driver accepts in corners, m/s².</summary>
-    public float CornerAcceleration { get; set; } = 2f;
+    public float CornerAcceleration { get; set; } = 1.6f;
     /// <summary>Deceleration the driver plans with before corners and the end, m/s².</summary>
-    public float PlannedBraking { get; set; } = 1.8f;
+    public float PlannedBraking { get; set; } = 1.5f;
+    /// <summary>The firmest the driver accelerates and brakes to keep to its speed, m/s².</summary>
+    public float MaxAcceleration { get; set; } = 1.6f;
+    public float MaxBraking { get; set; } = 1.8f;
+    /// <summary>
+    /// Drives as a bus driver with passengers aboard: accelerations eased in and out, corners and the end planned
+    /// early. Off, the pedals follow the speed error at once, as the cars of the traffic are driven.
+    /// </summary>
+    public bool Smooth { get; set; } = true;
+    /// <summary>Braking for a limit from outside the driver is well over (the car ahead has stopped), m/s², and by how much over, m/s.</summary>
+    public float FirmBraking { get; set; } = 3f;
+    public float FirmOver { get; set; } = 3f;
+    /// <summary>The firmest braking a second per m/s of speed left: the brake eased off over the last metre.</summary>
+    public float StopEase { get; set; } = 1.5f;
+    /// <summary>How quickly the driver's acceleration may change, m/s³: it eases onto and off the pedals.</summary>
+    public float MaxJerk { get; set; } = 1.6f;
+    /// <summary>Acceleration a second per m/s of speed error.</summary>
+    public float SpeedGain { get; set; } = 1.5f;
     /// <summary>How far off the path's corner point the driver lets a turn swing, metres.</summary>
     public float CornerCut { get; set; } = 1.2f;
     /// <summary>Pursuit distance at a standstill and its growth with speed (seconds of travel).</summary>
@@ -37,7 +55,13 @@ public sealed class PathFollower : IVehicleDriver
     /// <summary>Distance from the last point at which the driver stops, metres.</summary>
     public float ArriveRadius { get; set; } = 1.5f;
     /// <summary>Slowest the driver plans to go before it reaches the end, km/h.</summary>
-    public float CrawlKmh { get; set; } = 6f;
+    public float CrawlKmh { get; set; } = DefaultCrawlKmh;
+    public const float DefaultCrawlKmh = 6f;
+    /// <summary>How far before the end the driver is down to its crawl, metres (pulling in to a kerb).</summary>
+    public float CrawlDistance { get; set; }
+    /// <summary>Seconds of travel by which the stop at the end, and the slowing for a corner, are planned early.</summary>
+    public float EndLead { get; set; } = 2f;
+    public float CornerLeadTime { get; set; } = 1f;
 
     /// <summary>
     /// The fastest the driver may go this step, m/s, whatever the path allows (the car ahead, a light); its owner
@@ -82,6 +106,7 @@ public sealed class PathFollower : IVehicleDriver
         cornerSpeed.Clear();
         for (var i = 0; i < points.Count; i++) cornerSpeed.Add(i == points.Count - 1 ? 0f : CornerSpeed(i));
         segment = 0;
+        acceleration = 0f;
         RemainingDistance = total;
         Arrived = points.Count < 2;
     }
@@ -90,6 +115,7 @@ public sealed class PathFollower : IVehicleDriver
     {
         if (points.Count < 2 || Arrived) return new VehicleInput(0f, 0f, 0f, handbrake: true);
         var o = vehicle.GameObject;
+        // The middle of the vehicle keeps to the path, so a long bus's front swings no wider than its rear cuts in.
         var p3 = o.Position;
         var pos = new Vector2(p3.X, p3.Z);
         var v = vehicle.ForwardSpeed;
@@ -103,24 +129,59 @@ public sealed class PathFollower : IVehicleDriver
         if (RemainingDistance <= ArriveRadius || pastEnd)
         {
             if (MathF.Abs(v) < 0.3f) Arrived = true;
+            // Still rolling, it brakes to the stop rather than snatching the handbrake.
+            if (Smooth && MathF.Abs(v) > 0.5f)
+            {
+                acceleration = Vehicle.MoveTowards(acceleration, -MaxBraking, MaxJerk * dt);
+                return vehicle.PedalsFor(acceleration);
+            }
             return new VehicleInput(0f, 0f, 0f, handbrake: true);
         }
 
         // Pure pursuit: a circle through the vehicle and a point ahead on the path (beyond the end, on its extension).
+        // A vehicle turns about its rear axle, so a point ahead of it moves a little into the turn, and round a
+        // wider circle: the pursuit works in that point's own direction of travel and steers the rear axle's circle.
         var lookAhead = LookAheadMin + LookAheadTime * MathF.Abs(v);
         var target = PointAt(at + lookAhead, lastDir, out var targetDir);
         if (LateralOffset != 0f) target += new Vector2(targetDir.Y, -targetDir.X) * LateralOffset;
+        var f3 = o.Forward;
+        var forward = Vector2.Normalize(new Vector2(f3.X, f3.Z));
         var r = o.Right;
         var right = Vector2.Normalize(new Vector2(r.X, r.Z));
+        var ahead = -vehicle.RearAxle;
+        var slip = MathF.Atan(MathF.Tan(vehicle.WheelAngle) / MathF.Max(vehicle.Wheelbase, 0.1f) * ahead);
+        var travelRight = right * MathF.Cos(slip) - forward * MathF.Sin(slip);
         var to = target - pos;
-        var side = Vector2.Dot(to, right);
+        var side = Vector2.Dot(to, travelRight);
         var distSq = MathF.Max(to.LengthSquared(), 1f);
         var curvature = 2f * side / distSq;
-        var steer = vehicle.SteerForCurvature(curvature);
+        var reach = curvature * ahead;
+        var axleCurvature = curvature / MathF.Sqrt(MathF.Max(1f - reach * reach, 0.05f));
+        var steer = vehicle.SteerForCurvature(axleCurvature);
 
         // Not faster than the curve being steered allows, nor than the corners and the end ahead allow, nor the limit.
-        var planned = MathF.Min(WantedSpeed(at), MathF.Sqrt(CornerAcceleration / MathF.Max(MathF.Abs(curvature), 1e-4f)));
+        var planned = MathF.Min(WantedSpeed(at, MathF.Abs(v)), MathF.Sqrt(CornerAcceleration / MathF.Max(MathF.Abs(curvature), 1e-4f)));
         var wanted = MathF.Min(planned, SpeedLimit);
+        if (!Smooth) return Brisk(wanted, planned, v, steer);
+        // An acceleration towards the wanted speed, eased in and out as a careful driver works the pedals.
+        var want = Math.Clamp((wanted - v) * SpeedGain, -MaxBraking, MaxAcceleration);
+        var jerk = MaxJerk;
+        // A limit from outside (the car ahead, a stop line) is a braking curve to stay under, not a speed to drift
+        // down to: well over it, the driver brakes as firmly and as promptly as it must.
+        if (SpeedLimit < planned && v - SpeedLimit > FirmOver)
+        {
+            want = Math.Clamp((wanted - v) * SpeedGain * 2f, -FirmBraking, MaxAcceleration);
+            jerk = MaxJerk * 2.5f;
+        }
+        // Coming to rest the driver eases off the brake, so the bus settles rather than snatching to a halt.
+        want = MathF.Max(want, -MathF.Max(v, 0f) * StopEase);
+        acceleration = Vehicle.MoveTowards(acceleration, want, jerk * dt);
+        return vehicle.PedalsFor(acceleration, steer);
+    }
+
+    /// <summary>The pedals straight from the speed error: a car's driver, who minds no passengers.</summary>
+    private VehicleInput Brisk(float wanted, float planned, float v, float steer)
+    {
         var error = wanted - v;
         float throttle = 0f, brake = 0f;
         if (error > 0f) throttle = Math.Clamp(error * 0.6f + 0.15f, 0f, 1f);
@@ -177,34 +238,65 @@ public sealed class PathFollower : IVehicleDriver
     }
 
     /// <summary>The speed allowed here: cruise, or less where a corner or the end must be reached slowly enough.</summary>
-    private float WantedSpeed(float at)
+    private float WantedSpeed(float at, float speedNow)
     {
         var wanted = cruise;
         var crawl = CrawlKmh / 3.6f;
         // Beyond the distance it takes to brake from cruising speed, nothing ahead can lower the speed here.
-        var horizon = cruise * cruise / (2f * PlannedBraking) + MathF.Max(CornerLead, ArriveRadius) + 1f;
+        var fastest = MathF.Max(cruise, speedNow);
+        var (endLead, cornerLead) = Smooth ? (EndLead, CornerLeadTime) : (0f, 0f);
+        var horizon = fastest * fastest / (2f * PlannedBraking)
+            + MathF.Max(CornerLead + cornerLead * fastest, ArriveRadius + CrawlDistance + endLead * fastest) + 1f;
         for (var i = segment + 1; i < points.Count; i++)
         {
             var d = along[i] - at;
             if (d > horizon) break;
-            var arrival = MathF.Max(0f, d - (i == points.Count - 1 ? ArriveRadius : CornerLead));
-            var allowed = MathF.Sqrt(cornerSpeed[i] * cornerSpeed[i] + 2f * PlannedBraking * arrival);
-            if (i == points.Count - 1) allowed = MathF.Max(allowed, MathF.Min(crawl, cruise));
+            var last = i == points.Count - 1;
+            // The end is planned a moment early, easing onto the brake takes that long, and the last
+            // CrawlDistance is taken at the crawl.
+            var arrival = MathF.Max(0f, d - (last ? ArriveRadius + CrawlDistance + endLead * speedNow : CornerLead + cornerLead * speedNow));
+            var from = last ? MathF.Min(crawl, cruise) : cornerSpeed[i];
+            var allowed = MathF.Sqrt(from * from + 2f * PlannedBraking * arrival);
             wanted = MathF.Min(wanted, allowed);
         }
         return wanted;
     }
 
-    /// <summary>Speed for the turn at point i: the arc that swings at most <see cref="CornerCut"/> off the corner.</summary>
+    /// <summary>
+    /// Speed for the turn at point i: the slower of the bend the path draws through its neighbours some metres
+    /// either side (a corner laid out as an arc of close points) and the arc that swings at most
+    /// <see cref="CornerCut"/> off a sharp corner point.
+    /// </summary>
     private float CornerSpeed(int i)
     {
         if (i == 0) return cruise;
-        var a = Vector2.Normalize(points[i] - points[i - 1]);
-        var b = Vector2.Normalize(points[i + 1] - points[i]);
-        var turn = MathF.Acos(Math.Clamp(Vector2.Dot(a, b), -1f, 1f));
-        if (turn < 0.05f) return cruise;
+        var speed = cruise;
+        var a = i;
+        while (a > 0 && along[i] - along[a] < BendSpan) a--;
+        var b = i;
+        while (b < points.Count - 1 && along[b] - along[i] < BendSpan) b++;
+        if (a < i && b > i)
+        {
+            var ab = points[i] - points[a];
+            var bc = points[b] - points[i];
+            var ac = points[b] - points[a];
+            var cross = MathF.Abs(ab.X * bc.Y - ab.Y * bc.X);
+            var denominator = ab.Length() * bc.Length() * ac.Length();
+            if (cross > 1e-4f && denominator > 1e-4f)
+            {
+                var radius = denominator / (2f * cross);
+                speed = MathF.Min(speed, MathF.Sqrt(CornerAcceleration * MathF.Max(radius, 4f)));
+            }
+        }
+        var ta = Vector2.Normalize(points[i] - points[i - 1]);
+        var tb = Vector2.Normalize(points[i + 1] - points[i]);
+        var turn = MathF.Acos(Math.Clamp(Vector2.Dot(ta, tb), -1f, 1f));
+        if (turn < 0.05f) return speed;
         var secant = 1f / MathF.Cos(MathF.Min(turn, 2.8f) * 0.5f) - 1f;
-        var radius = Math.Clamp(CornerCut / secant, 6f, 2000f);
-        return MathF.Min(cruise, MathF.Sqrt(CornerAcceleration * radius));
+        var cut = Math.Clamp(CornerCut / secant, 6f, 2000f);
+        return MathF.Min(speed, MathF.Sqrt(CornerAcceleration * cut));
     }
+
+    /// <summary>How far either side of a point its bend is measured, metres.</summary>
+    private const float BendSpan = 6f;
 }

@@ -27,7 +27,7 @@ public sealed class VehicleController : Vehicle
     public float TankCapacity { get; set; } = 100f;
     /// <summary>Units a second burnt while the engine runs.</summary>
     public float IdleFuelPerSecond { get; set; } = 0.12f;
-    /// <summary>Extra units a second at full throttle (scaled by the pedal).</summary>
+    /// <summary>Extra units a second at the engine's full power (scaled by the share of it the drive uses).</summary>
     public float ThrottleFuelPerSecond { get; set; } = 0.5f;
     /// <summary>Running the engine burns fuel; when false the tank never drains (a mode without fuel stations).</summary>
     public bool BurnsFuel { get; set; } = true;
@@ -35,6 +35,8 @@ public sealed class VehicleController : Vehicle
     public bool EngineOnAtCreate { get; set; }
 
     public override bool EngineOn => engineRunning;
+
+    private ControlTravel travel;
 
     protected override bool CanDrive => engineRunning && tankFuel > 0f;
 
@@ -59,7 +61,7 @@ public sealed class VehicleController : Vehicle
     {
         if (Driver != null) return Driver.Drive(this, dt);
         if (!ReferenceEquals(HostLocal<VehicleController>.Value, this)) return default;
-        return PlayerControls.Read(Host.Input, VehicleControls.Settings, Time.frameCount);
+        return PlayerControls.Read(Host.Input, VehicleControls.Settings, Time.frameCount, ref travel, ForwardSpeed, Gear < 0, dt);
     }
 
     protected override void BeforeMove(float dt)
@@ -70,7 +72,7 @@ public sealed class VehicleController : Vehicle
             engineRunning = false;
             return;
         }
-        tankFuel -= (IdleFuelPerSecond + ThrottleFuelPerSecond * Throttle) * dt;
+        tankFuel -= (IdleFuelPerSecond + ThrottleFuelPerSecond * PowerShare) * dt;
         if (tankFuel <= 0f)
         {
             tankFuel = 0f;

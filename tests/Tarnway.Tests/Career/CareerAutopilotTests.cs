@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnway.Game.Career;
+using Tarnway.Game.Driving;
 using Tarnway.Platform;
 
 namespace Tarnway.Tests.Career;
@@ -80,8 +81,15 @@ public class CareerAutopilotTests
         // Across the way from the spawn to the first stop.
         var volume = f.AddVolume("FineVolume", new Vector3(0, 0, -45), fine);
         var pilot = Drive(f);
-        f.Run(25f);
-        Assert.True(pilot.Holding);
+        // It comes to the light as a careful driver does: the passengers feel nothing harsh.
+        var comfort = new ComfortMeter();
+        for (var i = 0; i < 25 * 60; i++)
+        {
+            f.Step();
+            comfort.Add(f.Vehicle.LongitudinalAcceleration, f.Vehicle.LateralAcceleration, 1f / 60);
+        }
+        Assert.Equal(0, comfort.HarshMoments);
+        Assert.True(pilot.Holding, $"bus at {f.Bus.Position} speed {f.Vehicle.speed} fines {fine.Fines}");
         Assert.Equal(0, fine.Fines);
         Assert.True(f.Bus.Position.Z < -45f - 4f - 5f, $"bus at {f.Bus.Position}");
         Assert.True(f.Vehicle.speed < 1f);

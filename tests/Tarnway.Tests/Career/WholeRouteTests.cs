@@ -1,5 +1,6 @@
 using Tarnway.Game;
 using Tarnway.Game.Career;
+using Tarnway.Game.Driving;
 using Tarnway.Platform;
 
 namespace Tarnway.Tests.Career;
@@ -28,6 +29,10 @@ public class WholeRouteTests
         Assert.Equal(0, run.Refills);
         Assert.Equal(FuelPumpTrigger.LessHalfPrice, run.FuelSpent);
         Assert.Equal(run.CoinsBefore + finishline.Reward - run.FuelSpent, run.CoinsAfter);
+        // Driven well: two stars or more, and the reasons for any missed.
+        var stars = StarTable.Career(DrivingJudge.Current!.Record);
+        Assert.True(StarTable.Count(stars) >= 2, $"{trace}: {string.Join("; ", stars.Where(x => !x.Earned).Select(x => x.Title + ": " + x.Reason))}");
+        Assert.InRange(run.TimeLeft / run.LevelTime, 0.15f, 0.45f);
     }
 
     [Theory]

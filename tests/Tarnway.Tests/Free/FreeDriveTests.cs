@@ -1,3 +1,4 @@
+using Tarnway.Game.Driving;
 using Tarnway.Game.Free;
 using Tarnway.Game.Scenes.City;
 using Tarnway.Platform;
@@ -34,5 +35,8 @@ public sealed class FreeDriveTests
         Assert.Equal(0, offRoad);
         Assert.Equal(0, pilot.Refills);
         Assert.True(VehicleController.current.tankFuel > 50f, trace);
+        // Driven well: two stars or more.
+        var stars = StarTable.Free(DrivingJudge.Current!.Record);
+        Assert.True(StarTable.Count(stars) >= 2, $"{trace}: {string.Join("; ", stars.Where(x => !x.Earned).Select(x => x.Title + ": " + x.Reason))}");
     }
 }

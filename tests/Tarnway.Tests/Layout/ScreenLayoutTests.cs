@@ -69,8 +69,11 @@ public sealed class ScreenLayoutTests
                     settings.ShowTab(tab);
                     CheckReachable(host, $"settings tab {tab}", problems);
                 }
-                settings.ShowControls(1);
-                CheckReachable(host, "the menus' controls", problems);
+                for (var page = 1; page < settings.controlGroups.Length; page++)
+                {
+                    settings.ShowControls(page);
+                    CheckReachable(host, $"controls page {page}", problems);
+                }
                 settings.ShowControls(0);
             }
             else CheckReachable(host, panel.Path, problems);

@@ -97,8 +97,8 @@ public sealed class InputBindingsTests : IDisposable
         Assert.Equal(BindResult.Conflict, bindings.BindPad(InputAction.Brake, PadButton.RightTrigger, out var other));
         Assert.Equal(InputAction.Accelerate, other);
         Assert.Equal(PadButton.LeftTrigger, bindings.Get(InputAction.Brake).Pad);
-        // RB changes the camera while driving and turns the garage's page in menus.
-        Assert.Equal(InputBindings.Default(InputAction.ChangeView).Pad, InputBindings.Default(InputAction.NextPage).Pad);
+        // RB works the right indicator while driving and turns the garage's page in menus.
+        Assert.Equal(InputBindings.Default(InputAction.IndicateRight).Pad, InputBindings.Default(InputAction.NextPage).Pad);
         Assert.Equal(BindResult.Bound, bindings.BindPad(InputAction.Brake, PadButton.None, out _));
         Assert.Equal("—", bindings.PadText(InputAction.Brake));
     }

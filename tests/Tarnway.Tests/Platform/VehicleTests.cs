@@ -115,8 +115,9 @@ public sealed class VehicleTests : IDisposable
         Assert.True(v.GameObject.Position.Z > 30f);
         Assert.True(v.Throttle == 1f);
 
+        // A heavy bus in neutral rolls a long way: well over a minute from town speed.
         v.engineRunning = false;
-        host.Run(60f);
+        host.Run(75f);
         Assert.Equal(0f, v.speed);
         Assert.Equal(0f, v.Throttle);
     }
@@ -234,7 +235,8 @@ public sealed class VehicleTests : IDisposable
         var length = 0f;
         for (var i = 1; i < path.Length; i++) length += Vector3.Distance(path[i - 1], path[i]);
         Assert.True(frames / 60f < length / (cruise / 3.6f) * 3f, $"took {frames / 60f:0.0} s");
-        Assert.InRange(top, cruise * 0.75f, cruise * 1.05f);
+        // It pulls away and brakes gently, so on short legs it gets within a little over two thirds of its cruise.
+        Assert.InRange(top, cruise * 0.7f, cruise * 1.05f);
         host.Run(1f);
         Assert.Equal(0f, v.speed);
     }
@@ -258,6 +260,41 @@ public sealed class VehicleTests : IDisposable
 
         Assert.True(mine.speed > 5f);
         Assert.Equal(0f, other.speed);
+    }
+
+    [Fact]
+    public void A_held_key_presses_its_pedal_progressively_and_turns_the_wheel_slower_at_speed()
+    {
+        var v = Bus();
+        v.engineRunning = true;
+        host.Input.SetKey(Key.W, true);
+        host.Run(0.4f);
+        Assert.InRange(v.LastInput.Throttle, 0.4f, 0.6f);
+        host.Run(8f);
+        Assert.Equal(1f, v.LastInput.Throttle);
+        host.Input.SetKey(Key.W, false);
+
+        // A dab of the brake slows gently; held on, it bites firmly.
+        host.Input.SetKey(Key.S, true);
+        host.Run(0.5f);
+        Assert.InRange(v.LastInput.Brake, 0.15f, 0.3f);
+        host.Run(1.5f);
+        Assert.True(v.LastInput.Brake > 0.8f);
+        host.Input.SetKey(Key.S, false);
+        host.Run(0.5f);
+        Assert.Equal(0f, v.LastInput.Brake);
+
+        // At 40 km/h the wheel winds on at a third of the pace it does at rest.
+        v.Driver = new FixedDriver(new VehicleInput(1f, 0f, 0f));
+        host.Run(12f);
+        v.Driver = null;
+        host.Input.SetKey(Key.W, true);
+        host.Input.SetKey(Key.D, true);
+        host.Run(0.25f);
+        var atSpeed = v.LastInput.Steer;
+        Assert.InRange(atSpeed, 0.05f, 0.25f);
+        host.Input.SetKey(Key.D, false);
+        host.Input.SetKey(Key.W, false);
     }
 
     [Theory]

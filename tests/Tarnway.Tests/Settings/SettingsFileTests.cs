@@ -53,7 +53,7 @@ public sealed class SettingsFileTests : IDisposable
             s.HelpSeen = true;
             Assert.Equal(BindResult.Bound, s.Bindings.BindKey(InputAction.Accelerate, 0, Key.I, out _));
             Assert.Equal(BindResult.Bound, s.Bindings.BindKey(InputAction.Accelerate, 1, Key.None, out _));
-            Assert.Equal(BindResult.Bound, s.Bindings.BindPad(InputAction.Handbrake, PadButton.LeftBumper, out _));
+            Assert.Equal(BindResult.Bound, s.Bindings.BindPad(InputAction.Handbrake, PadButton.RightStickPress, out _));
             Assert.Equal(BindResult.Bound, s.Bindings.BindKey(InputAction.Confirm, 0, Key.Space, out _));
             host.Step();
         }
@@ -66,7 +66,7 @@ public sealed class SettingsFileTests : IDisposable
             Assert.Equal((Multisampling.On, Quality.Low, 130, true, 60), (s.Multisampling, s.Quality, s.SteeringSensitivity, s.HelpSeen, s.RenderScale));
             Assert.Equal(TrafficDensity.Busy, s.Traffic);
             Assert.Equal(new Binding(Key.I, Key.None, PadButton.RightTrigger), s.Bindings.Get(InputAction.Accelerate));
-            Assert.Equal(PadButton.LeftBumper, s.Bindings.Get(InputAction.Handbrake).Pad);
+            Assert.Equal(PadButton.RightStickPress, s.Bindings.Get(InputAction.Handbrake).Pad);
             Assert.Equal(Key.Space, s.Bindings.Get(InputAction.Confirm).First);
             Assert.Equal(InputBindings.Default(InputAction.Brake), s.Bindings.Get(InputAction.Brake));
             Assert.Equal(1234, host.Prefs.GetInt("TotalEarning", 500));

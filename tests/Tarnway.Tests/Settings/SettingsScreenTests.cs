@@ -200,8 +200,8 @@ public sealed class SettingsScreenTests : IDisposable
 
         h.Input.GamepadConnected = true;
         Click(Row("BindBrake").FindDeep("Pad")!);
-        Press(PadButton.LeftBumper);
-        Assert.Equal(PadButton.LeftBumper, bindings.Get(InputAction.Brake).Pad);
+        Press(PadButton.RightStickPress);
+        Assert.Equal(PadButton.RightStickPress, bindings.Get(InputAction.Brake).Pad);
 
         // Nothing pressed: after the wait the slot is as it was, and the keys work the menu again.
         Click(Row("BindHandbrake").FindDeep("Key1")!);
@@ -308,7 +308,14 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal(80f, lens.FieldOfView);
         Assert.True(rig.GetRequired<ChaseCamera>().Cockpit);
 
+        GameSettings.Current.FieldOfView = 76;
+        h.Step();
+        Assert.Equal(76f, lens.FieldOfView);
+        // A narrow setting opens to the cockpit's own in the seat, so the mirrors stay in view; behind the bus it holds.
         GameSettings.Current.FieldOfView = 54;
+        h.Step();
+        Assert.Equal(rig.GetRequired<ChaseCamera>().CockpitFieldOfView, lens.FieldOfView);
+        rig.GetRequired<ChaseCamera>().Cockpit = false;
         h.Step();
         Assert.Equal(54f, lens.FieldOfView);
     }

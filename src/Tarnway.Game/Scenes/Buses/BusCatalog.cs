@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnway.Platform;
+using Tarnway.Platform.Vehicles;
 using static Tarnway.Game.Scenes.Buses.BusMeshKit;
 
 namespace Tarnway.Game.Scenes.Buses;
@@ -56,15 +57,41 @@ internal sealed class BusDesign
     public bool RoofPods { get; init; }
 }
 
-internal sealed class BusBuilder
+internal sealed partial class BusBuilder
 {
     /// <summary>The doors' side: the bus's right (the kerb in right-hand traffic) is -x in a right-handed, y-up world.</summary>
     private const float Kerb = -1f;
 
     private readonly BusDesign d;
-    private readonly MeshBuilder body = new();
-    private readonly MeshBuilder lights = new();
-    private readonly MeshBuilder people = new();
+    private readonly MeshBuilder frontBody = new(), frontLights = new(), frontPeople = new();
+    // An articulated bus's rear section is built in the joint's axes, so it can swing about it.
+    private readonly MeshBuilder rearBody = new(), rearLights = new(), rearPeople = new();
+    private readonly MeshBuilder driverFigure = new();
+    private readonly LampBuilders frontLamps = new(), rearLamps = new();
+    private MeshBuilder body, lights, people;
+    private LampBuilders lamps;
+
+    /// <summary>The lamps that light up on demand, each kind its own mesh so it can be switched on alone.</summary>
+    private sealed class LampBuilders
+    {
+        public readonly MeshBuilder Head = new(), Tail = new(), Brake = new(), Left = new(), Right = new();
+
+        public IEnumerable<MeshBuilder> All => new[] { Head, Tail, Brake, Left, Right };
+
+        public MeshBuilder Indicator(float side) => side > 0 ? Left : Right;
+
+        /// <summary>Attaches the lamps under a "Lamps" group of a section; returns the group.</summary>
+        public SceneObject AttachTo(SceneObject section)
+        {
+            var group = section.AddChild("Lamps");
+            Head.AttachTo(group.AddChild("Headlamps", active: false), "Glow", emissive: true);
+            Tail.AttachTo(group.AddChild("TailLamps", active: false), "Glow", emissive: true);
+            Brake.AttachTo(group.AddChild("BrakeLamps", active: false), "Glow", emissive: true);
+            Left.AttachTo(group.AddChild("IndicatorLeft", active: false), "Glow", emissive: true);
+            Right.AttachTo(group.AddChild("IndicatorRight", active: false), "Glow", emissive: true);
+            return group;
+        }
+    }
     private readonly float halfW;
     private readonly float zFront;
     private readonly float zRear;
@@ -79,7 +106,24 @@ internal sealed class BusBuilder
         zRear = -d.Length / 2;
         shellFront = zFront - d.Bonnet;
         topBand = d.Band2Top ?? d.Band1Top;
+        (body, lights, people, lamps) = (frontBody, frontLights, frontPeople, frontLamps);
+        if (d.JointZ is { } j)
+        {
+            var toJoint = Matrix4x4.CreateTranslation(0, 0, -j);
+            rearBody.Push(toJoint);
+            rearLights.Push(toJoint);
+            rearPeople.Push(toJoint);
+            foreach (var b in rearLamps.All) b.Push(toJoint);
+        }
     }
+
+    /// <summary>Whether a point along the bus lies on an articulated bus's rear section.</summary>
+    private bool OnRear(float z) => d.JointZ is { } j && z < j;
+
+    /// <summary>Builds what follows into the section that carries the point along the bus.</summary>
+    private void At(float z) => (body, lights, people, lamps) = OnRear(z)
+        ? (rearBody, rearLights, rearPeople, rearLamps)
+        : (frontBody, frontLights, frontPeople, frontLamps);
 
     private IEnumerable<(float Z0, float Z1)> Sections()
     {
@@ -94,23 +138,84 @@ internal sealed class BusBuilder
     public BusModel Build()
     {
         var root = new SceneObject(d.Stats.Name);
-        foreach (var (z0, z1) in Sections()) Section(z0, z1);
+        foreach (var (z0, z1) in Sections())
+        {
+            At(z0);
+            Section(z0, z1);
+        }
+        At(zFront);
         Front();
+        At(zRear);
         Rear();
+        At(zFront);
         Joint();
         Wheels();
         Roof();
+        At(zFront);
         var driverSeat = Cab();
         Seats();
 
-        body.AttachTo(root, "Body");
-        lights.AttachTo(root, "Lights", emissive: true);
         var passengers = root.AddChild("Passengers", active: false);
-        people.AttachTo(passengers, "People");
-        var doors = new List<BusDoor>();
-        foreach (var spot in d.Doors) AddDoor(root, spot, doors);
         var size = new Vector3(d.Width + 0.1f, d.RoofY, d.Length);
-        return new BusModel(root, doors, passengers, driverSeat, size, d.Stats);
+        var frontAxle = d.Axles[0];
+        var rearAxles = d.Axles.Skip(1).Where(z => !OnRear(z)).ToList();
+        var rearAxle = rearAxles.Count > 0 ? rearAxles.Average() : d.Axles[^1];
+        var doorZ = d.Doors.Where(s => s.Hub == 1).Select(s => s.Z).DefaultIfEmpty(zFront - 1f).First();
+
+        SceneObject? rear = null;
+        SceneObject? rearPassengers = null;
+        Vector3 boxSize = size, boxCentre = new(0, d.RoofY / 2, 0), rearSize = default, rearCentre = default;
+        var behindJoint = 0f;
+        if (d.JointZ is { } j)
+        {
+            rear = root.AddChild("RearSection", new Vector3(0, 0, j));
+            rearPassengers = passengers.AddChild("RearPeople", new Vector3(0, 0, j));
+            behindJoint = j - d.Axles[^1];
+            // The two boxes overlap a little over the joint, so nothing slips in between them.
+            boxSize = new Vector3(size.X, size.Y, zFront - j + 0.5f);
+            boxCentre = new Vector3(0, d.RoofY / 2, (zFront + j - 0.5f) / 2);
+            rearSize = new Vector3(size.X, size.Y, j + 0.5f - zRear);
+            rearCentre = new Vector3(0, d.RoofY / 2, (zRear - j + 0.5f) / 2);
+        }
+        At(zFront);
+        var cockpit = Cockpit(driverSeat);
+        var doors = new List<BusDoor>();
+        foreach (var spot in d.Doors) AddDoor(OnRear(spot.Z) ? rear! : root, OnRear(spot.Z) ? d.JointZ!.Value : 0f, spot, doors);
+
+        frontBody.AttachTo(root, "Body");
+        frontLights.AttachTo(root, "Lights", emissive: true);
+        var lampGroups = new List<SceneObject> { frontLamps.AttachTo(root) };
+        root.FindChild("Body")!.Add(cockpit.Root);
+        var driver = root.AddChild("Driver");
+        driverFigure.AttachTo(driver, "Figure");
+        frontPeople.AttachTo(passengers, "People");
+        if (rear != null)
+        {
+            rearBody.AttachTo(rear, "Body");
+            rearLights.AttachTo(rear, "Lights", emissive: true);
+            lampGroups.Add(rearLamps.AttachTo(rear));
+            rearPeople.AttachTo(rearPassengers!, "People");
+            var trailer = rear.AddComponent(new Trailer { Hitch = new Vector3(0, 0, d.JointZ!.Value), AxleDistance = behindJoint, Body = rear.FindChild("Body") });
+            trailer.Riders.Add(rearPassengers!);
+            SetMirrorForms(rear, rearSection: true);
+        }
+        SetMirrorForms(root, rearSection: false);
+        LeaveOutOfMirrors(passengers);
+        return new BusModel(root, doors, passengers, driverSeat, size, d.Stats)
+        {
+            BoxSize = boxSize,
+            BoxCentre = boxCentre,
+            FrontAxle = frontAxle,
+            RearAxle = rearAxle,
+            FrontDoor = doorZ,
+            RearSection = rear,
+            RearBoxSize = rearSize,
+            RearBoxCentre = rearCentre,
+            RearAxleBehindJoint = behindJoint,
+            Driver = driver,
+            Cockpit = cockpit,
+            Lamps = lampGroups,
+        };
     }
 
     // ---- shell ----
@@ -202,11 +307,15 @@ internal sealed class BusBuilder
         var lampX = d.Bonnet > 0 ? (d.Width - 0.25f) / 2 - 0.25f : halfW - 0.4f;
         foreach (var s in new[] { -1f, 1f })
         {
-            lights.Box(new(s * lampX, lampY, zFront + 0.03f), new(0.42f, 0.16f, 0.05f), new Rgba(255, 248, 220));
-            lights.Box(new(s * (lampX + 0.28f), lampY, zFront + 0.02f), new(0.12f, 0.12f, 0.04f), new Rgba(255, 150, 30));
-            // Mirrors on their arms.
-            body.Box(new(s * (halfW + 0.15f), d.Band1Top - 0.1f, shellFront - 0.1f), new(0.3f, 0.04f, 0.04f), Dark);
-            body.Box(new(s * (halfW + 0.3f), d.Band1Top - 0.35f, shellFront - 0.1f), new(0.07f, 0.42f, 0.16f), Dark);
+            // Clear lenses by day; the lamps behind them light up when switched on.
+            body.Box(new(s * lampX, lampY, zFront + 0.03f), new(0.42f, 0.16f, 0.05f), new Rgba(214, 218, 222));
+            body.Box(new(s * (lampX + 0.28f), lampY, zFront + 0.02f), new(0.12f, 0.12f, 0.04f), new Rgba(200, 120, 40));
+            lamps.Head.Box(new(s * lampX, lampY, zFront + 0.035f), new(0.43f, 0.17f, 0.05f), new Rgba(255, 250, 226));
+            lamps.Indicator(s).Box(new(s * (lampX + 0.28f), lampY, zFront + 0.025f), new(0.125f, 0.125f, 0.04f), new Rgba(255, 160, 20));
+            // Repeaters on the flanks behind the front wheels.
+            var repeater = new Vector3(s * (halfW + 0.015f), 1.0f, d.Axles[0] - 1.2f);
+            body.Box(repeater, new(0.03f, 0.07f, 0.18f), new Rgba(200, 120, 40));
+            lamps.Indicator(s).Box(repeater + new Vector3(s * 0.005f, 0, 0), new(0.03f, 0.075f, 0.185f), new Rgba(255, 160, 20));
         }
         body.Box(new(0, 0.45f, zFront + 0.07f), new(d.Width + 0.04f, 0.28f, 0.16f), Dark);
         body.Box(new(0, 0.62f, zFront + 0.16f), new(0.52f, 0.12f, 0.02f), Rgba.White);
@@ -233,9 +342,14 @@ internal sealed class BusBuilder
         Wall(body, plane, -halfW, halfW, slabs, gaps, d.Band1Top, d.Width / 2, 0.18f);
         foreach (var s in new[] { -1f, 1f })
         {
-            lights.Box(new(s * (halfW - 0.2f), 1.0f, zRear - 0.03f), new(0.24f, 0.5f, 0.05f), new Rgba(230, 30, 30));
-            lights.Box(new(s * (halfW - 0.2f), 0.68f, zRear - 0.03f), new(0.24f, 0.12f, 0.05f), new Rgba(255, 150, 30));
+            body.Box(new(s * (halfW - 0.2f), 1.0f, zRear - 0.03f), new(0.24f, 0.5f, 0.05f), new Rgba(120, 20, 24));
+            body.Box(new(s * (halfW - 0.2f), 0.68f, zRear - 0.03f), new(0.24f, 0.12f, 0.05f), new Rgba(200, 120, 40));
+            lamps.Tail.Box(new(s * (halfW - 0.2f), 1.12f, zRear - 0.035f), new(0.245f, 0.25f, 0.05f), new Rgba(220, 30, 30));
+            lamps.Brake.Box(new(s * (halfW - 0.2f), 0.88f, zRear - 0.035f), new(0.245f, 0.23f, 0.05f), new Rgba(255, 40, 40));
+            lamps.Indicator(s).Box(new(s * (halfW - 0.2f), 0.68f, zRear - 0.035f), new(0.245f, 0.125f, 0.05f), new Rgba(255, 160, 20));
         }
+        // The high brake light under the rear window.
+        lamps.Brake.Box(new(0, d.Band1Bottom + 0.05f, zRear - 0.035f), new(0.6f, 0.05f, 0.03f), new Rgba(255, 40, 40));
         body.Box(new(0, 0.45f, zRear - 0.07f), new(d.Width + 0.04f, 0.28f, 0.16f), Dark);
         body.Box(new(0, 0.65f, zRear - 0.16f), new(0.52f, 0.12f, 0.02f), new Rgba(250, 210, 40));
     }
@@ -255,6 +369,7 @@ internal sealed class BusBuilder
     {
         foreach (var z in d.Axles)
         {
+            At(z);
             var underHood = z > shellFront;
             var sideX = underHood ? (d.Width - 0.25f) / 2 : halfW;
             foreach (var s in new[] { -1f, 1f })
@@ -268,7 +383,9 @@ internal sealed class BusBuilder
 
     private void Roof()
     {
+        At(-d.Length * 0.22f);
         if (d.RoofUnit) body.Box(new(0, d.RoofY + 0.16f, -d.Length * 0.22f), new(1.7f, 0.32f, 2.4f), new Rgba(200, 204, 210), top: new Rgba(180, 184, 190));
+        At(0f);
         if (d.RoofPods)
         {
             body.Box(new(0, d.RoofY + 0.12f, 0), new(d.Width - 0.5f, 0.24f, d.Length * 0.62f), d.Body.Shade(0.12f), top: d.Stripe.Shade(-0.2f));
@@ -283,10 +400,11 @@ internal sealed class BusBuilder
         var seat = new Vector3(-Kerb * (halfW - 0.62f), d.FloorY, shellFront - 1.1f);
         body.Box(new(0, d.FloorY + 0.5f, shellFront - 0.3f), new(d.Width - 0.12f, 0.7f, 0.45f), Dark, top: new Rgba(50, 52, 58));
         Seat(body, seat, new Rgba(30, 30, 34));
-        SeatedPerson(body, seat, new Rgba(40, 60, 110), Skins[1], Hairs[0], new Rgba(30, 34, 50));
-        body.Push(Matrix4x4.CreateRotationX(-1.0f) * Matrix4x4.CreateTranslation(seat + new Vector3(0, 1.05f, 0.55f)));
-        body.Cylinder(Vector3.Zero, 0.22f, 0.04f, Dark, 12);
-        body.Pop();
+        // The driver and the wheel as seen from outside; the cockpit view hides them and shows its own wheel.
+        SeatedPerson(driverFigure, seat, new Rgba(40, 60, 110), Skins[1], Hairs[0], new Rgba(30, 34, 50));
+        driverFigure.Push(Matrix4x4.CreateRotationX(-1.0f) * Matrix4x4.CreateTranslation(seat + new Vector3(0, 1.05f, 0.55f)));
+        driverFigure.Cylinder(Vector3.Zero, 0.22f, 0.04f, Dark, 12);
+        driverFigure.Pop();
         return seat;
     }
 
@@ -296,6 +414,7 @@ internal sealed class BusBuilder
         var row = 0;
         for (var z = zRear + 0.9f; z < shellFront - 1.8f; z += 0.85f, row++)
         {
+            At(z);
             if (d.JointZ is { } j && MathF.Abs(z - j) < 1.0f) continue;
             foreach (var s in new[] { -1f, 1f })
             {
@@ -311,6 +430,7 @@ internal sealed class BusBuilder
         row = 0;
         for (var z = zRear + 0.8f; z < shellFront - 0.7f; z += 0.85f, row++)
         {
+            At(z);
             foreach (var s in new[] { -1f, 1f })
             {
                 if (s == Kerb && z > shellFront - 3.2f) continue;
@@ -339,8 +459,11 @@ internal sealed class BusBuilder
 
     // ---- doors ----
 
-    private void AddDoor(SceneObject root, DoorSpot spot, List<BusDoor> doors)
+    /// <summary>A door's leaves under the object of its section; <paramref name="shift"/> is where that object sits along the bus.</summary>
+    private void AddDoor(SceneObject root, float shift, DoorSpot spot, List<BusDoor> doors)
     {
+        At(spot.Z);
+        spot = spot with { Z = spot.Z - shift };
         switch (spot.Kind)
         {
             case DoorKind.Plug:
@@ -370,7 +493,7 @@ internal sealed class BusBuilder
             {
                 const float top = 1.15f, bottom = 0.42f;
                 var plane = new WallPlane(new(Kerb * halfW, 0, 0), Vector3.UnitZ, Kerb * Vector3.UnitX);
-                Rect(body, plane, spot.Z - spot.Width / 2, spot.Z + spot.Width / 2, bottom, top, new Rgba(20, 20, 22), Dark, insideToo: false, offset: 0.008f);
+                Rect(body, plane, spot.Z + shift - spot.Width / 2, spot.Z + shift + spot.Width / 2, bottom, top, new Rgba(20, 20, 22), Dark, insideToo: false, offset: 0.008f);
                 var hinge = new Vector3(Kerb * (halfW + 0.03f), top, spot.Z);
                 var leaf = root.AddChild($"Hatch{spot.Hub}", hinge);
                 var m = new MeshBuilder();

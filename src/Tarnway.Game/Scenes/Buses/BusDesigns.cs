@@ -9,7 +9,7 @@ internal static class BusDesigns
     {
         new()
         {
-            Stats = new BusStats { Name = "City Bus", speed = 0.55f, handling = 0.75f, Drift = 0.4f, Acceleration = 0.6f, price = 0, Locked = false, MaxSpeedKmh = 80, AccelerationMs2 = 2.2f, SteerRate = 1.4f },
+            Stats = new BusStats { Name = "City Bus", speed = 0.55f, handling = 0.75f, Drift = 0.4f, Acceleration = 0.6f, price = 0, Locked = false, MassKg = 12500, BrakeMs2 = 4.3f },
             Sign = "12 CENTRE",
             Length = 12f, RoofY = 3.1f, FloorY = 0.45f, Band1Bottom = 1.15f, Band1Top = 2.5f,
             Axles = new[] { 3.3f, -2.6f },
@@ -19,7 +19,7 @@ internal static class BusDesigns
         },
         new()
         {
-            Stats = new BusStats { Name = "Coach", speed = 0.85f, handling = 0.5f, Drift = 0.35f, Acceleration = 0.55f, price = 1500, Locked = true, MaxSpeedKmh = 105, AccelerationMs2 = 2.0f, SteerRate = 1.2f },
+            Stats = new BusStats { Name = "Coach", speed = 0.85f, handling = 0.5f, Drift = 0.35f, Acceleration = 0.7f, price = 1500, Locked = true, MassKg = 14500, BrakeMs2 = 4.5f },
             Sign = "EXPRESS",
             Length = 12.6f, RoofY = 3.55f, FloorY = 1.25f, Band1Bottom = 1.7f, Band1Top = 2.9f, WindscreenBottom = 1.15f, WindowPitch = 1.7f,
             Axles = new[] { 4.3f, -3.0f, -4.15f },
@@ -33,7 +33,7 @@ internal static class BusDesigns
         },
         new()
         {
-            Stats = new BusStats { Name = "Double-Decker", speed = 0.5f, handling = 0.4f, Drift = 0.25f, Acceleration = 0.45f, price = 3000, Locked = true, MaxSpeedKmh = 72, AccelerationMs2 = 1.7f, SteerRate = 1.1f },
+            Stats = new BusStats { Name = "Double-Decker", speed = 0.42f, handling = 0.35f, Drift = 0.25f, Acceleration = 0.35f, price = 3000, Locked = true, MassKg = 15500, BrakeMs2 = 3.8f },
             Sign = "15 OLD TOWN",
             Length = 11f, RoofY = 4.35f, FloorY = 0.45f, Band1Bottom = 1.15f, Band1Top = 2.05f, Band2Bottom = 2.95f, Band2Top = 3.95f, WindowPitch = 1.25f,
             Axles = new[] { 3.0f, -2.4f },
@@ -43,7 +43,7 @@ internal static class BusDesigns
         },
         new()
         {
-            Stats = new BusStats { Name = "Articulated Bus", speed = 0.6f, handling = 0.3f, Drift = 0.6f, Acceleration = 0.5f, price = 5000, Locked = true, MaxSpeedKmh = 78, AccelerationMs2 = 1.8f, SteerRate = 1.0f },
+            Stats = new BusStats { Name = "Articulated Bus", speed = 0.5f, handling = 0.3f, Drift = 0.6f, Acceleration = 0.4f, price = 5000, Locked = true, MassKg = 18500, BrakeMs2 = 3.7f },
             Sign = "7 HARBOUR",
             Length = 18f, RoofY = 3.1f, FloorY = 0.45f, Band1Bottom = 1.15f, Band1Top = 2.5f, JointZ = -2.0f,
             Axles = new[] { 6.3f, 0.2f, -6.3f },
@@ -57,7 +57,7 @@ internal static class BusDesigns
         },
         new()
         {
-            Stats = new BusStats { Name = "School Bus", speed = 0.65f, handling = 0.8f, Drift = 0.5f, Acceleration = 0.75f, price = 8000, Locked = true, MaxSpeedKmh = 88, AccelerationMs2 = 2.6f, SteerRate = 1.8f },
+            Stats = new BusStats { Name = "School Bus", speed = 0.65f, handling = 0.8f, Drift = 0.5f, Acceleration = 0.75f, price = 8000, Locked = true, MassKg = 11000, BrakeMs2 = 4.4f },
             Sign = "SCHOOL",
             Length = 10.5f, RoofY = 3.0f, FloorY = 0.95f, Band1Bottom = 1.45f, Band1Top = 2.35f, WindscreenBottom = 1.45f, WindowPitch = 0.95f, Bonnet = 1.5f,
             Axles = new[] { 4.4f, -2.6f },
@@ -67,7 +67,7 @@ internal static class BusDesigns
         },
         new()
         {
-            Stats = new BusStats { Name = "Airport Luxury", speed = 0.95f, handling = 0.7f, Drift = 0.45f, Acceleration = 0.85f, price = 12000, Locked = true, MaxSpeedKmh = 110, AccelerationMs2 = 3.0f, SteerRate = 1.6f },
+            Stats = new BusStats { Name = "Airport Luxury", speed = 0.95f, handling = 0.7f, Drift = 0.45f, Acceleration = 0.85f, price = 12000, Locked = true, MassKg = 15500, BrakeMs2 = 4.6f },
             Sign = "AIRPORT",
             Length = 13.2f, RoofY = 3.35f, FloorY = 0.7f, Band1Bottom = 1.05f, Band1Top = 2.85f, WindscreenBottom = 0.85f, WindowPitch = 2.1f,
             Axles = new[] { 4.4f, -3.4f },

@@ -40,6 +40,8 @@ public sealed record CareerLevel(int Number, Pose Spawn, float Time, IReadOnlyLi
     public float BoardingSeconds { get; init; }
     public float? StormAt { get; init; }
     public RoadRuleFacts Rules { get; init; } = RoadRuleFacts.None;
+    /// <summary>Fuel each leg burns the city bus, the scene at its end included, as measured along the route in the traffic.</summary>
+    public IReadOnlyList<float> LegFuel { get; init; } = Array.Empty<float>();
     /// <summary>What the route is thought to cost a bus at city pace (<see cref="CareerLevels.Estimate"/>), which its time is made from.</summary>
     public RouteTimes.Estimate Times { get; init; }
     /// <summary>Seconds of the level's express challenge (a second clock whose end is time-up), for a level that runs one.</summary>
@@ -63,10 +65,17 @@ public static class CareerLevels
     public const float Margin = 0.34f;
     /// <summary>The express challenge's share of extra time: less than the level's, so it asks for a brisk, clean drive.</summary>
     public const float ExpressMargin = 0.15f;
+    /// <summary>Seconds a stop's pull-in to the kerb takes over braking straight to a halt: the last metres at a walk.</summary>
+    public const float PullInSeconds = 7f;
     /// <summary>Seconds into the scene the bus sets off.</summary>
     public const float SetOff = 1f;
 
-    private sealed record Row(string Spawn, string Order, string[] Sites, Names Names, Facts Facts);
+    /// <summary>
+    /// <see cref="Row.Fuel"/> is what each leg burns the city bus, the scene at its end included, as the career's
+    /// automated driver measures it at the normal traffic (the mean of a few seeds; the bench's "route-fuel"
+    /// measures them again after a change to the bus, the driver, the traffic or a route).
+    /// </summary>
+    private sealed record Row(string Spawn, string Order, string[] Sites, Names Names, Facts Facts, float[] Fuel);
 
     /// <summary>
     /// What a level is like beyond its route: driven at night, seconds of boarding (the first two levels board
@@ -82,41 +91,51 @@ public static class CareerLevels
     {
         new("P0", "SFD", new[] { "S15", "F1", "S13" },
             new("pickup", "cut0", "Spawnpoint", "petrol", "Droppoint", "cutDrop0", "DropSpawnpoint", Array.Empty<(string, string, string)>()),
-            new(Night: false, Boarding: 12, StormAt: null, SpeedCamera: false, SchoolSign: true, Roadworks: false)),
+            new(Night: false, Boarding: 12, StormAt: null, SpeedCamera: false, SchoolSign: true, Roadworks: false),
+            Fuel: [12.1f, 13.8f, 8.2f]),
         new("P1", "SFD", new[] { "S06", "F2", "S17" },
             new("pickupLVL1", "cut1", "Spawnpointlvl1", "petrollvl1", "Droppointlvl1", "cutDrop2", "SpawnpointDrop2", Array.Empty<(string, string, string)>()),
-            new(Night: false, Boarding: 12, StormAt: null, SpeedCamera: true, SchoolSign: false, Roadworks: false)),
+            new(Night: false, Boarding: 12, StormAt: null, SpeedCamera: true, SchoolSign: false, Roadworks: false),
+            Fuel: [13.0f, 17.6f, 6.3f]),
         new("P2", "FSD", new[] { "F2", "S14", "S18" },
             new("pickupLVL2", "cut2", "Spawnpointlvl2", "petrollvl2", "Droppointlvl2", "DropCut3", "SpawnpointDrop3", Array.Empty<(string, string, string)>()),
-            new(Night: true, Boarding: 7, StormAt: null, SpeedCamera: false, SchoolSign: true, Roadworks: true)),
+            new(Night: true, Boarding: 7, StormAt: null, SpeedCamera: false, SchoolSign: true, Roadworks: true),
+            Fuel: [4.2f, 10.1f, 21.8f]),
         new("P3", "SCFCD", new[] { "S10", "S09", "F2", "S04", "S16" },
             new("pickupLVL3", "cut3", "Spawnpointlvl3", "petrollvl3", "Droppointlvl3", "DropCutscene", "DropSpawnpoint4",
                 new[] { ("pickupLVL31", "Spawnpointlvl31", "Cam1"), ("pickupLVL32", "Spawnpointlvl32", "Cam2") }),
-            new(Night: false, Boarding: 7, StormAt: 0.4f, SpeedCamera: true, SchoolSign: false, Roadworks: false)),
+            new(Night: false, Boarding: 7, StormAt: 0.4f, SpeedCamera: true, SchoolSign: false, Roadworks: false),
+            Fuel: [8.5f, 10.4f, 9.3f, 14.0f, 12.3f]),
         new("P4", "SFCCCD", new[] { "S12", "F3", "S18", "S01", "S02", "S20" },
             new("pickupLVL5", "cut5", "Spawnpointlvl5", "petrollvl5", "Droppointlvl5", "DropCutdcene5", "DropSpawnpoit",
                 new[] { ("pickupLVL51", "Spawnpointlvl51", "Cam51"), ("pickupLVL52", "Spawnpointlvl52", "Cam52"), ("pickupLVL53", "Spawnpointlvl53", "Cam53") }),
-            new(Night: false, Boarding: 7, StormAt: null, SpeedCamera: false, SchoolSign: true, Roadworks: false, Express: true)),
+            new(Night: false, Boarding: 7, StormAt: null, SpeedCamera: false, SchoolSign: true, Roadworks: false, Express: true),
+            Fuel: [12.7f, 10.0f, 13.5f, 7.6f, 7.8f, 14.1f]),
         new("P5", "FSCCCD", new[] { "F3", "S11", "S12", "S20", "S03", "S09" },
             new("pickupLVL6", "cut6", "Spawnpointlvl6", "petrollvl6", "Droppointlvl6", "CutsceneDrop", "SpawnpointFinish",
                 new[] { ("pickupLVL61", "Spawnpointlvl61", "Cam61"), ("pickupLVL62", "Spawnpointlvl62", "Cam62"), ("pickupLVL63", "Spawnpointlvl63", "Cam63") }),
-            new(Night: true, Boarding: 7, StormAt: null, SpeedCamera: true, SchoolSign: false, Roadworks: false)),
+            new(Night: true, Boarding: 7, StormAt: null, SpeedCamera: true, SchoolSign: false, Roadworks: false),
+            Fuel: [6.7f, 15.6f, 10.3f, 6.4f, 9.1f, 16.1f]),
         new("P6", "SCFCD", new[] { "S14", "S06", "F2", "S09", "S10" },
             new("pickupLVL7", "cut7", "Spawnpointlvl7", "petrollvl7", "Droppointlvl7", "DropCutscene7", "SpawnDrop7",
                 new[] { ("pickupLVL71", "Spawnpointlvl71", "Cam71"), ("pickupLVL72", "Spawnpointlvl72", "Cam72") }),
-            new(Night: true, Boarding: 7, StormAt: 0.4f, SpeedCamera: false, SchoolSign: true, Roadworks: true)),
+            new(Night: true, Boarding: 7, StormAt: 0.4f, SpeedCamera: false, SchoolSign: true, Roadworks: true),
+            Fuel: [5.6f, 5.5f, 17.8f, 21.2f, 15.4f]),
         new("P7", "SFCCCD", new[] { "S15", "F1", "S20", "S05", "S19", "S14" },
             new("pickupLVL8", "cut8", "Spawnpointlvl8", "petrollvl8", "Droppointlvl8", "DropCutscene8", "DropSpawnpoint8",
                 new[] { ("pickupLVL81", "Spawnpointlvl81", "Cam81"), ("pickupLVL82", "Spawnpointlvl82", "Cam82"), ("pickupLVL83", "Spawnpointlvl83", "Cam83") }),
-            new(Night: false, Boarding: 7, StormAt: null, SpeedCamera: true, SchoolSign: false, Roadworks: false)),
+            new(Night: false, Boarding: 7, StormAt: null, SpeedCamera: true, SchoolSign: false, Roadworks: false),
+            Fuel: [8.5f, 13.0f, 20.4f, 11.0f, 11.7f, 18.0f]),
         new("P8", "FSCCCD", new[] { "F1", "S01", "S18", "S11", "S05", "S04" },
             new("pickupLVL9", "cut9", "Spawnpointlvl9", "petrollvl9", "Droppointlvl9", "DropCutscene9", "SpawnpointFinish9",
                 new[] { ("pickupLVL91", "Spawnpointlvl91", "Cam91"), ("pickupLVL92", "Spawnpointlvl92", "Cam92"), ("pickupLVL93", "Spawnpointlvl93", "Cam93") }),
-            new(Night: true, Boarding: 7, StormAt: 0.4f, SpeedCamera: false, SchoolSign: true, Roadworks: false)),
+            new(Night: true, Boarding: 7, StormAt: 0.4f, SpeedCamera: false, SchoolSign: true, Roadworks: false),
+            Fuel: [14.8f, 19.1f, 17.6f, 14.9f, 12.2f, 15.4f]),
         new("P9", "SCFCD", new[] { "S16", "S19", "F1", "S05", "S10" },
             new("pickupLVL10", "cut10", "Spawnpointlvl10", "petrollvl13", "Droppointlvl13", "DropCutscene10", "DropSpawnpoint10",
                 new[] { ("pickupLVL11", "Spawnpointlvl11", "Cam10"), ("pickupLVL12", "Spawnpointlvl12", "Cam20") }),
-            new(Night: false, Boarding: 7, StormAt: null, SpeedCamera: true, SchoolSign: false, Roadworks: false)),
+            new(Night: false, Boarding: 7, StormAt: null, SpeedCamera: true, SchoolSign: false, Roadworks: false),
+            Fuel: [16.0f, 17.9f, 23.6f, 17.1f, 26.5f]),
     };
 
     private static readonly Lazy<IReadOnlyList<CareerLevel>> AllLevels = new(() => Rows.Select((r, i) => Make(CityMap.Default, i, r)).ToList());
@@ -143,7 +162,7 @@ public static class CareerLevels
     public static RouteTimes.Estimate Estimate(CareerLevel level)
     {
         var light = RoadRules.LightLane(level.Legs, level.Spawn.Position, level.Targets.Select(t => t.Placement.Position));
-        var held = level.Targets.Select(t => SceneSeconds(level, t)).ToList();
+        var held = level.Targets.Select(t => SceneSeconds(level, t) + (t.Kind == TargetKind.Fuel ? 0f : PullInSeconds)).ToList();
         return RouteTimes.Of(CityMap.Default, level.Legs, held, SetOff, light);
     }
 
@@ -175,6 +194,7 @@ public static class CareerLevels
             length += CityMap.LengthOf(leg);
             from = t.Placement.Position;
         }
+        if (row.Fuel.Length != legs.Count) throw new InvalidOperationException($"level {number}: {row.Fuel.Length} fuel figures for {legs.Count} legs");
         var f = row.Facts;
         var draft = new CareerLevel(number, spawn, 0, targets, legs, length)
         {
@@ -182,6 +202,7 @@ public static class CareerLevels
             Night = f.Night,
             BoardingSeconds = f.Boarding,
             StormAt = f.StormAt,
+            LegFuel = row.Fuel,
             Rules = new RoadRuleFacts
             {
                 SpeedCamera = f.SpeedCamera,

@@ -89,6 +89,33 @@ public sealed partial class CityMap
         return total;
     }
 
+    /// <summary>
+    /// How many turns a route takes: each time its heading has swung more than about 70 degrees one way, over
+    /// the bends of one corner, it counts one.
+    /// </summary>
+    public static int TurnsOf(IReadOnlyList<Vector3> points)
+    {
+        const float Turn = 1.2f;
+        var turns = 0;
+        var swing = 0f;
+        for (var i = 1; i + 1 < points.Count; i++)
+        {
+            var a = points[i] - points[i - 1];
+            var b = points[i + 1] - points[i];
+            if (a.X * a.X + a.Z * a.Z < 1e-6f || b.X * b.X + b.Z * b.Z < 1e-6f) continue;
+            var angle = MathF.Atan2(a.X * b.Z - a.Z * b.X, a.X * b.X + a.Z * b.Z);
+            swing += angle;
+            if (MathF.Abs(swing) > Turn)
+            {
+                turns++;
+                swing = 0f;
+            }
+            // Straight road lets a half-made swing die away, so gentle wiggles never add up to a turn.
+            if (MathF.Abs(angle) < 0.01f) swing *= 0.9f;
+        }
+        return turns;
+    }
+
     private static int Directed(int edge, bool forward) => edge * 2 + (forward ? 0 : 1);
 
     private int FromNode(int de) => (de & 1) == 0 ? edges[de >> 1].A : edges[de >> 1].B;

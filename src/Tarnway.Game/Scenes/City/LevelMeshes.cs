@@ -54,6 +54,29 @@ internal static class LevelMeshes
         return mb.BuildOne();
     }
 
+    /// <summary>
+    /// A stop's bay painted on the road along the kerb, in the frame of the bus set down there (kerb to its right,
+    /// metres away): the outline of the bus's length and a broad bar with a door box where its front door stops.
+    /// </summary>
+    public static MeshData StopMarkMesh(float kerb, float frontDoor, float length)
+    {
+        var paint = new Rgba(250, 204, 44);
+        var mb = new MeshBuilder();
+        const float y = 0.025f;
+        var edge = -(kerb - 0.25f);
+        var inner = -(kerb - 2.9f);
+        var half = length / 2 + 0.6f;
+        mb.Flat(new Vector3(edge, y, 0), 0.12f, half * 2, paint);
+        mb.Flat(new Vector3(inner, y, 0), 0.1f, half * 2, paint);
+        mb.Flat(new Vector3((edge + inner) / 2, y, half), inner - edge, 0.1f, paint);
+        mb.Flat(new Vector3((edge + inner) / 2, y, -half), inner - edge, 0.1f, paint);
+        // The door's place: a bar across the bay and a box on the kerb side of it.
+        mb.Flat(new Vector3((edge + inner) / 2, y + 0.002f, frontDoor), inner - edge, 0.3f, paint);
+        mb.Flat(new Vector3(edge + 0.45f, y + 0.004f, frontDoor), 0.7f, 1.3f, paint);
+        mb.Flat(new Vector3(edge + 0.45f, y + 0.006f, frontDoor), 0.5f, 1.1f, new Rgba(60, 62, 66));
+        return mb.BuildOne();
+    }
+
     /// <summary>A glowing beam with a ring on the road and an arrow overhead, coloured by kind.</summary>
     private static MeshData Marker(TargetKind kind)
     {

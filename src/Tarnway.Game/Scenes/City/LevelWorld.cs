@@ -40,3 +40,10 @@ public sealed record LevelWorld(
     /// <summary>The object filling a controller field of this level, by the field's name.</summary>
     public SceneObject this[string fieldName] => Fields[fieldName];
 }
+
+/// <summary>What a level's world needs of the bus that drives it: its length and how far ahead of its centre its front door is.</summary>
+public sealed record BusFit(float Length, float FrontDoor)
+{
+    /// <summary>The standard city bus.</summary>
+    public static readonly BusFit CityBus = new(12f, LevelWorldBuilder.DefaultFrontDoor);
+}

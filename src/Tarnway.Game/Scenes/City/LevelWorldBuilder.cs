@@ -10,8 +10,13 @@ namespace Tarnway.Game.Scenes.City;
 /// </summary>
 public static class LevelWorldBuilder
 {
-    /// <summary>Trigger volume of a route target: lane-wide, taller than a bus, a bus length along the lane.</summary>
+    /// <summary>Trigger volume of the fuel station: lane-wide, taller than a bus, a bus length along the lane.</summary>
     public static readonly Vector3 TargetVolume = new(6, 4, 10);
+    /// <summary>
+    /// How far out from the kerb a stop's volume reaches, metres: a bus pulled in to the kerb is in it, one
+    /// driving along its lane passes clear of it.
+    /// </summary>
+    public const float StopReach = 1.2f;
     /// <summary>Volume that brings a stop's bystanders out, reaching back along the approach.</summary>
     public static readonly Vector3 BystanderVolume = new(16, 4, 50);
 
@@ -24,23 +29,25 @@ public static class LevelWorldBuilder
     public static LevelWorld Build(int level, SceneObject levelObject) => Build(CareerLevels.All[level], levelObject);
 
     /// <summary>Creates "Level0" to "Level9" under a parent, all switched off, each with its world.</summary>
-    public static IReadOnlyList<LevelWorld> BuildAll(SceneObject parent, float frontDoor = DefaultFrontDoor)
+    public static IReadOnlyList<LevelWorld> BuildAll(SceneObject parent, BusFit? bus = null)
     {
         var worlds = new List<LevelWorld>();
         foreach (var level in CareerLevels.All)
         {
             var obj = parent.Add(new SceneObject("Level" + level.Number, active: false));
-            worlds.Add(Build(level, obj, frontDoor));
+            worlds.Add(Build(level, obj, bus));
         }
         return worlds;
     }
 
     /// <summary>
-    /// Builds a level's world. <paramref name="frontDoor"/> is how far ahead of its centre the driven bus has
-    /// its front door: passengers board and leave there.
+    /// Builds a level's world for the bus that will drive it: passengers board and leave at its front door, the
+    /// stops' marks are painted where that door stops, and their volumes lie along the kerb for its length.
     /// </summary>
-    public static LevelWorld Build(CareerLevel level, SceneObject levelObject, float frontDoor = DefaultFrontDoor)
+    public static LevelWorld Build(CareerLevel level, SceneObject levelObject, BusFit? bus = null)
     {
+        var fit = bus ?? BusFit.CityBus;
+        var frontDoor = fit.FrontDoor;
         var fields = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         var spawn = Marker(levelObject, "LevelSpawn", level.Spawn);
         var finish = Marker(levelObject, "FinishPoint", level.Drop.Placement);
@@ -55,7 +62,7 @@ public static class LevelWorldBuilder
         for (var i = 0; i < level.Targets.Count; i++)
         {
             var t = level.Targets[i];
-            var target = Target(levelObject, t, active: i == 0);
+            var target = Target(levelObject, t, active: i == 0, fit);
             targets.Add(target);
             fields.Add(t.TargetName, target);
             SceneObject? placement = t.PlacementName is { } pn ? Marker(levelObject, pn, t.Placement) : null;
@@ -102,10 +109,19 @@ public static class LevelWorldBuilder
 
     private static SceneObject Marker(SceneObject parent, string name, Pose pose) => Place(parent, new SceneObject(name), pose);
 
-    private static SceneObject Target(SceneObject parent, RouteTarget t, bool active)
+    private static SceneObject Target(SceneObject parent, RouteTarget t, bool active, BusFit bus)
     {
         var target = Place(parent, new SceneObject(t.TargetName, active), t.Placement);
-        target.AddComponent(new Collider(TargetVolume, new Vector3(0, TargetVolume.Y / 2, 0), isTrigger: true));
+        if (t.Kind == TargetKind.Fuel) target.AddComponent(new Collider(TargetVolume, new Vector3(0, TargetVolume.Y / 2, 0), isTrigger: true));
+        else
+        {
+            // A stop: a strip along the kerb as long as the bus less a metre at each end, so the bus is in it
+            // once it pulls in to the kerb alongside, wherever its door then is; the mark shows where that should be.
+            var kerb = Vector3.Dot(t.Site.Kerb - t.Placement.Position, t.Placement.Right);
+            var strip = new Vector3(StopReach + 0.15f, TargetVolume.Y, MathF.Max(bus.Length - 2f, 4f));
+            target.AddComponent(new Collider(strip, new Vector3(-(kerb - StopReach / 2 + 0.075f), TargetVolume.Y / 2, 0), isTrigger: true));
+            target.AddChild("StopMark").AddComponent(new MeshRenderer(LevelMeshes.StopMarkMesh(kerb, bus.FrontDoor, bus.Length)));
+        }
         target.AddChild("Marker").AddComponent(new MeshRenderer(LevelMeshes.MarkerMesh(t.Kind)) { Emissive = true });
         return target;
     }

@@ -17,9 +17,10 @@ public static class RouteTimes
 {
     /// <summary>Cruising speed of the pace, m/s (the automated drivers' 42 km/h).</summary>
     public const float Cruise = 42f / 3.6f;
-    private const float Accelerate = 1.8f;
-    private const float Brake = 2.2f;
-    private const float Sideways = 4.0f;
+    // A bus driven with its passengers in mind: eased away, braking early and gently, slow round the corners.
+    private const float Accelerate = 1.4f;
+    private const float Brake = 1.5f;
+    private const float Sideways = 1.6f;
     /// <summary>
     /// The traffic on the way (cars ahead, gaps waited for at give-way lines, people let over the zebras) makes
     /// the drive this much longer on average, as the automated driver measures it at the normal density.

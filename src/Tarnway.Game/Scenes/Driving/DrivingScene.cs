@@ -124,6 +124,9 @@ public abstract class DrivingScene<TController, TLevel>
     /// <summary>Whether the engine of the chosen bus is running from the start (the vehicle package starts it as the bus is made).</summary>
     protected virtual bool EngineOnAtStart => false;
 
+    /// <summary>The star table the completion panel shows, if any.</summary>
+    protected virtual StarKind Stars => StarKind.None;
+
     /// <summary>Whether the buses burn fuel; a mode without fuel stations keeps the tank full.</summary>
     protected virtual bool BurnsFuel => true;
 
@@ -171,15 +174,22 @@ public abstract class DrivingScene<TController, TLevel>
         s.Sound = s.Root.AddChild("Sound");
         s.Interstitial = InterstitialOverlay.Template();
 
-        BuildBuses(s);
+        var models = BuildBuses(s);
         s.DriveCamera = DriveCamera(s.Root, out var lensShake);
-        foreach (var bus in s.Buses) bus.GetRequired<CameraBump>().lens = lensShake;
+        var chase = s.DriveCamera.GetRequired<ChaseCamera>();
+        s.DriveCamera.FindChild("Lens")!.GetRequired<FieldOfViewSetting>().chase = chase;
+        foreach (var model in models)
+        {
+            DriverPlace(model, chase);
+            model.Root.GetRequired<CameraBump>().lens = lensShake;
+        }
         if (Levels.Any(l => l.StormAt != null)) CareerWeather.AddRainFilters(s.DriveCamera);
 
         var options = ScreenOptions(s);
         var modePanels = options.Panels;
         s.Screen = DrivingScreen.Build(s.Controller, options with
         {
+            ShowsStars = Stars != StarKind.None,
             Panels = (parts, canvas) =>
             {
                 modePanels?.Invoke(parts, canvas);
@@ -195,7 +205,13 @@ public abstract class DrivingScene<TController, TLevel>
             speedLabel = s.Screen.Speed,
             unitLabel = s.Screen.SpeedUnit,
             fuelGauge = s.Screen.FuelGauge,
+            indicatorLeft = s.Screen.IndicatorLeft,
+            indicatorRight = s.Screen.IndicatorRight,
+            comfortBar = s.Screen.ComfortBar,
+            comfortPanel = s.Screen.ComfortMeter.GetRequired<Panel>(),
         });
+        s.ControllerObject.AddComponent(new DrivingJudge());
+        if (s.Screen.Stars is { } table) s.Screen.Complete.AddComponent(new StarPanel { parts = table, kind = Stars });
         s.Root.Add(s.Screen.Canvas);
         if (!ShowsTimer) s.Screen.TimerChip.SetActive(false);
         s.Map = MinimapHud.Build(s.Root, s.Screen.Hud, followDriven: !ControllerAimsMap);
@@ -287,7 +303,7 @@ public abstract class DrivingScene<TController, TLevel>
         return rig;
     }
 
-    private void BuildBuses(DrivingSceneParts<TController, TLevel> s)
+    private BusModel[] BuildBuses(DrivingSceneParts<TController, TLevel> s)
     {
         if (DoorHubs)
         {
@@ -302,9 +318,10 @@ public abstract class DrivingScene<TController, TLevel>
         var buses = s.Root.AddChild("Buses");
         s.Buses = new SceneObject[BusCatalog.Count];
         s.Passengers = new SceneObject[BusCatalog.Count];
+        var models = new BusModel[BusCatalog.Count];
         for (var k = 0; k < BusCatalog.Count; k++)
         {
-            var model = DrivableBus(k);
+            var model = models[k] = DrivableBus.Build(k);
             var vehicle = model.Root.GetRequired<VehicleController>();
             vehicle.EngineOnAtCreate = EngineOnAtStart;
             vehicle.BurnsFuel = BurnsFuel;
@@ -312,25 +329,15 @@ public abstract class DrivingScene<TController, TLevel>
             s.Buses[k] = buses.Add(model.Root);
             s.Passengers[k] = model.Passengers;
         }
+        return models;
     }
 
-    /// <summary>Bus k of the catalogue, switched off, ready to drive: the player's tag, a body, its box and its driving stats.</summary>
-    private static BusModel DrivableBus(int k)
+    /// <summary>The driver's switches, lamps and cockpit of a bus, shown while the driving camera sits in its seat.</summary>
+    private static void DriverPlace(BusModel model, ChaseCamera camera)
     {
-        var model = BusCatalog.Build(k);
         var bus = model.Root;
-        bus.Name = "Bus" + k;
-        bus.Tag = "Player";
-        bus.SetActive(false);
-        bus.AddComponent(new RigidBody { Mass = 12000f });
-        bus.AddComponent(new Collider(model.Size, new Vector3(0, model.Size.Y / 2, 0)));
-        var stats = model.Stats;
-        var vehicle = bus.AddComponent(new VehicleController());
-        bus.AddComponent(new CameraBump { vehicle = vehicle });
-        vehicle.MaxSpeedKmh = stats.MaxSpeedKmh;
-        vehicle.Acceleration = stats.AccelerationMs2;
-        vehicle.SteerRate = stats.SteerRate;
-        vehicle.Wheelbase = MathF.Max(4.5f, model.Size.Z * 0.55f);
-        return model;
+        if (model.Cockpit is not { } cockpit) return;
+        bus.AddComponent(new CockpitView { camera = camera, cockpit = cockpit.Root, driverFigure = model.Driver });
+        bus.AddComponent(new Dashboard { parts = cockpit, doorLeaves = model.Doors });
     }
 }

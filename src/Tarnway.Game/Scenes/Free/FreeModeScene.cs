@@ -35,6 +35,7 @@ public sealed class FreeModeScene : DrivingScene<FreeMode, FreeLevel>
     protected override IReadOnlyList<TaskRow> Tasks => SideGoals.Free;
     protected override int GiftBoxes => 4;
     protected override Func<FineVolume> Fine => static () => new ChallanTrigger();
+    protected override StarKind Stars => StarKind.Free;
 
     // Each day level carries its own sun; this one stays off, so a night level has none.
     protected override bool SceneSun => false;

@@ -1,4 +1,5 @@
 using Tarnway.Game.Career;
+using Tarnway.Game.Driving;
 using Tarnway.Game.Scenes.Ui;
 using Tarnway.Game.Settings;
 using Tarnway.Platform;
@@ -7,12 +8,15 @@ using Tarnway.Platform.Vehicles;
 namespace Tarnway.Game.Scenes.GamePlay;
 
 /// <summary>
-/// Keeps the driving screen's gauges in step with the bus: speed (in the player's unit), the tank, the engine button.
+/// Keeps the driving screen's gauges in step with the bus: speed (in the player's unit), the tank, the engine
+/// button, the indicators' arrows and the passengers' comfort.
 /// </summary>
 public sealed class DriveHud : Behaviour
 {
     /// <summary>Miles an hour in a kilometre an hour.</summary>
     public const float MphPerKmh = 0.621371f;
+    private static readonly Rgba Calm = new(16, 20, 30, 230);
+    private static readonly Rgba Jolted = new(120, 30, 26, 240);
 
     public TextLabel speedLabel = null!;
     /// <summary>The unit under the speed, where the screen shows one.</summary>
@@ -23,6 +27,9 @@ public sealed class DriveHud : Behaviour
     public SceneObject? engineOff;
     /// <summary>Tank units shown as a full gauge.</summary>
     public float fullTank = 100f;
+    public UiIcon? indicatorLeft, indicatorRight;
+    public FillImage? comfortBar;
+    public Panel? comfortPanel;
 
     private int seenSettings = -1;
     private bool mph;
@@ -43,5 +50,28 @@ public sealed class DriveHud : Behaviour
         var running = v.engineRunning;
         if (engineOn != null && engineOn.ActiveSelf == running) engineOn.SetActive(!running);
         if (engineOff != null && engineOff.ActiveSelf != running) engineOff.SetActive(running);
+        if (v.GameObject.GetComponent<VehicleSignals>() is { } signals)
+        {
+            Show(indicatorLeft, signals.LeftLit);
+            Show(indicatorRight, signals.RightLit);
+        }
+        else
+        {
+            Show(indicatorLeft, false);
+            Show(indicatorRight, false);
+        }
+        if (comfortBar != null && DrivingJudge.Current is { } judge)
+        {
+            var c = judge.Comfort;
+            comfortBar.fillAmount = c.Comfort;
+            comfortBar.Color = c.Comfort > 0.65f ? UiKit.Good : c.Comfort > 0.35f ? UiKit.Gold : UiKit.Bad;
+            if (comfortPanel != null) comfortPanel.Color = c.Harsh ? Jolted : Calm;
+        }
+    }
+
+    /// <summary>An arrow blinks by its colour: switching it on and off every half second would set the engine looking again.</summary>
+    private static void Show(UiIcon? arrow, bool on)
+    {
+        if (arrow != null) arrow.Color = on ? UiKit.Good : Rgba.Clear;
     }
 }

@@ -24,6 +24,18 @@ public static class DrivingScreen
     {
         /// <summary>The pause panel's refuel button.</summary>
         public string RefuelText { get; init; } = "Refuel: watch an ad";
+        /// <summary>The completion panel shows the star table.</summary>
+        public bool ShowsStars { get; init; }
+    }
+
+    /// <summary>The completion panel's star table: the three stars, and a row for each with its title and why it was missed.</summary>
+    public sealed class StarParts
+    {
+        public UiIcon[] Stars = new UiIcon[3];
+        public UiIcon[] Marks = new UiIcon[3];
+        public TextLabel[] Titles = new TextLabel[3];
+        public TextLabel[] Reasons = new TextLabel[3];
+        public TextLabel Best = null!;
     }
 
     public sealed class Parts
@@ -44,6 +56,12 @@ public static class DrivingScreen
         public SceneObject? EngineOn, EngineOff;
         /// <summary>Only for a controller with a next level.</summary>
         public SceneObject? NextButton;
+        /// <summary>Only where the options ask for the star table.</summary>
+        public StarParts? Stars;
+        /// <summary>The passengers' comfort on the HUD and the indicator arrows either side of the speedometer.</summary>
+        public FillImage ComfortBar = null!;
+        public SceneObject ComfortMeter = null!;
+        public UiIcon IndicatorLeft = null!, IndicatorRight = null!;
     }
 
     /// <summary>
@@ -66,6 +84,17 @@ public static class DrivingScreen
         p.LevelName = Label(hudRoot, "LevelName", UiRect.At(TopLeft, new(310, 30), new(175, 84)), "Level 1", 22, Soft, TextAlign.Left);
         p.Timer = Chip(hudRoot, "Timer", UiRect.At(Top, new(170, 52), new(0, 40)), IconKind.Clock, Rgba.White, "00: 00");
         p.TimerChip = p.Timer.GameObject.Parent!;
+        // The indicators' arrows either side of the clock, where a glance at the time catches them.
+        p.IndicatorLeft = Icon(hudRoot, "IndicatorLeft", UiRect.At(Top, new(40, 40), new(-118, 40)), IconKind.Arrow, Rgba.Clear);
+        p.IndicatorLeft.Rotation = -90f;
+        p.IndicatorRight = Icon(hudRoot, "IndicatorRight", UiRect.At(Top, new(40, 40), new(118, 40)), IconKind.Arrow, Rgba.Clear);
+        p.IndicatorRight.Rotation = 90f;
+        // The passengers' comfort under the level's name: it drains with every harsh moment.
+        var comfort = Panel(hudRoot, "Comfort", UiRect.At(TopLeft, new(190, 34), new(115, 124)), Ink, radius: 17);
+        p.ComfortMeter = comfort;
+        Icon(comfort, "Icon", new UiRect { AnchorMax = new(0, 1), OffsetMin = new(8, 4), OffsetMax = new(34, -4) }, IconKind.Bus, Soft);
+        var track = Panel(comfort, "Track", new UiRect { OffsetMin = new(42, 11), OffsetMax = new(-12, -11) }, new Rgba(255, 255, 255, 40), radius: 6);
+        p.ComfortBar = Fill(track, "Level", UiRect.Fill(), 1f, Good);
 
         var guide = Panel(hudRoot, "Guide", UiRect.At(Top, new(470, 46), new(0, 98)), Ink, radius: 23);
         p.Guide = guide;
@@ -137,20 +166,43 @@ public static class DrivingScreen
 
         // A finished level stays finished: whether the clock ran out during the drop or after it, the completion
         // panel is on top and its Next opens the following level.
-        var (done, doneCard) = ModalCard(canvas, "CompletePanel", new(540, 380), "Level complete!");
+        var stars = options.ShowsStars;
+        var (done, doneCard) = ModalCard(canvas, "CompletePanel", new(stars ? 600 : 540, stars ? 580 : 380), "Level complete!");
         // Opaque, so a time-up card beneath does not show through.
         var doneBack = doneCard.GetRequired<Panel>();
         doneBack.Color = PanelTop.WithAlpha(255);
         doneBack.BottomColor = PanelBottom.WithAlpha(255);
-        Icon(doneCard, "Star", UiRect.At(Top, new(70, 70), new(0, 118)), IconKind.Star, Gold);
-        Label(doneCard, "Reward", UiRect.At(Top, new(460, 40), new(0, 176)), "+1000 coins", 30, Good);
-        if (mode is INextLevel next) p.NextButton = Button(doneCard, "Next", UiRect.At(Top, new(380, 62), new(0, 240)), "Next level", next.Next, icon: IconKind.Next, shortcuts: InputAction.Confirm).GameObject;
-        Button(doneCard, "Restart", UiRect.At(Top, new(185, 52), new(-97, 316)), "Replay", mode.Restart, style: ButtonStyle.Secondary, icon: IconKind.Restart, fontSize: 22, shortcuts: InputAction.Restart);
-        Button(doneCard, "Home", UiRect.At(Top, new(185, 52), new(97, 316)), "Menu", mode.Home, style: ButtonStyle.Secondary, icon: IconKind.Home, fontSize: 22, shortcuts: InputAction.Home);
+        var below = 0f;
+        if (stars)
+        {
+            p.Stars = StarTable(doneCard);
+            below = 184f;
+        }
+        else Icon(doneCard, "Star", UiRect.At(Top, new(70, 70), new(0, 118)), IconKind.Star, Gold);
+        Label(doneCard, "Reward", UiRect.At(Top, new(460, 40), new(0, 176 + below)), "+1000 coins", 30, Good);
+        if (mode is INextLevel next) p.NextButton = Button(doneCard, "Next", UiRect.At(Top, new(380, 62), new(0, 240 + below)), "Next level", next.Next, icon: IconKind.Next, shortcuts: InputAction.Confirm).GameObject;
+        Button(doneCard, "Restart", UiRect.At(Top, new(185, 52), new(-97, 316 + below)), "Replay", mode.Restart, style: ButtonStyle.Secondary, icon: IconKind.Restart, fontSize: 22, shortcuts: InputAction.Restart);
+        Button(doneCard, "Home", UiRect.At(Top, new(185, 52), new(97, 316 + below)), "Menu", mode.Home, style: ButtonStyle.Secondary, icon: IconKind.Home, fontSize: 22, shortcuts: InputAction.Home);
         p.Complete = done;
 
         var (loading, _) = ModalCard(canvas, "LoadingPanel", new(420, 200), "Loading…");
         p.Loading = loading;
+    }
+
+    /// <summary>Three big stars under the title, then a row for each: a tick or a cross, what it is for, and why it was missed.</summary>
+    private static StarParts StarTable(SceneObject card)
+    {
+        var t = new StarParts();
+        for (var i = 0; i < 3; i++)
+        {
+            t.Stars[i] = Icon(card, "Star" + (i + 1), UiRect.At(Top, new(i == 1 ? 76 : 62, i == 1 ? 76 : 62), new((i - 1) * 84, i == 1 ? 112 : 120)), IconKind.Star, Gold);
+            var row = Group(card, "StarRow" + (i + 1), UiRect.At(Top, new(540, 46), new(0, 176 + i * 48)));
+            t.Marks[i] = Icon(row, "Mark", new UiRect { AnchorMin = new(0, 0), AnchorMax = new(0, 0), OffsetMin = new(4, 6), OffsetMax = new(34, 36) }, IconKind.Check, Good);
+            t.Titles[i] = Label(row, "Title", new UiRect { AnchorMin = new(0, 0), AnchorMax = new(1, 0), OffsetMin = new(46, 0), OffsetMax = new(0, 26) }, "", 22, Rgba.White, TextAlign.Left);
+            t.Reasons[i] = Label(row, "Reason", new UiRect { AnchorMin = new(0, 0), AnchorMax = new(1, 0), OffsetMin = new(46, 24), OffsetMax = new(0, 46) }, "", 17, Soft, TextAlign.Left);
+        }
+        t.Best = Label(card, "Best", UiRect.At(Top, new(540, 24), new(0, 326)), "", 18, Soft);
+        return t;
     }
 
     private const float HelpWidth = 450, FirstDriveWidth = 800;

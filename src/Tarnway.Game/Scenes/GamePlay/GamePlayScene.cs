@@ -1,6 +1,7 @@
 using System.Reflection;
 using Tarnway.Game.Career;
 using Tarnway.Game.Effects;
+using Tarnway.Game.Scenes.Buses;
 using Tarnway.Game.Scenes.City;
 using Tarnway.Game.Scenes.CoinRun;
 using Tarnway.Game.Scenes.Driving;
@@ -35,6 +36,7 @@ public sealed class GamePlayScene : DrivingScene<GameController, CareerLevel>
     protected override int StoredLevel => GameManagar.instance.selectedlevel;
     protected override string LevelObjectName(CareerLevel level) => "Level" + level.Number;
     protected override bool DoorHubs => true;
+    protected override StarKind Stars => StarKind.Career;
     protected override IReadOnlyList<TaskRow> Tasks => SideGoals.Career;
     protected override int GiftBoxes => 4;
     protected override Func<FineVolume> Fine => static () => new ChallanTrigger1();
@@ -89,7 +91,7 @@ public sealed class GamePlayScene : DrivingScene<GameController, CareerLevel>
 
     protected override LevelRoute BuildLevel(CareerLevel level, SceneObject levelObject, DrivingSceneParts<GameController, CareerLevel> scene)
     {
-        var world = LevelWorldBuilder.Build(level, levelObject);
+        var world = LevelWorldBuilder.Build(level, levelObject, Fit(scene));
         RouteBehaviours.Attach(world);
         MinimapHud.AddCareerIcons(world);
         AssignFields(scene.Controller, world);
@@ -101,6 +103,14 @@ public sealed class GamePlayScene : DrivingScene<GameController, CareerLevel>
             FinishPoint = world.Drop.Placement,
         };
         return new LevelRoute(level.Legs, level.Spawn.Position, level.Targets.Select(t => t.Placement.Position).ToList(), world.RouteTargets, world.Goals);
+    }
+
+    /// <summary>The chosen bus's length and front door, for its stops' volumes and marks; the city bus's for a bus number without a bus.</summary>
+    private static BusFit? Fit(DrivingSceneParts<GameController, CareerLevel> scene)
+    {
+        var bus = GameManagar.instance.SelectedBus;
+        if (bus < 0 || bus >= scene.Buses.Length || scene.Buses[bus].GetComponent<BusShape>() is not { } shape) return null;
+        return new BusFit(shape.Length, shape.FrontDoor);
     }
 
     protected override void AfterLevels(DrivingSceneParts<GameController, CareerLevel> scene)

@@ -13,13 +13,6 @@ namespace Tarnway.Game.Scenes.GamePlay;
 /// </summary>
 public sealed class LevelFuel : Behaviour
 {
-    // Measured with the automated driver at the normal traffic: pulling away and the corners of a leg cost
-    // about the same whatever its length, every metre through the traffic (its slowing and pulling away
-    // again included) a little more, and the waits at the lights and the scenes their idling.
-    /// <summary>Fuel a leg costs for getting going and its turns.</summary>
-    public const float LegOverhead = 3.4f;
-    /// <summary>Fuel a metre costs through the traffic, idling on the move included.</summary>
-    public const float PerMetre = 0.0355f;
     /// <summary>What the cheapest purchase adds.</summary>
     public const float CheapestPurchase = 30f;
     /// <summary>How much more or less than the estimate one drive of a level may burn.</summary>
@@ -37,23 +30,20 @@ public sealed class LevelFuel : Behaviour
     }
 
     /// <summary>
-    /// How much harder a bus works its engine than the city bus: a weaker one spends longer at full throttle.
+    /// How much harder a bus works its engine than the city bus: a weaker one spends longer near full power.
     /// </summary>
-    public static float EngineFactor(BusStats bus) => MathF.Sqrt(BusCatalog.Stats(0).AccelerationMs2 / bus.AccelerationMs2);
+    public static float EngineFactor(BusStats bus) =>
+        MathF.Sqrt(BusHandling.PowerPerKg(BusCatalog.Stats(0).Acceleration) / BusHandling.PowerPerKg(bus.Acceleration));
 
-    /// <summary>Fuel to drive leg i of a level, wait at its lights and through the scene at its end.</summary>
+    /// <summary>
+    /// Fuel to drive leg i of a level and through the scene at its end: what the level's row measured for the
+    /// city bus, its driving scaled to the bus's engine (the scene's idling is the same for any bus).
+    /// </summary>
     public static float LegNeed(CareerLevel level, int i, float engineFactor, float idlePerSecond)
     {
-        var length = CityMap.LengthOf(level.Legs[i]);
-        var held = level.Targets[i].Kind switch
-        {
-            TargetKind.Stop => level.BoardingSeconds,
-            TargetKind.Checkpoint => 5f,
-            TargetKind.Fuel => 8f,
-            _ => 0f,
-        };
-        var waiting = i < level.Times.LegWaiting?.Count ? level.Times.LegWaiting[i] : 0f;
-        return engineFactor * (LegOverhead + PerMetre * length) + idlePerSecond * (held + waiting);
+        var held = idlePerSecond * CareerLevels.SceneSeconds(level, level.Targets[i]);
+        var measured = level.LegFuel[i];
+        return engineFactor * MathF.Max(measured - held, 0f) + MathF.Min(held, measured);
     }
 
     /// <summary>The starting fuel of every level for every bus.</summary>
@@ -95,7 +85,7 @@ public sealed class LevelFuel : Behaviour
         var total = before + after;
         var dry = total * (1f - Spread);
         var home = total * (1f + Spread) - CheapestPurchase;
-        var start = before + MathF.Max(before * 0.25f, 4f);
+        var start = before + MathF.Max(before * 0.18f, 4f);
         start = MathF.Min(start, dry);
         start = MathF.Max(start, before + 2f);
         start = home <= dry ? MathF.Max(start, home) : (home + dry) / 2f;

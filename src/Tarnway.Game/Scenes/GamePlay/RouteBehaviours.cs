@@ -1,10 +1,14 @@
 using Tarnway.Game.Career;
+using Tarnway.Game.Driving;
 using Tarnway.Game.Scenes.City;
 using Tarnway.Platform;
 
 namespace Tarnway.Game.Scenes.GamePlay;
 
-/// <summary>Puts the route behaviours on a level world's targets and closes the doors before each scene hands the bus back.</summary>
+/// <summary>
+/// Puts the route behaviours on a level world's targets, each stop's judge before its behaviour so it hears the
+/// bus arrive first, and closes the doors before each scene hands the bus back.
+/// </summary>
 internal static class RouteBehaviours
 {
     /// <summary>Doors start closing this long before a scene gives the bus back, so none drives on with them open.</summary>
@@ -12,6 +16,7 @@ internal static class RouteBehaviours
 
     public static void Attach(LevelWorld world)
     {
+        JudgeStops(world);
         var stop = world.FirstStop.Target.AddComponent(new PointPickUp());
         world.Fuel.Target.AddComponent(new FuelPumpTrigger());
         world.Drop.Target.AddComponent(new finishline());
@@ -37,6 +42,25 @@ internal static class RouteBehaviours
         foreach (var b in world.Bystanders)
         {
             b.Volume.AddComponent(new People1 { Peoples1 = b.Group1, Peoples2 = b.Group2 });
+        }
+    }
+
+    /// <summary>Every stop of the route in order (the first, the checkpoints, the drop), numbered from 1.</summary>
+    private static void JudgeStops(LevelWorld world)
+    {
+        var number = 0;
+        var checkpoint = 0;
+        foreach (var t in world.Level.Targets)
+        {
+            var (target, placement) = t.Kind switch
+            {
+                TargetKind.Stop => (world.FirstStop.Target, world.FirstStop.Placement),
+                TargetKind.Checkpoint => (world.Checkpoints[checkpoint].Target, world.Checkpoints[checkpoint++].Placement),
+                TargetKind.Drop => (world.Drop.Target, world.Drop.Placement),
+                _ => (null!, null!),
+            };
+            if (target == null) continue;
+            target.AddComponent(new StopJudge { placement = placement, number = ++number });
         }
     }
 }

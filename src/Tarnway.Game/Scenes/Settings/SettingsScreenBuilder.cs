@@ -125,7 +125,8 @@ public static class SettingsScreenBuilder
         screen.controlTabs =
         [
             Button(page, "ControlsDriving", UiRect.At(Top, new(170, 42), new(-435, 172)), "Driving", () => screen.ShowControls(0), style: ButtonStyle.Secondary, fontSize: 20),
-            Button(page, "ControlsMenus", UiRect.At(Top, new(170, 42), new(-255, 172)), "Menus", () => screen.ShowControls(1), style: ButtonStyle.Secondary, fontSize: 20),
+            Button(page, "ControlsSwitches", UiRect.At(Top, new(170, 42), new(-255, 172)), "Switches", () => screen.ShowControls(1), style: ButtonStyle.Secondary, fontSize: 20),
+            Button(page, "ControlsMenus", UiRect.At(Top, new(170, 42), new(-75, 172)), "Menus", () => screen.ShowControls(2), style: ButtonStyle.Secondary, fontSize: 20),
         ];
         Button(page, "ResetControls", UiRect.At(Top, new(250, 42), new(405, 172)), "Reset to defaults", controls.ResetToDefaults,
             style: ButtonStyle.Danger, icon: IconKind.Restart, fontSize: 20);
@@ -142,14 +143,17 @@ public static class SettingsScreenBuilder
         var cells = new Button[actions.Count * ControlsPage.SlotsPerAction];
         var names = new TextLabel[actions.Count];
         var driving = Group(page, "DrivingRows", UiRect.Fill());
+        var switches = Group(page, "SwitchRows", UiRect.Fill());
         var menus = Group(page, "MenuRows", UiRect.Fill());
-        var rowInGroup = new int[2];
+        SceneObject[] pages = [driving, switches, menus];
+        var rowInPage = new int[pages.Length];
         for (var a = 0; a < actions.Count; a++)
         {
             var action = actions[a];
-            var group = InputActions.GroupOf(action);
-            var parent = group == ActionGroup.Driving ? driving : menus;
-            var y = FirstBindRow + rowInGroup[(int)group]++ * BindRowStep;
+            // The driver's switches have a page of their own: the driving page would not fit a small window.
+            var p = InputActions.GroupOf(action) == ActionGroup.Menus ? 2 : action >= InputAction.IndicateLeft ? 1 : 0;
+            var parent = pages[p];
+            var y = FirstBindRow + rowInPage[p]++ * BindRowStep;
             var row = Group(parent, "Bind" + action, UiRect.At(Top, new(BindRowWidth, 32), new(0, y)));
             names[a] = Label(row, "Action", Box(0, 300, 32), InputActions.Label(action), 21, Rgba.White, TextAlign.Left);
             for (var slot = 0; slot < ControlsPage.SlotsPerAction; slot++)
@@ -164,7 +168,7 @@ public static class SettingsScreenBuilder
         controls.names = names;
 
         var s = GameSettings.Current;
-        var steeringY = FirstBindRow + rowInGroup[(int)ActionGroup.Driving] * BindRowStep + 16;
+        var steeringY = FirstBindRow + rowInPage[0] * BindRowStep + 16;
         Slider(driving, "SteeringSensitivity", "Steering sensitivity", steeringY,
             () => s.SteeringSensitivity.ToString(CultureInfo.InvariantCulture) + "%",
             () => (s.SteeringSensitivity - GameSettings.MinSteering) / (float)(GameSettings.MaxSteering - GameSettings.MinSteering),
@@ -172,7 +176,7 @@ public static class SettingsScreenBuilder
             d => s.SteeringSensitivity += 10 * d, BindRowWidth);
         controls.message = Label(page, "Message", UiRect.At(Top, new(BindRowWidth, 30), new(0, 628)),
             "Click a key to change it. Tab and the mouse always work in menus.", 19, UiKit.Soft);
-        screen.controlGroups = [driving, menus];
+        screen.controlGroups = pages;
         return page;
     }
 

@@ -33,7 +33,7 @@ public static class TrafficBuilder
             var size = CarSpec.Of(CarKind.Saloon).Size;
             o.AddComponent(new RigidBody { Mass = 1300f, isKinematic = true });
             var box = o.AddComponent(new Collider(size, new Vector3(0, size.Y / 2, 0)));
-            var mover = o.AddComponent(new CarMover { MaxSpeedKmh = 60f, BodyLean = 0f });
+            var mover = o.AddComponent(new CarMover { MaxSpeedKmh = 60f, BodyRoll = 0f, BodyPitch = 0f });
             cars.Add(new TrafficCar(i, o, mover, box));
         }
         traffic.Setup(map, cars, pedestrianPool);
