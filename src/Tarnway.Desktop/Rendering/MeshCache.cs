@@ -53,6 +53,7 @@ public sealed unsafe class MeshCache : IDisposable
         {
             if (r.GameObject.IsDestroyed) continue;
             inUse.Add((r.Mesh.Id, r.Emissive));
+            if (r.Middle != null) inUse.Add((r.Middle.Id, r.Emissive));
             if (r.Far != null) inUse.Add((r.Far.Id, r.Emissive));
             if (r.Skyline != null) inUse.Add((r.Skyline.Id, r.Emissive));
         }
@@ -70,6 +71,7 @@ public sealed unsafe class MeshCache : IDisposable
         {
             if (r.GameObject.IsDestroyed) continue;
             Preload(r.Mesh, r.Emissive);
+            if (r.Middle != null) Preload(r.Middle, r.Emissive);
             if (r.Far != null) Preload(r.Far, r.Emissive);
             if (r.Skyline != null) Preload(r.Skyline, r.Emissive);
         }

@@ -222,8 +222,9 @@ public sealed class MeshBuilder
             {
                 var a = (ushort)(first + r * (segments + 1) + s);
                 var b = (ushort)(a + segments + 1);
-                indices.Add(a); indices.Add(b); indices.Add((ushort)(a + 1));
-                indices.Add((ushort)(a + 1)); indices.Add(b); indices.Add((ushort)(b + 1));
+                // At the poles one of the quad's triangles has two corners on the pole: nothing to draw.
+                if (r > 0) { indices.Add(a); indices.Add(b); indices.Add((ushort)(a + 1)); }
+                if (r < rings - 1) { indices.Add((ushort)(a + 1)); indices.Add(b); indices.Add((ushort)(b + 1)); }
             }
         }
     }

@@ -49,8 +49,9 @@ public sealed class MeshData
 
 /// <summary>
 /// Draws a mesh at its object's transform. Emissive meshes ignore the light (lamps, windows at night).
-/// Far from the eye a renderer can swap its mesh for cheaper stand-ins: <see cref="Far"/> while the fog still
-/// shows detail, then <see cref="Skyline"/>, the tall outlines, which stand against the sky up to the far plane.
+/// Away from the eye a renderer can swap its mesh for cheaper stand-ins: <see cref="Middle"/>, the same shapes
+/// with fewer faces, then <see cref="Far"/> while the fog still shows detail, then <see cref="Skyline"/>, the
+/// tall outlines, which stand against the sky up to the far plane.
 /// </summary>
 public sealed class MeshRenderer : Component
 {
@@ -71,6 +72,10 @@ public sealed class MeshRenderer : Component
     public bool Hidden { get; set; }
     /// <summary>Drawn instead of <see cref="Mesh"/> from <see cref="FarFrom"/> on (nothing when null); it holds the outlines too.</summary>
     public MeshData? Far { get; set; }
+    /// <summary>Drawn instead of <see cref="Mesh"/> from <see cref="MiddleFrom"/> until the far form takes over (none when null).</summary>
+    public MeshData? Middle { get; set; }
+    /// <summary>Distance from the eye to the bounds of <see cref="Mesh"/> at which <see cref="Middle"/> takes over, metres.</summary>
+    public float MiddleFrom { get; set; } = float.PositiveInfinity;
     /// <summary>Drawn instead of <see cref="Far"/> where the fog has taken every detail but the outlines against the sky.</summary>
     public MeshData? Skyline { get; set; }
     /// <summary>Distance from the eye to the bounds of <see cref="Mesh"/> at which the stand-ins take over, metres.</summary>
@@ -90,7 +95,8 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public (MeshData? Mesh, bool Skyline) FormAt(float distance, float fogReach, float farScale = 1f)
     {
-        if (!float.IsFinite(FarFrom) || distance < MathF.Min(FarFrom, fogReach * FarFromFog) * farScale) return (Mesh, false);
+        if (!float.IsFinite(FarFrom) || distance < MathF.Min(FarFrom, fogReach * FarFromFog) * farScale)
+            return (Middle != null && distance >= MiddleFrom * farScale ? Middle : Mesh, false);
         if (distance < fogReach || Skyline == null) return (Far, false);
         return (Skyline, true);
     }

@@ -12,7 +12,7 @@ public class FarFormTests
         return mb.BuildOne();
     }
 
-    private static readonly MeshData Near = Box(4), Far = Box(3), Skyline = Box(2);
+    private static readonly MeshData Near = Box(4), Middle = Box(3.5f), Far = Box(3), Skyline = Box(2);
 
     /// <summary>Distance, fog reach, and the form drawn ("near", "far", "skyline").</summary>
     public static TheoryData<float, float, string> Cases => new()
@@ -61,6 +61,31 @@ public class FarFormTests
         var r = new MeshRenderer(Near) { Far = Far, Skyline = Skyline, FarFrom = 160 };
         var (mesh, _) = r.FormAt(distance, reach, farScale);
         Assert.Equal(expected, mesh == Near ? "near" : mesh == Far ? "far" : mesh == Skyline ? "skyline" : "none");
+    }
+
+    /// <summary>Distance, fog reach, the share of the distance a lower quality keeps, and the form drawn.</summary>
+    public static TheoryData<float, float, float, string> WithMiddle => new()
+    {
+        { 49, float.PositiveInfinity, 1f, "near" },
+        { 50, float.PositiveInfinity, 1f, "middle" },
+        { 159, float.PositiveInfinity, 1f, "middle" },
+        { 160, float.PositiveInfinity, 1f, "far" },
+        { 60, 120, 1f, "middle" },
+        { 85, 120, 1f, "far" },
+        // Fog so thick that the far form comes before the middle distance: no middle form at all.
+        { 45, 60, 1f, "far" },
+        { 40, 60, 1f, "near" },
+        { 24, float.PositiveInfinity, 0.5f, "near" },
+        { 26, float.PositiveInfinity, 0.5f, "middle" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WithMiddle))]
+    public void A_middle_form_comes_between_the_near_and_far_ones(float distance, float reach, float farScale, string expected)
+    {
+        var r = new MeshRenderer(Near) { Middle = Middle, MiddleFrom = 50, Far = Far, Skyline = Skyline, FarFrom = 160 };
+        var (mesh, _) = r.FormAt(distance, reach, farScale);
+        Assert.Equal(expected, mesh == Near ? "near" : mesh == Middle ? "middle" : mesh == Far ? "far" : mesh == Skyline ? "skyline" : "none");
     }
 
     [Fact]

@@ -62,6 +62,27 @@ public class MeshBuilderTests
         Assert.True(Measure(mesh).LongestSide <= 10.01f);
     }
 
+    [Theory]
+    [InlineData(4, 6)]
+    [InlineData(2, 4)]
+    public void A_sphere_has_no_flat_triangles_at_its_poles_and_stays_closed(int rings, int segments)
+    {
+        var mb = new MeshBuilder();
+        mb.Sphere(Vector3.Zero, 1f, Rgba.White, rings, segments);
+        var mesh = mb.BuildOne();
+
+        Assert.Equal(segments * (2 * rings - 2), mesh.TriangleCount);
+        for (var i = 0; i < mesh.Indices.Length; i += 3)
+        {
+            var (a, b, c) = (mesh.Positions[mesh.Indices[i]], mesh.Positions[mesh.Indices[i + 1]], mesh.Positions[mesh.Indices[i + 2]]);
+            Assert.True(Vector3.Cross(b - a, c - a).Length() > 1e-4f, $"triangle {i / 3} has no area");
+            // Wound to face outwards.
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), a + b + c) > 0, $"triangle {i / 3} faces inwards");
+        }
+        // Every band of the surface is still there: its area is a polyhedron's share of the sphere's.
+        Assert.InRange(Measure(mesh).Area, 0.45f * 4 * MathF.PI, 4 * MathF.PI);
+    }
+
     [Fact]
     public void A_fan_spoke_with_two_corners_at_the_centre_still_gets_its_face_normal()
     {

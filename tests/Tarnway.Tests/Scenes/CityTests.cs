@@ -147,6 +147,19 @@ public class CitySceneTests
         }
         // Up close a downtown street has far more to draw than from afar.
         Assert.True(streets.Sum(r => r.Far!.VertexCount) * 2 < streets.Sum(r => r.Mesh.VertexCount));
+        // In the middle distance a street, by day and by night, is itself with fewer faces: nothing left out (the
+        // same extent) and a good part of the city's triangles saved; one with nothing to spare has no such form.
+        var bothTimes = city.Renderers.Where(r => float.IsFinite(r.FarFrom)).ToList();
+        Assert.True(bothTimes.Count(r => r.Middle != null) > bothTimes.Count * 3 / 4);
+        foreach (var r in bothTimes.Where(r => r.Middle != null))
+        {
+            Assert.True(r.Middle!.TriangleCount < r.Mesh.TriangleCount, $"{r.GameObject.Name}: middle form of {r.Middle.TriangleCount} triangles, near {r.Mesh.TriangleCount}");
+            Assert.True(Vector3.Distance(r.Middle.Bounds.Min, r.Mesh.Bounds.Min) < 1f && Vector3.Distance(r.Middle.Bounds.Max, r.Mesh.Bounds.Max) < 1f,
+                $"{r.GameObject.Name}: middle form spans {r.Middle.Bounds}, near {r.Mesh.Bounds}");
+            Assert.Equal(r.NightOnly, r.Middle.Normals.Contains(Vector3.Zero));
+            Assert.Equal(CityGeometry.MiddleFrom, r.MiddleFrom);
+        }
+        Assert.True(bothTimes.Sum(r => (r.Middle ?? r.Mesh).TriangleCount) < 0.8 * bothTimes.Sum(r => r.Mesh.TriangleCount));
         // The outlines alone are a small part of the far form.
         Assert.All(streets.Where(r => r.Skyline != null), r => Assert.True(r.Skyline!.VertexCount < r.Far!.VertexCount));
         foreach (var w in worlds)

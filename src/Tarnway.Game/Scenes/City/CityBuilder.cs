@@ -42,12 +42,19 @@ public static class CityBuilder
             var obj = root.AddChild(cell.Name);
             // Open country has one form only; a street's far form is built with it.
             var farFrom = cell.LitFar != null ? CityGeometry.FarFrom : float.PositiveInfinity;
-            var day = obj.AddComponent(new MeshRenderer(cell.Lit) { Far = cell.LitFar, Skyline = cell.Skyline, FarFrom = farFrom });
+            var day = obj.AddComponent(new MeshRenderer(cell.Lit)
+            {
+                Middle = cell.LitMiddle, MiddleFrom = CityGeometry.MiddleFrom, Far = cell.LitFar, Skyline = cell.Skyline, FarFrom = farFrom,
+            });
             renderers.Add(day);
             if (cell.Night is not { } night) continue;
             // A cell with lights trades its day form for the night one (the street with its lights merged in).
             day.DayOnly = true;
-            renderers.Add(obj.AddChild("Night").AddComponent(new MeshRenderer(night) { Far = cell.NightFar ?? cell.LitFar, Skyline = cell.Skyline, FarFrom = farFrom, NightOnly = true }));
+            renderers.Add(obj.AddChild("Night").AddComponent(new MeshRenderer(night)
+            {
+                Middle = cell.NightMiddle, MiddleFrom = CityGeometry.MiddleFrom,
+                Far = cell.NightFar ?? cell.LitFar, Skyline = cell.Skyline, FarFrom = farFrom, NightOnly = true,
+            }));
         }
         AttachSolids(root, g.Solids);
         var gate = root.AddChild("DepotGate", g.DepotGate + new Vector3(0.75f, 0, 0));

@@ -55,34 +55,40 @@ internal sealed partial class CityGeometryBuilder
     private void Lamp(Vector3 foot, Vector3 towardRoad)
     {
         var mb = At(foot);
-        mb.Cylinder(foot, 0.1f, 6.6f, PoleGrey, 5, topRadius: 0.07f, caps: false);
+        mb.Cylinder(foot, 0.1f, 6.6f, PoleGrey, middle ? 3 : 5, topRadius: 0.07f, caps: false);
         var yaw = MathF.Atan2(towardRoad.X, towardRoad.Z);
-        mb.Box(foot + new Vector3(0, 6.5f, 0) + towardRoad * 0.8f, new Vector3(0.08f, 0.08f, 1.6f), PoleGrey, yaw);
+        var arm = foot + new Vector3(0, 6.5f, 0) + towardRoad * 0.8f;
+        // From the middle distance on, the arm is a pixel thick: its underside is all that shows.
+        if (middle) mb.Flat(arm - new Vector3(0, 0.04f, 0), 0.08f, 1.6f, PoleGrey, yaw, up: false);
+        else mb.Box(arm, new Vector3(0.08f, 0.08f, 1.6f), PoleGrey, yaw);
         var head = foot + new Vector3(0, 6.45f, 0) + towardRoad * 1.6f;
         mb.Box(head, new Vector3(0.35f, 0.16f, 0.7f), LampHead, yaw);
         var glow = head - new Vector3(0, 0.1f, 0);
-        night.At(foot).Box(glow, new Vector3(0.3f, 0.05f, 0.6f), LampGlow, yaw, bottom: true);
+        var underside = glow - new Vector3(0, 0.025f, 0);
+        if (middle) night.At(foot).Flat(underside, 0.3f, 0.6f, LampGlow, yaw, up: false);
+        else night.At(foot).Box(glow, new Vector3(0.3f, 0.05f, 0.6f), LampGlow, yaw, bottom: true);
         // Far away a lamp is the lit underside of its head; the pool on the road is lost in the distance.
-        nightFar.At(foot).Flat(glow - new Vector3(0, 0.025f, 0), 0.3f, 0.6f, LampGlow, yaw, up: false);
+        nightFar.At(foot).Flat(underside, 0.3f, 0.6f, LampGlow, yaw, up: false);
         var pool = foot + towardRoad * 3.2f;
-        night.At(foot).Disc(new Vector3(pool.X, 0.012f, pool.Z), 5f, LightPool, 16);
+        night.At(foot).Disc(new Vector3(pool.X, 0.012f, pool.Z), 5f, LightPool, middle ? 8 : 16);
     }
 
     private void Tree(Vector3 foot, float scale)
     {
         var mb = At(foot);
-        mb.Cylinder(foot, 0.18f * scale, 2.4f * scale, Trunk, 5, caps: false);
+        mb.Cylinder(foot, 0.18f * scale, 2.4f * scale, Trunk, middle ? 3 : 5, caps: false);
         var crown = Crowns[rng.Next(Crowns.Length)];
         // Far away, the crown alone, with a quarter of the faces.
         var farTree = FarAt(foot);
         if (rng.NextDouble() < 0.3)
         {
-            mb.Cylinder(foot + new Vector3(0, 1.6f * scale, 0), 1.9f * scale, 5.2f * scale, crown, 7, topRadius: 0);
+            // The middle form leaves out the cone's underside, which only a camera below it would see.
+            mb.Cylinder(foot + new Vector3(0, 1.6f * scale, 0), 1.9f * scale, 5.2f * scale, crown, middle ? 5 : 7, topRadius: 0, caps: !middle);
             farTree.Cylinder(foot + new Vector3(0, 1.6f * scale, 0), 1.9f * scale, 5.2f * scale, crown, 4, topRadius: 0, caps: false);
         }
         else
         {
-            mb.Sphere(foot + new Vector3(0, 3.7f * scale, 0), 2.1f * scale, crown, 4, 6);
+            mb.Sphere(foot + new Vector3(0, 3.7f * scale, 0), 2.1f * scale, crown, 4, middle ? 5 : 6);
             farTree.Sphere(foot + new Vector3(0, 3.7f * scale, 0), 2.1f * scale, crown, 2, 4);
         }
     }
@@ -94,7 +100,7 @@ internal sealed partial class CityGeometryBuilder
         mb.Box(foot + new Vector3(0, 0.45f, 0), new Vector3(1.8f, 0.08f, 0.5f), Wood, yaw + MathF.PI / 2);
         mb.Box(foot + new Vector3(0, 0.22f, 0), new Vector3(1.6f, 0.44f, 0.1f), PoleGrey, yaw + MathF.PI / 2);
         var bin = foot + along * 1.6f;
-        mb.Cylinder(bin, 0.25f, 0.9f, BinGreen, 6);
+        mb.Cylinder(bin, 0.25f, 0.9f, BinGreen, middle ? 4 : 6);
     }
 
     // ---- park and depot ----
@@ -147,7 +153,7 @@ internal sealed partial class CityGeometryBuilder
         {
             var p = new Vector3(max.X - 14, KerbH, min.Z + 14 + k * 5.5f);
             var paint = k % 2 == 0 ? Rgba.Hex(0xf2b31b) : Rgba.Hex(0xe8e8e2);
-            ParkedBus(At(p), p, MathF.PI / 2, paint);
+            ParkedBus(At(p), p, MathF.PI / 2, paint, middle ? 5 : 8);
             FarAt(p).Box(p + new Vector3(0, 1.8f, 0), new Vector3(12f, 2.8f, 2.5f), paint, top: Rgba.Hex(0xdcdcdc));
         }
         Building(new Vector3(min.X + 3, 0, min.Z + 3), new Vector3(min.X + 23, 0, min.Z + 17), 2, Facades[3]);
@@ -171,15 +177,15 @@ internal sealed partial class CityGeometryBuilder
         night.At(gate).Box(post + new Vector3(0, 1.25f, 0), new Vector3(0.2f, 0.1f, 0.2f), Rgba.Hex(0xff5a3c));
     }
 
-    private static void ParkedBus(MeshBuilder mb, Vector3 foot, float yaw, Rgba body)
+    private static void ParkedBus(MeshBuilder mb, Vector3 foot, float yaw, Rgba body, int wheelSides)
     {
         mb.Push(Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(foot));
         mb.Box(new Vector3(0, 1.8f, 0), new Vector3(2.5f, 2.8f, 12f), body, top: Rgba.Hex(0xdcdcdc));
         mb.Box(new Vector3(0, 2.2f, 0.3f), new Vector3(2.56f, 1.1f, 10.6f), Glass);
         foreach (var z in new[] { -3.8f, 3.6f })
         {
-            mb.Wheel(new Vector3(-1.35f, 0.5f, z), 0.5f, 0.3f, Rgba.Hex(0x1e1e1e), PoleGrey, 8);
-            mb.Wheel(new Vector3(1.05f, 0.5f, z), 0.5f, 0.3f, Rgba.Hex(0x1e1e1e), PoleGrey, 8);
+            mb.Wheel(new Vector3(-1.35f, 0.5f, z), 0.5f, 0.3f, Rgba.Hex(0x1e1e1e), PoleGrey, wheelSides);
+            mb.Wheel(new Vector3(1.05f, 0.5f, z), 0.5f, 0.3f, Rgba.Hex(0x1e1e1e), PoleGrey, wheelSides);
         }
         mb.Pop();
     }
@@ -231,7 +237,7 @@ internal sealed partial class CityGeometryBuilder
         mb.Box(new Vector3(-0.55f, 0.48f, 0), new Vector3(0.45f, 0.07f, 3f), Wood);
         mb.Box(new Vector3(-0.88f, 1.3f, 1.1f), new Vector3(0.1f, 1.5f, 1.0f), Rgba.Hex(0xe8e4da));
         // Stop sign at the kerb.
-        mb.Cylinder(new Vector3(1.6f, 0, 3.2f), 0.05f, 2.9f, PoleGrey, 5, caps: false);
+        mb.Cylinder(new Vector3(1.6f, 0, 3.2f), 0.05f, 2.9f, PoleGrey, middle ? 3 : 5, caps: false);
         mb.Box(new Vector3(1.6f, 2.75f, 3.2f), new Vector3(0.06f, 0.6f, 0.6f), Rgba.Hex(0x1f6f3a));
         mb.Box(new Vector3(1.6f, 2.75f, 3.2f), new Vector3(0.08f, 0.22f, 0.45f), YellowPaint);
         mb.Pop();

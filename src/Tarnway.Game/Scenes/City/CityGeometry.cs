@@ -7,12 +7,18 @@ namespace Tarnway.Game.Scenes.City;
 public readonly record struct ColliderBox(Vector3 Centre, Vector3 Size, float Yaw);
 
 /// <summary>
-/// One square cell of the static city. <see cref="Lit"/> is everything up close; <see cref="LitFar"/> stands in
-/// for it from <see cref="CityGeometry.FarFrom"/> on, the buildings as plain boxes, which <see cref="Skyline"/>
-/// holds alone for beyond the fog, where only outlines against the sky remain. At night the same pair comes with
-/// the lit windows and lamps merged in (<see cref="Night"/>, <see cref="NightFar"/>): one draw a cell either way.
+/// One square cell of the static city. <see cref="Lit"/> is everything up close; <see cref="LitMiddle"/> is the
+/// same street from <see cref="CityGeometry.MiddleFrom"/> on, its lamps, trees and kerbs with fewer faces;
+/// <see cref="LitFar"/> stands in for it from <see cref="CityGeometry.FarFrom"/> on, the buildings as plain
+/// boxes, which <see cref="Skyline"/> holds alone for beyond the fog, where only outlines against the sky
+/// remain. At night the same forms come with the lit windows and lamps merged in (<see cref="Night"/>,
+/// <see cref="NightMiddle"/>, <see cref="NightFar"/>): one draw a cell either way.
 /// </summary>
-internal sealed record CityCell(string Name, MeshData Lit, MeshData? LitFar, MeshData? Skyline, MeshData? Night, MeshData? NightFar);
+internal sealed record CityCell(string Name, MeshData Lit, MeshData? LitFar, MeshData? Skyline, MeshData? Night, MeshData? NightFar)
+{
+    public MeshData? LitMiddle { get; init; }
+    public MeshData? NightMiddle { get; init; }
+}
 
 /// <summary>
 /// The static city as immutable data: meshes by cell, near and far forms of each, and the solid boxes.
@@ -26,6 +32,11 @@ internal sealed class CityGeometry
     public const float OutskirtCellSize = 300f;
     /// <summary>From this distance to a cell on, its cheaper form is drawn, metres.</summary>
     public const float FarFrom = 160f;
+    /// <summary>
+    /// From this distance to a cell on, its middle form is drawn, metres: a lamp pole is then two or three pixels
+    /// wide and a tree's trunk four, so their fewer sides do not show.
+    /// </summary>
+    public const float MiddleFrom = 50f;
 
     private CityGeometry(List<CityCell> cells, List<ColliderBox> solids)
     {
@@ -34,6 +45,7 @@ internal sealed class CityGeometry
     }
 
     public List<CityCell> Cells { get; }
+
     public List<ColliderBox> Solids { get; }
 
     /// <summary>Centre of the depot gate's opening on the kerb line (the barrier runs along +Z).</summary>
@@ -41,14 +53,33 @@ internal sealed class CityGeometry
 
     public static CityGeometry Create(CityMap map)
     {
+        // The middle forms: the same city laid out again (the same random choices) with fewer faces, beside the
+        // full one so that the load does not wait twice as long.
+        var middleCells = Task.Run(() =>
+        {
+            var m = new CityGeometryBuilder(map, middle: true);
+            m.Run();
+            return m.BuildCells();
+        });
         var g = new CityGeometryBuilder(map);
         g.Run();
+        var cells = g.BuildCells();
+        var middles = middleCells.GetAwaiter().GetResult().ToDictionary(c => c.Name);
+        for (var i = 0; i < cells.Count; i++)
+        {
+            if (cells[i].LitFar == null || !middles.TryGetValue(cells[i].Name, out var mid)) continue;
+            // A cell with nothing to spare (bare ground and kerb) keeps one form.
+            cells[i] = cells[i] with { LitMiddle = Cheaper(mid.Lit, cells[i].Lit), NightMiddle = Cheaper(mid.Night, cells[i].Night) };
+        }
         var depot = map.Blocks.First(b => b.Kind == BlockKind.Depot);
-        return new CityGeometry(g.BuildCells(), g.Solids)
+        return new CityGeometry(cells, g.Solids)
         {
             DepotGate = CityGeometryBuilder.DepotGateCentre(depot),
         };
     }
+
+    private static MeshData? Cheaper(MeshData? middle, MeshData? near) =>
+        middle != null && near != null && middle.TriangleCount < near.TriangleCount ? middle : null;
 }
 
 /// <summary>Lays out the static city: blocks with kerbs, buildings, parks, the depot, streets and their furniture.</summary>
@@ -97,7 +128,17 @@ internal sealed partial class CityGeometryBuilder
     private readonly CellMeshes night = new(CityGeometry.CellSize, MaxEdge);
     private readonly CellMeshes nightFar = new(CityGeometry.CellSize, MaxEdge);
 
-    public CityGeometryBuilder(CityMap map) => this.map = map;
+    // Laying out the middle form: lamps, trees, kerbs and benches with fewer faces, everything else as near.
+    private readonly bool middle;
+
+    public CityGeometryBuilder(CityMap map, bool middle = false)
+    {
+        this.map = map;
+        this.middle = middle;
+    }
+
+    /// <summary>Steps of a rounded kerb corner: a quarter circle of four is still round from fifty metres.</summary>
+    private int PerCorner => middle ? 4 : 6;
 
     public List<ColliderBox> Solids { get; } = new();
 
@@ -343,18 +384,19 @@ internal sealed partial class CityGeometryBuilder
             form.FlatAcross(lot.Min.X, lot.Max.X, lot.Min.Z, lot.Max.Z, KerbH + 0.01f, lotColour, MaxEdge);
         }
 
-        var top = Outline(b.MinX, b.MaxX, b.MinZ, b.MaxZ, Rc, KerbH);
-        var inner = Outline(b.MinX + 0.3f, b.MaxX - 0.3f, b.MinZ + 0.3f, b.MaxZ - 0.3f, Rc - 0.3f, KerbH + 0.004f);
+        var top = Outline(b.MinX, b.MaxX, b.MinZ, b.MaxZ, Rc, KerbH, PerCorner);
+        var inner = Outline(b.MinX + 0.3f, b.MaxX - 0.3f, b.MinZ + 0.3f, b.MaxZ - 0.3f, Rc - 0.3f, KerbH + 0.004f, PerCorner);
         for (var i = 0; i < top.Count; i++)
         {
             var p0 = top[i];
             var p1 = top[(i + 1) % top.Count];
             var down = new Vector3(0, -KerbH, 0);
             near.Quad(p0 + down, p1 + down, p1, p0, KerbStone.Shade(-0.15f));     // kerb face
-            near.Quad(inner[i], p0 + new Vector3(0, 0.004f, 0), p1 + new Vector3(0, 0.004f, 0), inner[(i + 1) % top.Count], KerbStone); // kerb top
+            // Thirty centimetres seen edge-on from fifty metres is under a pixel: the middle form keeps the face alone.
+            if (!middle) near.Quad(inner[i], p0 + new Vector3(0, 0.004f, 0), p1 + new Vector3(0, 0.004f, 0), inner[(i + 1) % top.Count], KerbStone); // kerb top
         }
-        PavementRing(near, top, lot, Pavement);
-        PavementRing(far, top, lot, Pavement);
+        PavementRing(near, top, lot, Pavement, PerCorner);
+        PavementRing(far, top, lot, Pavement, PerCorner);
         KerbSolids(b);
 
         switch (b.Kind)
