@@ -32,7 +32,7 @@ public class WholeRouteTests
         // Driven well: two stars or more, and the reasons for any missed.
         var stars = StarTable.Career(DrivingJudge.Current!.Record);
         Assert.True(StarTable.Count(stars) >= 2, $"{trace}: {string.Join("; ", stars.Where(x => !x.Earned).Select(x => x.Title + ": " + x.Reason))}");
-        Assert.InRange(run.TimeLeft / run.LevelTime, 0.15f, 0.45f);
+        Assert.InRange(run.TimeLeft / run.LevelTime, 0.15f, 0.40f);
     }
 
     [Theory]
