@@ -105,13 +105,15 @@ public static class LevelTimes
         if (CityTraffic.In(host.World)?.Player is { Reason: not HoldReason.None } me)
         {
             var by = me.GivingWayTo ?? me.Leader;
-            held = string.Create(CultureInfo.InvariantCulture, $", held by {me.Reason}{(by == null ? "" : $" ({by.Vehicle.GameObject.Name} at {by.Position.X:0},{by.Position.Z:0} {by.Speed * 3.6f:0} km/h, held by {by.Reason}{(by.Leader ?? by.GivingWayTo) switch { { } l => " behind " + l.Vehicle.GameObject.Name, _ => "" }})")}");
+            held = string.Create(CultureInfo.InvariantCulture, $", held by {me.Reason}{(by == null ? "" : $" ({by.Vehicle.GameObject.Name} at {by.Position.X:0},{by.Position.Z:0} {by.Speed * 3.6f:0} km/h, held by {by.Reason}{(by.Leader ?? by.GivingWayTo) switch { { } l => " behind " + l.Vehicle.GameObject.Name, _ => "" }}{(by.Car is { } c ? string.Create(CultureInfo.InvariantCulture, $" blocked {c.Blocked:0.0} passing {c.Passing} backing {c.Driver.Backing:0.0} lane {by.Lane} junction {by.Junction}/{by.InJunction} tostop {by.ToStop:0.0} room {c.RoomWait:0.0}") : "")})")}");
         }
         else if (CityTraffic.In(host.World) is { } traffic)
         {
             var close = traffic.Users.Where(u => !u.IsPlayer && System.Numerics.Vector3.Distance(u.Position, at) < 15f)
-                .Select(u => string.Create(CultureInfo.InvariantCulture, $"{u.Vehicle.GameObject.Name}@{u.Position.X:0},{u.Position.Z:0} {u.Speed * 3.6f:0} km/h {u.Reason}"));
-            held = ", near " + string.Join(" ", close);
+                .Select(u => string.Create(CultureInfo.InvariantCulture, $"{u.Vehicle.GameObject.Name}@{u.Position.X:0},{u.Position.Z:0} {u.Speed * 3.6f:0} km/h {u.Reason} behind {u.Leader?.Vehicle.GameObject.Name} touching {u.Touches(traffic.Player!, 0.5f)}"));
+            var mine = traffic.Player;
+            var input = VehicleController.current.LastInput;
+            held = string.Create(CultureInfo.InvariantCulture, $", lane {mine?.Lane} limit {mine?.Limit:0.0} input {input.Throttle:0.00}/{input.Brake:0.00}/{input.Steer:0.00} gear {VehicleController.current.Gear}, near ") + string.Join(" ", close);
         }
         return (list.Length == 0 ? "" : ", armed " + list) + held;
     }

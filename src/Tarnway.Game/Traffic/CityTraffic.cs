@@ -163,6 +163,7 @@ public sealed class CityTraffic : Behaviour
             var car = Cars[i];
             if (car.Active) Drive(car, dt);
         }
+        BreakStandoff(dt);
         Walkers.Update(dt, this, random);
         PopulatePeople();
     }
@@ -850,6 +851,30 @@ public sealed class CityTraffic : Behaviour
         var r = new Vector2(reach + 1f);
         var c = new Vector2(at.X, at.Z);
         grid.Query(c - r, c + r, nearby);
+    }
+
+    /// <summary>Seconds an automated bus and a car have stood each in the other's way.</summary>
+    private float standoff;
+    private const float StandoffSeconds = 6f, StandoffBackOff = 4f;
+
+    /// <summary>
+    /// An automated bus and a car that stand each in the other's way (a long bus swung over a car waiting at its
+    /// line, with no room behind the car to back off): the bus backs off a few metres and lets the car go first.
+    /// </summary>
+    private void BreakStandoff(float dt)
+    {
+        var u = player;
+        if (u?.Driver is not { HasGoal: true } d || MathF.Abs(u.Speed) > 0.3f || d.Backing > 0f)
+        {
+            standoff = 0f;
+            return;
+        }
+        var stuck = u.Reason == HoldReason.Vehicle && u.Leader is { } l && l.Leader == u && MathF.Abs(l.Speed) < 0.3f;
+        standoff = stuck ? standoff + dt : 0f;
+        if (standoff < StandoffSeconds) return;
+        standoff = 0f;
+        var room = RoomBehind(u);
+        if (room >= 1.5f) d.BackOff(MathF.Min(StandoffBackOff, room - 1f));
     }
 
     /// <summary>Metres free behind a user in its lane.</summary>

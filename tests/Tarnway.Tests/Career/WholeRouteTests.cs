@@ -35,6 +35,19 @@ public class WholeRouteTests
         Assert.InRange(run.TimeLeft / run.LevelTime, 0.15f, 0.40f);
     }
 
+    [Fact]
+    public void A_long_bus_swung_over_a_car_at_its_line_backs_off_rather_than_wait_for_it_for_ever()
+    {
+        // At this seed the airport coach turning on level 6 stood with its nose over a car waiting at its line,
+        // each waiting for the other, until the time ran out.
+        using var host = TarnwayGame.CreateHost(new HostOptions { StrictScenes = true, EchoLogToStderr = false, RandomSeed = 4 });
+        host.Prefs.SetInt("TotalEarning", 500);
+        host.Prefs.SetInt("SelectedBus", 5);
+        var run = CareerRun.Play(host, 5);
+        Assert.True(run.Completed, $"{run.GameSeconds:0} of {run.LevelTime:0} s");
+        Assert.False(run.TimeUp);
+    }
+
     [Theory]
     [MemberData(nameof(RouteTargetTests.Levels), MemberType = typeof(RouteTargetTests))]
     public void A_driver_who_skips_the_fuel_station_runs_dry_before_the_end(int level)
