@@ -113,7 +113,10 @@ public static class LevelTimes
                 .Select(u => string.Create(CultureInfo.InvariantCulture, $"{u.Vehicle.GameObject.Name}@{u.Position.X:0},{u.Position.Z:0} {u.Speed * 3.6f:0} km/h {u.Reason} behind {u.Leader?.Vehicle.GameObject.Name} touching {u.Touches(traffic.Player!, 0.5f)}"));
             var mine = traffic.Player;
             var input = VehicleController.current.LastInput;
-            held = string.Create(CultureInfo.InvariantCulture, $", lane {mine?.Lane} limit {mine?.Limit:0.0} input {input.Throttle:0.00}/{input.Brake:0.00}/{input.Steer:0.00} gear {VehicleController.current.Gear}, near ") + string.Join(" ", close);
+            var solid = new List<Collider>();
+            foreach (var root in host.World.Roots) root.GetComponentsInChildren(solid);
+            var walls = string.Join(" ", solid.Where(c => !c.IsTrigger && c.GameObject.ActiveInHierarchy && c.GameObject != VehicleController.current.GameObject && System.Numerics.Vector3.Distance(c.GameObject.TransformPoint(c.Center), at) < 14f).Select(c => c.GameObject.Name));
+            held = string.Create(CultureInfo.InvariantCulture, $", solid [{walls}], lane {mine?.Lane} limit {mine?.Limit:0.0} input {input.Throttle:0.00}/{input.Brake:0.00}/{input.Steer:0.00} gear {VehicleController.current.Gear}, near ") + string.Join(" ", close);
         }
         return (list.Length == 0 ? "" : ", armed " + list) + held;
     }
