@@ -163,6 +163,7 @@ public sealed class CityTraffic : Behaviour
             var car = Cars[i];
             if (car.Active) Drive(car, dt);
         }
+        BreakStandoff(dt);
         Walkers.Update(dt, this, random);
         PopulatePeople();
     }
@@ -716,6 +717,8 @@ public sealed class CityTraffic : Behaviour
         var input = car.Mover.LastInput;
         car.Braking = input.Brake > 0.05f || input.Handbrake || (u.Limit < 1f && u.Speed < 1f);
 
+        // The player's bus is to call where this line bus is heading: it calls somewhere else.
+        if (car.Kind == CarKind.Bus && !car.Kept && car.Dwell <= 0f && d.HasGoal && !d.Arrived && Calling(d.Goal)) NextStop(car);
         if (car.Kind == CarKind.Bus && !car.Kept && d.Arrived && car.Dwell <= 0f && !car.Passing)
         {
             // At its stop: doors open for a few seconds, then on to the next.
@@ -817,6 +820,16 @@ public sealed class CityTraffic : Behaviour
         {
             var other = users[nearby[k]];
             if (other == u || MathF.Abs(other.Speed) > 0.5f) continue;
+            // The player's bus standing unheld with this car waiting right behind it: an articulated bus's rear
+            // section, swung round a bend, is pinned against the car, and only the car can give it room.
+            var pinning = other.IsPlayer && other.Driver != null && other.Limit > 0.5f && u.Leader == other && u.Reason == HoldReason.Vehicle
+                && CityMap.Flat(other.Position - u.Position).Length() < 2f * other.HalfLength + u.HalfLength + 2f;
+            if (pinning && RoomBehind(u) >= 1.5f)
+            {
+                car.Driver.BackOff(MathF.Min(6f, RoomBehind(u) - 1f));
+                car.RoomWait = 8f;
+                return;
+            }
             // Someone stuck in a junction, or a long vehicle swinging round a bend with this one in its way.
             if (other.InJunction < 0 && !(other.HalfLength > 4f && other.Leader == u)) continue;
             if (Vector3.Dot(other.Forward, u.Forward) > 0.85f) continue;
@@ -850,6 +863,30 @@ public sealed class CityTraffic : Behaviour
         var r = new Vector2(reach + 1f);
         var c = new Vector2(at.X, at.Z);
         grid.Query(c - r, c + r, nearby);
+    }
+
+    /// <summary>Seconds an automated bus and a car have stood each in the other's way.</summary>
+    private float standoff;
+    private const float StandoffSeconds = 6f, StandoffBackOff = 4f;
+
+    /// <summary>
+    /// An automated bus and a car that stand each in the other's way (a long bus swung over a car waiting at its
+    /// line, with no room behind the car to back off): the bus backs off a few metres and lets the car go first.
+    /// </summary>
+    private void BreakStandoff(float dt)
+    {
+        var u = player;
+        if (u?.Driver is not { HasGoal: true } d || MathF.Abs(u.Speed) > 0.3f || d.Backing > 0f)
+        {
+            standoff = 0f;
+            return;
+        }
+        var stuck = u.Reason == HoldReason.Vehicle && u.Leader is { } l && l.Leader == u && MathF.Abs(l.Speed) < 0.3f;
+        standoff = stuck ? standoff + dt : 0f;
+        if (standoff < StandoffSeconds) return;
+        standoff = 0f;
+        var room = RoomBehind(u);
+        if (room >= 1.5f) d.BackOff(MathF.Min(StandoffBackOff, room - 1f));
     }
 
     /// <summary>Metres free behind a user in its lane.</summary>
@@ -919,13 +956,25 @@ public sealed class CityTraffic : Behaviour
         {
             var site = StopSites[random.Range(0, StopSites.Length)];
             // Not where the player's bus is about to call, so a line bus never takes its stop from it.
-            if (player != null && CityMap.Flat(site.Bus.Position - player.Position).Length() < 90f) continue;
+            if (player != null && CityMap.Flat(site.Bus.Position - player.Position).Length() < 90f || Calling(site.Bus.Position)) continue;
             return site;
         }
         return null;
     }
 
     private KerbSite[] StopSites { get; set; } = [];
+
+    /// <summary>The route targets the player's bus calls at: a line bus keeps off the kerb of the one that is on.</summary>
+    internal List<SceneObject> Calls { get; } = new();
+
+    private bool Calling(Vector3 kerb)
+    {
+        for (var i = 0; i < Calls.Count; i++)
+        {
+            if (Calls[i].ActiveInHierarchy && CityMap.Flat(Calls[i].Position - kerb).LengthSquared() < 30f * 30f) return true;
+        }
+        return false;
+    }
 
     /// <summary>Somewhere to drive to: a lane a little way off.</summary>
     private Vector3 Destination()

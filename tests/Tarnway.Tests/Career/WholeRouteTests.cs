@@ -32,7 +32,33 @@ public class WholeRouteTests
         // Driven well: two stars or more, and the reasons for any missed.
         var stars = StarTable.Career(DrivingJudge.Current!.Record);
         Assert.True(StarTable.Count(stars) >= 2, $"{trace}: {string.Join("; ", stars.Where(x => !x.Earned).Select(x => x.Title + ": " + x.Reason))}");
-        Assert.InRange(run.TimeLeft / run.LevelTime, 0.15f, 0.45f);
+        Assert.InRange(run.TimeLeft / run.LevelTime, 0.15f, 0.40f);
+    }
+
+    /// <summary>Seeds at which the automated bus and the traffic once got in each other's way for good.</summary>
+    public static TheoryData<int, int, string> Tangles => new()
+    {
+        // The airport coach's nose swung over a car waiting at its line, each waiting for the other.
+        { 5, 4, "a bus and a car waiting for each other" },
+        // A line bus called at the drop ahead of the bus, which stopped short of the mark behind it.
+        { 3, 4, "a line bus at the drop" },
+        // The articulated bus's rear section, swung round a corner, pinned against the car behind.
+        { 3, 2, "a rear section pinned by a car" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tangles))]
+    public void The_automated_bus_and_the_traffic_never_block_each_other_for_good(int level, int seed, string tangle)
+    {
+        using var host = TarnwayGame.CreateHost(new HostOptions { StrictScenes = true, EchoLogToStderr = false, RandomSeed = seed });
+        host.Prefs.SetInt("TotalEarning", 500);
+        host.Prefs.SetInt("SelectedBus", level % 6);
+        var run = CareerRun.Play(host, level);
+        var trace = $"{tangle}: {run.GameSeconds:0} of {run.LevelTime:0} s";
+        Assert.True(run.Completed, trace);
+        Assert.False(run.TimeUp, trace);
+        var stars = StarTable.Career(DrivingJudge.Current!.Record);
+        Assert.True(StarTable.Count(stars) >= 2, $"{trace}: {string.Join("; ", stars.Where(x => !x.Earned).Select(x => x.Title + ": " + x.Reason))}");
     }
 
     [Theory]

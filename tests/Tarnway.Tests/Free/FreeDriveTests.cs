@@ -32,6 +32,8 @@ public sealed class FreeDriveTests
         Assert.False(pilot.TimeUp, trace);
         // The driver cruises faster than the careful driver the times are made for; it keeps a fair share back.
         Assert.True(FreeMode.instance.TimeLeft > allowed * 0.2f, trace);
+        // And no more than a player who drives well needs: the time is a challenge, not a stroll.
+        Assert.True(FreeMode.instance.TimeLeft < allowed * 0.4f, trace);
         Assert.Equal(0, offRoad);
         Assert.Equal(0, pilot.Refills);
         Assert.True(VehicleController.current.tankFuel > 50f, trace);

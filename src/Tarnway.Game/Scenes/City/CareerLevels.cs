@@ -74,8 +74,10 @@ public static class CareerLevels
     /// <see cref="Row.Fuel"/> is what each leg burns the city bus, the scene at its end included, as the career's
     /// automated driver measures it at the normal traffic (the mean of a few seeds; the bench's "route-fuel"
     /// measures them again after a change to the bus, the driver, the traffic or a route).
+    /// <see cref="Row.Trim"/> is seconds more (or fewer) than the estimate gives, where the automated driver finds
+    /// the route quicker (or slower) than the estimate thinks, as the bench's "level-times" measures it.
     /// </summary>
-    private sealed record Row(string Spawn, string Order, string[] Sites, Names Names, Facts Facts, float[] Fuel);
+    private sealed record Row(string Spawn, string Order, string[] Sites, Names Names, Facts Facts, float[] Fuel, float Trim = 0f);
 
     /// <summary>
     /// What a level is like beyond its route: driven at night, seconds of boarding (the first two levels board
@@ -96,7 +98,7 @@ public static class CareerLevels
         new("P1", "SFD", new[] { "S06", "F2", "S17" },
             new("pickupLVL1", "cut1", "Spawnpointlvl1", "petrollvl1", "Droppointlvl1", "cutDrop2", "SpawnpointDrop2", Array.Empty<(string, string, string)>()),
             new(Night: false, Boarding: 12, StormAt: null, SpeedCamera: true, SchoolSign: false, Roadworks: false),
-            Fuel: [13.0f, 17.6f, 6.3f]),
+            Fuel: [13.0f, 17.6f, 6.3f], Trim: -50f),
         new("P2", "FSD", new[] { "F2", "S14", "S18" },
             new("pickupLVL2", "cut2", "Spawnpointlvl2", "petrollvl2", "Droppointlvl2", "DropCut3", "SpawnpointDrop3", Array.Empty<(string, string, string)>()),
             new(Night: true, Boarding: 7, StormAt: null, SpeedCamera: false, SchoolSign: true, Roadworks: true),
@@ -105,7 +107,7 @@ public static class CareerLevels
             new("pickupLVL3", "cut3", "Spawnpointlvl3", "petrollvl3", "Droppointlvl3", "DropCutscene", "DropSpawnpoint4",
                 new[] { ("pickupLVL31", "Spawnpointlvl31", "Cam1"), ("pickupLVL32", "Spawnpointlvl32", "Cam2") }),
             new(Night: false, Boarding: 7, StormAt: 0.4f, SpeedCamera: true, SchoolSign: false, Roadworks: false),
-            Fuel: [8.5f, 10.4f, 9.3f, 14.0f, 12.3f]),
+            Fuel: [8.5f, 10.4f, 9.3f, 14.0f, 12.3f], Trim: -25f),
         new("P4", "SFCCCD", new[] { "S12", "F3", "S18", "S01", "S02", "S20" },
             new("pickupLVL5", "cut5", "Spawnpointlvl5", "petrollvl5", "Droppointlvl5", "DropCutdcene5", "DropSpawnpoit",
                 new[] { ("pickupLVL51", "Spawnpointlvl51", "Cam51"), ("pickupLVL52", "Spawnpointlvl52", "Cam52"), ("pickupLVL53", "Spawnpointlvl53", "Cam53") }),
@@ -115,7 +117,7 @@ public static class CareerLevels
             new("pickupLVL6", "cut6", "Spawnpointlvl6", "petrollvl6", "Droppointlvl6", "CutsceneDrop", "SpawnpointFinish",
                 new[] { ("pickupLVL61", "Spawnpointlvl61", "Cam61"), ("pickupLVL62", "Spawnpointlvl62", "Cam62"), ("pickupLVL63", "Spawnpointlvl63", "Cam63") }),
             new(Night: true, Boarding: 7, StormAt: null, SpeedCamera: true, SchoolSign: false, Roadworks: false),
-            Fuel: [6.7f, 15.6f, 10.3f, 6.4f, 9.1f, 16.1f]),
+            Fuel: [6.7f, 15.6f, 10.3f, 6.4f, 9.1f, 16.1f], Trim: -15f),
         new("P6", "SCFCD", new[] { "S14", "S06", "F2", "S09", "S10" },
             new("pickupLVL7", "cut7", "Spawnpointlvl7", "petrollvl7", "Droppointlvl7", "DropCutscene7", "SpawnDrop7",
                 new[] { ("pickupLVL71", "Spawnpointlvl71", "Cam71"), ("pickupLVL72", "Spawnpointlvl72", "Cam72") }),
@@ -212,7 +214,8 @@ public static class CareerLevels
             },
         };
         var times = Estimate(draft);
-        var express = f.Express ? MathF.Ceiling(times.Total * (1 + ExpressMargin) / 5) * 5 : (float?)null;
-        return draft with { Time = MathF.Ceiling(times.Total * (1 + Margin) / 5) * 5, Times = times, ExpressSeconds = express };
+        // A trimmed level's express is trimmed with it, so it stays as much shorter than the level's time.
+        var express = f.Express ? MathF.Ceiling((times.Total * (1 + ExpressMargin) + row.Trim) / 5) * 5 : (float?)null;
+        return draft with { Time = MathF.Ceiling((times.Total * (1 + Margin) + row.Trim) / 5) * 5, Times = times, ExpressSeconds = express };
     }
 }

@@ -221,6 +221,7 @@ public abstract class DrivingScene<TController, TLevel>
         s.Levels = s.Root.AddChild("Levels");
         LevelRoute? shownRoute = null;
         var routes = new List<IReadOnlyList<Vector3>>();
+        var calls = new List<SceneObject>();
         for (var i = 0; i < Levels.Count; i++)
         {
             var level = Levels[i];
@@ -234,12 +235,13 @@ public abstract class DrivingScene<TController, TLevel>
             RoadRules.Add(level.Rules, route.Legs, route.Spawn, route.Stops, levelObject, s.Rules, Fine);
             CareerWeather.AddStorm(level, route.Legs, levelObject, s.DriveCamera);
             routes.AddRange(route.Legs);
+            calls.AddRange(route.Targets);
             if (i == shown) shownRoute = route;
         }
         BuildSideGoals(s, routes);
         AfterLevels(s);
         // The living city: lights at the junctions, cars and people, in every driving mode alike.
-        TrafficBuilder.Add(s.Root, CityMap.Default);
+        TrafficBuilder.Add(s.Root, CityMap.Default).Calls.AddRange(calls);
 
         if (shownRoute is { Targets.Count: > 0 } r)
         {

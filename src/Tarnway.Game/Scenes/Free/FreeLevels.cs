@@ -46,9 +46,9 @@ public static class FreeLevels
         ("P8", "S11", true, "Lamplight Run", 0f),
         ("P1", "S07", false, "Uptown", -5f),
         ("P4", "S14", false, "Backstreets", -12f),
-        ("P2", "S15", true, "Night Owl", -40f),
+        ("P2", "S15", true, "Night Owl", -45f),
         ("P5", "S10", false, "Park Lane", 0f),
-        ("P9", "S17", true, "After Hours", 0f),
+        ("P9", "S17", true, "After Hours", 10f),
         ("P7", "S19", false, "Long Way Round", -10f),
         ("P6", "F1", true, "Cross Town", 0f),
     };
