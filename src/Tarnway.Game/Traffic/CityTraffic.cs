@@ -713,7 +713,7 @@ public sealed class CityTraffic : Behaviour
         var u = car.User;
         var d = car.Driver;
         car.Age += dt;
-        car.WheelTurn += u.Speed * dt / car.Spec.WheelRadius;
+        car.WheelTurn += u.Speed * dt / car.Build.WheelRadius;
         var input = car.Mover.LastInput;
         car.Braking = input.Brake > 0.05f || input.Handbrake || (u.Limit < 1f && u.Speed < 1f);
 
@@ -797,7 +797,7 @@ public sealed class CityTraffic : Behaviour
             car.Blocked = 0f;
             return;
         }
-        if (car.Blocked > TurnBackAfter && car.Spec.CanTurnBack && !Map.EdgeOf(u.Lane).IsBoulevard && OncomingClear(u, opposite, 35f, leader))
+        if (car.Blocked > TurnBackAfter && car.Build.CanTurnBack && !Map.EdgeOf(u.Lane).IsBoulevard && OncomingClear(u, opposite, 35f, leader))
         {
             // Back off first, clear of what blocks the road, then round in one sweep.
             d.TurnBack(car.Mover, laneOffset, MathF.Min(4f, MathF.Max(0f, RoomBehind(u) - 1f)));
@@ -1000,7 +1000,7 @@ public sealed class CityTraffic : Behaviour
             var distance = CityMap.Flat(car.Object.Position - focus).Length();
             if (distance < CarRadius) near++;
             if (whole || car.Kept || ((frame + car.Stagger) & 7) != 0) continue;
-            var hidden = Hidden(car.Object.Position, car.Spec.Size.Z);
+            var hidden = Hidden(car.Object.Position, car.Build.Size.Z);
             var leave = distance > CarRadius + 15f && hidden
                 || distance > 280f
                 || car.Blocked > GiveUpAfter && hidden
@@ -1096,16 +1096,16 @@ public sealed class CityTraffic : Behaviour
 
     private void PutOn(TrafficCar car, CarKind kind, int lane, Vector3 at, Vector3 goal)
     {
-        var spec = CarSpec.Of(kind);
+        var build = CarBuild.Of(kind);
         car.Kind = kind;
         car.Paint = TrafficPaints.For(kind, random);
-        car.Box.Size = spec.Size;
-        car.Box.Center = new Vector3(0, spec.Size.Y / 2, 0);
-        car.User.HalfLength = spec.Size.Z / 2;
-        car.User.HalfWidth = spec.Size.X / 2;
+        car.Box.Size = build.Size;
+        car.Box.Center = new Vector3(0, build.Size.Y / 2, 0);
+        car.User.HalfLength = build.Size.Z / 2;
+        car.User.HalfWidth = build.Size.X / 2;
         var m = car.Mover;
-        m.Wheelbase = spec.Wheelbase;
-        m.Acceleration = spec.Acceleration;
+        m.Wheelbase = build.Wheelbase;
+        m.Acceleration = build.Acceleration;
         m.MaxSpeedKmh = 60f;
         var dir = Map.LaneDirection(lane);
         car.Object.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Z)));
@@ -1133,13 +1133,13 @@ public sealed class CityTraffic : Behaviour
         while (true)
         {
             var r = random.Value;
-            foreach (var spec in CarSpec.All)
+            foreach (var build in CarBuild.All)
             {
-                r -= spec.Share;
+                r -= build.Share;
                 if (r > 0f) continue;
                 // Two line buses about are enough, and the map must have stops for them to call at.
-                if (spec.Kind == CarKind.Bus && (buses >= 2 || StopSites.Length == 0)) break;
-                return spec.Kind;
+                if (build.Kind == CarKind.Bus && (buses >= 2 || StopSites.Length == 0)) break;
+                return build.Kind;
             }
         }
     }

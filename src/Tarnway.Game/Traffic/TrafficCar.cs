@@ -9,12 +9,12 @@ namespace Tarnway.Game.Traffic;
 public enum CarKind { Hatchback, Saloon, Van, Taxi, Lorry, Bus }
 
 /// <summary>The size and driving of one kind of traffic vehicle.</summary>
-public sealed record CarSpec(CarKind Kind, Vector3 Size, float Wheelbase, float WheelRadius, float Acceleration, float Share)
+public sealed record CarBuild(CarKind Kind, Vector3 Size, float Wheelbase, float WheelRadius, float Acceleration, float Share)
 {
     /// <summary>A short vehicle can turn round on an ordinary street.</summary>
     public bool CanTurnBack => Size.Z < 5.5f;
 
-    public static readonly CarSpec[] All =
+    public static readonly CarBuild[] All =
     {
         new(CarKind.Hatchback, new Vector3(1.76f, 1.5f, 3.9f), 2.5f, 0.31f, 3.0f, 0.27f),
         new(CarKind.Saloon, new Vector3(1.84f, 1.45f, 4.7f), 2.8f, 0.33f, 2.8f, 0.27f),
@@ -24,7 +24,7 @@ public sealed record CarSpec(CarKind Kind, Vector3 Size, float Wheelbase, float 
         new(CarKind.Bus, new Vector3(2.5f, 3.1f, 11.6f), 6.0f, 0.5f, 1.4f, 0.08f),
     };
 
-    public static CarSpec Of(CarKind kind) => All[(int)kind];
+    public static CarBuild Of(CarKind kind) => All[(int)kind];
 }
 
 /// <summary>
@@ -53,7 +53,7 @@ public sealed class TrafficCar
     public RoadUser User { get; }
 
     public CarKind Kind { get; internal set; }
-    public CarSpec Spec => CarSpec.Of(Kind);
+    public CarBuild Build => CarBuild.Of(Kind);
     public Rgba Paint { get; internal set; }
     /// <summary>On the road now (otherwise waiting in the pool).</summary>
     public bool Active { get; internal set; }

@@ -30,7 +30,7 @@ public static class TrafficBuilder
         for (var i = 0; i < carPool; i++)
         {
             var o = carsRoot.Add(new SceneObject("TrafficCar" + i, active: false) { Tag = Tag });
-            var size = CarSpec.Of(CarKind.Saloon).Size;
+            var size = CarBuild.Of(CarKind.Saloon).Size;
             o.AddComponent(new RigidBody { Mass = 1300f, isKinematic = true });
             var box = o.AddComponent(new Collider(size, new Vector3(0, size.Y / 2, 0)));
             var mover = o.AddComponent(new CarMover { MaxSpeedKmh = 60f, BodyRoll = 0f, BodyPitch = 0f });

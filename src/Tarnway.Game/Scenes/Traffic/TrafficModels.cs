@@ -22,14 +22,14 @@ public static class TrafficModels
     private static readonly Rgba Roof = Palette.Slot(0, 0.88f);
     private static readonly Rgba Stripe = Palette.Slot(1);
 
-    private static readonly Lazy<MeshData[]> Bodies = new(() => CarSpec.All.Select(s => Body(s.Kind)).ToArray());
+    private static readonly Lazy<MeshData[]> Bodies = new(() => CarBuild.All.Select(s => Body(s.Kind)).ToArray());
     private static readonly Lazy<MeshData> WheelMesh = new(Wheel);
     private static readonly Lazy<MeshData> BlockMesh = new(Block);
     private static readonly Lazy<MeshData> LensMesh = new(Lens);
     private static readonly Lazy<MeshData> PoolMesh = new(Pool);
     private static readonly Lazy<MeshData> GlobeMesh = new(Globe);
     private static readonly Lazy<(MeshData Torso, MeshData Leg, MeshData Arm)> PersonMeshes = new(Person);
-    private static readonly Lazy<MeshData[]> FarBodies = new(() => CarSpec.All.Select(s => FarBody(s.Kind)).ToArray());
+    private static readonly Lazy<MeshData[]> FarBodies = new(() => CarBuild.All.Select(s => FarBody(s.Kind)).ToArray());
     private static readonly Lazy<MeshData> FarPersonMesh = new(FarPerson);
 
     internal static void Warm()
@@ -83,7 +83,7 @@ public static class TrafficModels
     /// <summary>Lamp places on a kind, in its frame: the front lamps (x left of centre), the rear ones, and the height of each.</summary>
     public static (float Side, float FrontZ, float FrontY, float RearZ, float RearY) Lamps(CarKind kind)
     {
-        var s = CarSpec.Of(kind).Size;
+        var s = CarBuild.Of(kind).Size;
         return kind switch
         {
             CarKind.Lorry => (s.X / 2 - 0.25f, s.Z / 2 + 0.02f, 0.75f, -s.Z / 2 - 0.02f, 0.7f),
@@ -95,8 +95,8 @@ public static class TrafficModels
 
     private static MeshData Body(CarKind kind)
     {
-        var spec = CarSpec.Of(kind);
-        var s = spec.Size;
+        var build = CarBuild.Of(kind);
+        var s = build.Size;
         var hw = s.X / 2;
         var hl = s.Z / 2;
         var mb = new MeshBuilder();
@@ -158,13 +158,13 @@ public static class TrafficModels
 
     private static MeshData FarBody(CarKind kind)
     {
-        var spec = CarSpec.Of(kind);
-        var s = spec.Size;
-        var r = spec.WheelRadius;
+        var build = CarBuild.Of(kind);
+        var s = build.Size;
+        var r = build.WheelRadius;
         var mb = new MeshBuilder();
         mb.Flat(new Vector3(0, 0.02f, 0), s.X + 0.2f, s.Z + 0.2f, Shadow);
         var axle = kind is CarKind.Bus or CarKind.Lorry ? -0.4f : 0f;
-        foreach (var z in new[] { spec.Wheelbase / 2 + axle, -spec.Wheelbase / 2 + axle })
+        foreach (var z in new[] { build.Wheelbase / 2 + axle, -build.Wheelbase / 2 + axle })
             mb.Box(new Vector3(0, r, z), new Vector3(s.X - 0.1f, 1.8f * r, 1.8f * r), Rgba.Hex(0x17181a));
         switch (kind)
         {

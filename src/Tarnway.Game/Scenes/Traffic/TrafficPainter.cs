@@ -75,8 +75,8 @@ public sealed class TrafficPainter
             var car = cars[i];
             if (!car.Active) continue;
             var m = car.Object.WorldMatrix;
-            var spec = car.Spec;
-            if (!w.InView(m.Translation, spec.Size.Z * 0.6f + 1f)) continue;
+            var build = car.Build;
+            if (!w.InView(m.Translation, build.Size.Z * 0.6f + 1f)) continue;
             var paint = new Palette(car.Paint, TrafficPaints.Second(car.Kind, car.Paint));
             var away = w.DistanceSquared(m.Translation);
             if (away > FarthestCar * FarthestCar)
@@ -85,9 +85,9 @@ public sealed class TrafficPainter
                 continue;
             }
             w.Add(TrafficModels.BodyOf(car.Kind), m, paint);
-            var r = spec.WheelRadius;
-            var x = spec.Size.X / 2 - 0.12f - r * 0.3f;
-            var z = spec.Wheelbase / 2;
+            var r = build.WheelRadius;
+            var x = build.Size.X / 2 - 0.12f - r * 0.3f;
+            var z = build.Wheelbase / 2;
             // The axles sit a little behind the middle on the long vehicles, as their overhangs are at the front.
             var offset = car.Kind is CarKind.Bus or CarKind.Lorry ? -0.4f : 0f;
             if (away > FarCar * FarCar)
@@ -172,7 +172,7 @@ public sealed class TrafficPainter
             if (car.AtStop) indicator = 1;
             var kind = car.Kind;
             if (!car.Braking && !(indicator != 0 && blink) && kind != CarKind.Bus) continue;
-            if (!w.InView(m.Translation, car.Spec.Size.Z * 0.6f + 1f)) continue;
+            if (!w.InView(m.Translation, car.Build.Size.Z * 0.6f + 1f)) continue;
             var (side, frontZ, frontY, rearZ, rearY) = TrafficModels.Lamps(kind);
             var palette = new Palette(BrakeRed);
             if (car.Braking)
@@ -181,14 +181,14 @@ public sealed class TrafficPainter
             }
             if (indicator != 0 && blink)
             {
-                var x = -indicator * (car.Spec.Size.X / 2 - 0.06f);
+                var x = -indicator * (car.Build.Size.X / 2 - 0.06f);
                 var amber = new Palette(IndicatorAmber);
                 w.Add(TrafficModels.LensModel, Lens(new Vector3(x, frontY, frontZ + 0.04f), 0.13f, 0.12f, rear: false) * m, amber);
                 w.Add(TrafficModels.LensModel, Lens(new Vector3(x, rearY, rearZ - 0.07f), 0.13f, 0.12f, rear: true) * m, amber);
             }
             if (kind == CarKind.Bus)
             {
-                var size = car.Spec.Size;
+                var size = car.Build.Size;
                 w.Add(TrafficModels.LensModel, Lens(new Vector3(0, 2.88f, size.Z / 2 + 0.07f), size.X - 0.8f, 0.18f, rear: false) * m, new Palette(Destination));
             }
         }
@@ -229,7 +229,7 @@ public sealed class TrafficPainter
             var car = cars[i];
             if (!car.Active) continue;
             var m = car.Object.WorldMatrix;
-            var size = car.Spec.Size;
+            var size = car.Build.Size;
             if (!w.InView(m.Translation + m.Forward() * (size.Z / 2 + 5f), size.Z / 2 + 7f)) continue;
             var (side, frontZ, frontY, rearZ, rearY) = TrafficModels.Lamps(car.Kind);
             if (w.DistanceSquared(m.Translation) > FarthestCar * FarthestCar)
