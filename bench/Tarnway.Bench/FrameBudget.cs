@@ -162,9 +162,19 @@ public static partial class FrameBudget
         for (var step = 1; step <= 60 * 60 * 10; step++)
         {
             host.Step();
-            if (host.World.ActiveCamera?.GameObject.GetComponent<AtmosphericRainFilter>() is { Enabled: true }) return step;
+            if (Raining(host.World.ActiveCamera?.GameObject)) return step;
         }
         throw new InvalidOperationException($"no rain within ten minutes of career level {level + 1}");
+    }
+
+    /// <summary>Rain falls for the view when the camera or the rig it hangs on carries a running filter, as the renderer finds it.</summary>
+    private static bool Raining(SceneObject? camera)
+    {
+        for (var o = camera; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<AtmosphericRainFilter>() is { } rain) return rain.Enabled;
+        }
+        return false;
     }
 
     private static Report Measure(string program, string[] args, (string Name, string Value)? environment = null)
