@@ -26,6 +26,8 @@ public sealed class CityTraffic : Behaviour
     private const float Braking = 3f;
     /// <summary>Room left to the vehicle ahead at a standstill, metres.</summary>
     private const float StandingGap = 2.6f;
+    /// <summary>The firmest an automated bus brakes for a junction's line, m/s²: its driver's firm braking.</summary>
+    private const float PlayerStopBraking = 3f;
     /// <summary>How far ahead a driver looks for what is in its way, metres.</summary>
     private const float LookAhead = 46f;
     private const float SampleStep = 2.4f;
@@ -397,7 +399,11 @@ public sealed class CityTraffic : Behaviour
             {
                 var j = Junctions.Junctions[u.Junction];
                 var why = MayEnter(u, j);
-                if (why != HoldReason.None)
+                // The automated bus brakes as gently as its passengers need: a give-way that comes up closer than
+                // it can stop would leave it across the line, in the way of the car it gave way to. It goes, and
+                // the others see it in.
+                var tooClose = why == HoldReason.GiveWay && u.IsPlayer && u.ToStop <= speed * speed / (2f * PlayerStopBraking) + 0.5f;
+                if (why != HoldReason.None && !tooClose)
                 {
                     var stop = Follow(u.ToStop - 0.4f, 0f);
                     if (stop < limit)
@@ -406,7 +412,7 @@ public sealed class CityTraffic : Behaviour
                         reason = why;
                     }
                 }
-                else if (u.ToStop <= MathF.Max(1.5f, speed * speed / (2f * 4.5f) + 0.5f))
+                else if (tooClose || u.ToStop <= MathF.Max(1.5f, speed * speed / (2f * 4.5f) + 0.5f))
                 {
                     // Past the point where it could still stop comfortably: it goes, and the others see it in.
                     u.InJunction = j.Index;
@@ -420,6 +426,17 @@ public sealed class CityTraffic : Behaviour
         u.GaveWayFor = reason == HoldReason.GiveWay && MathF.Abs(u.Speed) < 0.3f ? u.GaveWayFor + Time.deltaTime : 0f;
         // Going round something: at a walk, so it gets across in a few metres.
         if (u.Car is { Passing: true } && limit > PassingSpeed) limit = PassingSpeed;
+        if (u.Car is { RoomFor: { } swinging } waiting)
+        {
+            // Backed off for a long vehicle swinging round: driving on at once would meet its nose again.
+            if (swinging.Leader == u && limit > 0f)
+            {
+                limit = 0f;
+                reason = HoldReason.GiveWay;
+                u.GivingWayTo = swinging;
+            }
+            else if (swinging.Leader != u) waiting.RoomFor = null;
+        }
         if (u.Car is { AtStop: true })
         {
             limit = 0f;
@@ -840,6 +857,7 @@ public sealed class CityTraffic : Behaviour
             // Further for a long vehicle, whose nose sweeps wider.
             car.Driver.BackOff(MathF.Min(other.HalfLength > 4f ? 6f : 3.5f, room - 1f));
             car.RoomWait = 8f;
+            if (other.HalfLength > 4f && other.Leader == u) car.RoomFor = other;
             return;
         }
     }
@@ -1117,6 +1135,7 @@ public sealed class CityTraffic : Behaviour
         car.Dwell = 0f;
         car.Passing = false;
         car.PassingWhom = null;
+        car.RoomFor = null;
         car.WheelTurn = 0f;
         car.Stagger = random.Range(0, 8);
         car.User.InJunction = -1;

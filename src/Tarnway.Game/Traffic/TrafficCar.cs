@@ -76,6 +76,8 @@ public sealed class TrafficCar
     internal RoadUser? PassingWhom;
     /// <summary>Seconds before it backs off to make room again.</summary>
     internal float RoomWait;
+    /// <summary>The long vehicle it backed off for, which it waits for while still in its way.</summary>
+    internal RoadUser? RoomFor;
     /// <summary>A frame counter spreading the visibility checks over frames.</summary>
     internal int Stagger;
 

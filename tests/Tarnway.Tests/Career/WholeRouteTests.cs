@@ -44,6 +44,9 @@ public class WholeRouteTests
         { 3, 4, "a line bus at the drop" },
         // The articulated bus's rear section, swung round a corner, pinned against the car behind.
         { 3, 2, "a rear section pinned by a car" },
+        // The articulated bus, given a give-way line too late to stop at it, ran over it into a car's way and
+        // was shoved into a corner building, nose first.
+        { 9, 4, "a give-way line the bus could not stop at" },
     };
 
     [Theory]

@@ -46,7 +46,7 @@ public static class FreeLevels
         ("P8", "S11", true, "Lamplight Run", 0f),
         ("P1", "S07", false, "Uptown", -5f),
         ("P4", "S14", false, "Backstreets", -12f),
-        ("P2", "S15", true, "Night Owl", -45f),
+        ("P2", "S15", true, "Night Owl", -50f),
         ("P5", "S10", false, "Park Lane", 0f),
         ("P9", "S17", true, "After Hours", 10f),
         ("P7", "S19", false, "Long Way Round", -10f),
