@@ -66,7 +66,7 @@ public sealed class GameSettings
     /// <summary>UI sizes offered, in percent of the size that fits the window.</summary>
     public static readonly int[] UiScales = [80, 90, 100];
 
-    /// <summary>Render scales offered, in percent of the window's resolution; 0 is Auto (full on a GPU, less without).</summary>
+    /// <summary>Render scales offered, in percent of the window's resolution; 0 is Auto (full resolution: a smaller view measured slower on a software rasteriser too).</summary>
     public static readonly int[] RenderScales = [0, 50, 60, 75, 90, 100];
 
     /// <summary>Frame caps offered; 0 is none.</summary>
