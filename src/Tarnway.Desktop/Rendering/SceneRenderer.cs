@@ -49,6 +49,7 @@ public sealed partial class SceneRenderer(ShapePainter shapes) : IDisposable
     {
         meshes.Trim(world.Renderers);
         batches.Trim(world);
+        mirrorBatches.Trim(world);
     }
 
     /// <summary>The batches of the last frame (traffic, people, lamps): draws, vertices and triangles.</summary>
@@ -278,6 +279,7 @@ public sealed partial class SceneRenderer(ShapePainter shapes) : IDisposable
         mirrors.Dispose();
         meshes.Dispose();
         batches.Dispose();
+        mirrorBatches.Dispose();
         shader.Dispose();
         fallingRain.Dispose();
         target.Dispose();
