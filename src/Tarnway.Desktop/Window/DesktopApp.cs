@@ -97,7 +97,7 @@ public static class DesktopApp
                 host.Log.Error("TARNWAY_RENDER_SCALE must be a number from 0.5 to 1: using the display settings' render scale");
                 renderScaleAsked = null;
             }
-            var display = new DisplayManager(settings, host.Log, options.MeasureFrames != null || options.MeasureMinimap != null || options.MeasureTraffic != null);
+            var display = new DisplayManager(settings, host.Log, options.MeasureFrames != null || options.MeasureMinimap != null || options.MeasureTraffic != null || options.MeasureMirrors != null);
             var multisampling = GraphicsProbe.UseMultisampling(hardwareRendering, settings.Multisampling);
             windowOpen = OpenWindow(host.Log, display, multisampling, hardwareRendering, dataDir);
             if (!windowOpen)

@@ -41,6 +41,7 @@ public sealed class GameLoop : IDisposable
     private readonly FrameStats? stats;
     private readonly DrawCost? minimapCost;
     private readonly DrawCost? trafficCost;
+    private readonly DrawCost? mirrorCost;
     private readonly IEngineSoundSource engineSource = new CurrentVehicleEngine();
     private readonly int firstDrawnFrame = 1;
     private double accumulator;
@@ -82,6 +83,12 @@ public sealed class GameLoop : IDisposable
             scene.CopiedTag = Tarnway.Game.Scenes.Traffic.TrafficBuilder.Tag;
             // Measured deep into a level, as the frame measurement is: the frames before run undrawn.
             if (options.Frames is { } total) firstDrawnFrame = Math.Max(1, total - t - DrawCost.WarmUp + 1);
+        }
+        if (options.MeasureMirrors is { } mm)
+        {
+            // One frame with the mirrors as they are drawn in play, one without: a picture renewed and the panes.
+            mirrorCost = new DrawCost(mm, "mirrors", "the mirrors", "the mirrors", repeats: 1);
+            if (options.Frames is { } total) firstDrawnFrame = Math.Max(1, total - mm - DrawCost.WarmUp + 1);
         }
         if (fonts.UsingFallback) host.Log.Error("the game's fonts were not found next to the program; using raylib's built-in font");
         if (!scene.ShaderValid) host.Log.Error("the lighting shader did not compile; drawing unlit");
@@ -138,6 +145,7 @@ public sealed class GameLoop : IDisposable
             {
                 // Runs that repeat exactly animate the view by the game's fixed step, so their pictures repeat too.
                 if (trafficCost != null) scene.BatchCopies = trafficCost.CopiesFor(frame);
+                if (mirrorCost != null) scene.MirrorsOn = mirrorCost.CopiesFor(frame) > 0;
                 scene.Draw(host.World, width, height, options.Lockstep ? GameTime.FixedStep : realDelta);
                 for (var k = minimapCost?.CopiesFor(frame) ?? 1; k > 0; k--) minimap.Draw(host.Ui.Scale);
                 ui.Draw(host.Ui);
@@ -158,9 +166,10 @@ public sealed class GameLoop : IDisposable
             var now = Stopwatch.GetTimestamp();
             minimapCost?.Add(frame, now - drawStart);
             trafficCost?.Add(frame, now - drawStart);
-            if (minimapCost is { Done: true } || trafficCost is { Done: true })
+            mirrorCost?.Add(frame, now - drawStart);
+            if (minimapCost is { Done: true } || trafficCost is { Done: true } || mirrorCost is { Done: true })
             {
-                Console.WriteLine((minimapCost ?? trafficCost)!.Report());
+                Console.WriteLine((minimapCost ?? trafficCost ?? mirrorCost)!.Report());
                 break;
             }
             if (stats != null)

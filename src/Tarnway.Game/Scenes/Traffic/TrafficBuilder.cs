@@ -39,7 +39,8 @@ public static class TrafficBuilder
         traffic.Setup(map, cars, pedestrianPool);
         var painter = new TrafficPainter(traffic);
         // The cars' and people's batches carry the traffic's tag, so what they cost can be told from the lights'.
-        root.Add(new SceneObject("TrafficBodies") { Tag = Tag }).AddComponent(new MeshBatch(painter.Lit));
+        // The cars behind the bus show in its mirrors, as they would.
+        root.Add(new SceneObject("TrafficBodies") { Tag = Tag }).AddComponent(new MeshBatch(painter.Lit) { InMirrors = true });
         root.Add(new SceneObject("TrafficLamps") { Tag = Tag }).AddComponent(new MeshBatch(painter.Lamps) { Emissive = true });
         root.Add(new SceneObject("TrafficNightLamps") { Tag = Tag }).AddComponent(new MeshBatch(painter.NightLamps) { Emissive = true, NightOnly = true });
         // The junctions' signal heads and their lit lamps stand whatever the traffic's setting.
