@@ -85,10 +85,19 @@ public sealed class GameLoop : IDisposable
         }
         if (fonts.UsingFallback) host.Log.Error("the game's fonts were not found next to the program; using raylib's built-in font");
         if (!scene.ShaderValid) host.Log.Error("the lighting shader did not compile; drawing unlit");
-        host.Scenes.Loaded += OnSceneLoaded;
     }
 
     private void OnSceneLoaded(string name) => scene.OnSceneLoaded(host.World);
+
+    /// <summary>
+    /// Takes in the first scene, built on another thread while the window opened, and follows every scene load
+    /// from here on (on this thread: a load is only ever asked for by the game's step).
+    /// </summary>
+    public void SceneStarted()
+    {
+        host.Scenes.Loaded += OnSceneLoaded;
+        scene.OnSceneLoaded(host.World);
+    }
 
     /// <summary>
     /// The 3D view's resolution against the window's, as the command line or the environment fixed it for the run;
