@@ -36,6 +36,7 @@ public sealed class GameLoop : IDisposable
     private readonly IconPainter icons;
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
+    private readonly UiLayer uiLayer;
     private readonly AdOverlay adOverlay;
     private readonly MinimapPainter minimap;
     private readonly FrameStats? stats;
@@ -65,6 +66,7 @@ public sealed class GameLoop : IDisposable
         icons = new IconPainter(shapes);
         scene = new SceneRenderer(shapes);
         ui = new UiRenderer(fonts, icons, shapes);
+        uiLayer = new UiLayer(ui);
         adOverlay = new AdOverlay(fonts, icons, shapes);
         minimap = new MinimapPainter(shapes);
         if (steps != null) script = new InputScriptPlayer(steps, Locate, ButtonsOnScreen, host.Log);
@@ -87,7 +89,12 @@ public sealed class GameLoop : IDisposable
         if (!scene.ShaderValid) host.Log.Error("the lighting shader did not compile; drawing unlit");
     }
 
-    private void OnSceneLoaded(string name) => scene.OnSceneLoaded(host.World);
+    private void OnSceneLoaded(string name)
+    {
+        scene.OnSceneLoaded(host.World);
+        // The front-end's UI stands still between moves and is kept as a picture; a driving HUD's numbers move.
+        uiLayer.Enabled = Tarnway.Game.Scenes.Menus.MenuScenes.FrontEnd.Contains(name);
+    }
 
     /// <summary>
     /// Takes in the first scene, built on another thread while the window opened, and follows every scene load
@@ -96,7 +103,7 @@ public sealed class GameLoop : IDisposable
     public void SceneStarted()
     {
         host.Scenes.Loaded += OnSceneLoaded;
-        scene.OnSceneLoaded(host.World);
+        if (host.Scenes.CurrentScene is { } first) OnSceneLoaded(first);
     }
 
     /// <summary>
@@ -149,7 +156,7 @@ public sealed class GameLoop : IDisposable
                 if (trafficCost != null) scene.BatchCopies = trafficCost.CopiesFor(frame);
                 scene.Draw(host.World, width, height, options.Lockstep ? GameTime.FixedStep : realDelta);
                 for (var k = minimapCost?.CopiesFor(frame) ?? 1; k > 0; k--) minimap.Draw(host.Ui.Scale);
-                ui.Draw(host.Ui);
+                uiLayer.Draw(host.Ui, width, height);
             }
             if (ads != null) adOverlay.Draw(ads, host.AdScreen!, screen, host.Ui.Scale, input.Pointer);
             if (script != null)
@@ -291,6 +298,7 @@ public sealed class GameLoop : IDisposable
     {
         host.Scenes.Loaded -= OnSceneLoaded;
         scene.Dispose();
+        uiLayer.Dispose();
         minimap.Dispose();
         fonts.Dispose();
         atlas.Dispose();
