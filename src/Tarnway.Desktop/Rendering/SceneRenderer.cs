@@ -151,7 +151,11 @@ public sealed partial class SceneRenderer(ShapePainter shapes) : IDisposable
         }
         target.End(width, height);
         if (lens != null) lensRain.Draw(lens, width, height, deltaTime, day);
+        // What this frame did not show goes up a little at a time, a short slice of each frame.
+        if (meshes.Pending > 0) meshes.UploadPending(UploadSlice);
     }
+
+    private static readonly long UploadSlice = System.Diagnostics.Stopwatch.Frequency / 1000;
 
     // A screen filter sits on the camera or on the rig it hangs from (a lens that shakes inside a chasing rig).
     private static T? OnCameraOrRig<T>(PlatformCamera? camera) where T : Component
