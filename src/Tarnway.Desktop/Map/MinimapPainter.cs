@@ -29,6 +29,9 @@ public sealed class MinimapPainter(ShapePainter shapes) : IDisposable
     private readonly MapQuads quads = new();
     private readonly MapSprites sprites = new();
     private RenderTexture2D texture;
+    // What each frame draws from: the painted texture with its mipmaps.
+    private Texture2D mipmapped;
+    private bool hasMipmapped;
     private bool hasTexture;
     private MapLayer? painted;
     private float texelsPerMetre;
@@ -44,7 +47,7 @@ public sealed class MinimapPainter(ShapePainter shapes) : IDisposable
         Prepare(layer, uiScale);
 
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        quads.Begin(texture.Texture.Id, sprites.WhiteUv);
+        quads.Begin(mipmapped.Id, sprites.WhiteUv);
         Ground(view, layer);
         DrawRoute(view, map, border, uiScale);
         DrawIcons(view, map, border);
@@ -73,9 +76,9 @@ public sealed class MinimapPainter(ShapePainter shapes) : IDisposable
         sprites.Paint(texture, LayerSize, scale);
         // Mipmaps keep the streets from shimmering as the map turns and shrinks them; the pictures are drawn one
         // to one and use the full-size level.
-        Raylib.GenTextureMipmaps(ref texture.Texture);
-        Raylib.SetTextureFilter(texture.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(texture.Texture, TextureWrap.Clamp);
+        if (hasMipmapped) Raylib.UnloadTexture(mipmapped);
+        mipmapped = MipmappedCopy.Of(texture);
+        hasMipmapped = true;
     }
 
     private void PaintLayer(MapLayer layer)
@@ -290,7 +293,8 @@ public sealed class MinimapPainter(ShapePainter shapes) : IDisposable
     public void Dispose()
     {
         if (hasTexture) Raylib.UnloadRenderTexture(texture);
-        hasTexture = false;
+        if (hasMipmapped) Raylib.UnloadTexture(mipmapped);
+        hasTexture = hasMipmapped = false;
         sprites.Forget();
     }
 }

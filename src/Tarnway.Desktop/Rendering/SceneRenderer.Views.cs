@@ -51,7 +51,7 @@ public sealed partial class SceneRenderer
         Collect(world, light.Day, eye, frustum, reach, far, pixelsPerRadian, mirror: true);
         Rlgl.DisableColorBlend();
         DrawCollected();
-        mirrorBatches.Draw(world, frustum, light.Day, eye, reach, shader);
+        mirrorBatches.Draw(world, frustum, light.Day, eye, reach, shader, hiddenBehind: null);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         (DrawnLastFrame, CulledLastFrame) = (drawn, culled);

@@ -36,6 +36,7 @@ public sealed class GameLoop : IDisposable
     private readonly IconPainter icons;
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
+    private readonly UiLayer uiLayer;
     private readonly AdOverlay adOverlay;
     private readonly MinimapPainter minimap;
     private readonly FrameStats? stats;
@@ -66,6 +67,7 @@ public sealed class GameLoop : IDisposable
         icons = new IconPainter(shapes);
         scene = new SceneRenderer(shapes);
         ui = new UiRenderer(fonts, icons, shapes);
+        uiLayer = new UiLayer(ui);
         adOverlay = new AdOverlay(fonts, icons, shapes);
         minimap = new MinimapPainter(shapes);
         if (steps != null) script = new InputScriptPlayer(steps, Locate, ButtonsOnScreen, host.Log);
@@ -92,10 +94,24 @@ public sealed class GameLoop : IDisposable
         }
         if (fonts.UsingFallback) host.Log.Error("the game's fonts were not found next to the program; using raylib's built-in font");
         if (!scene.ShaderValid) host.Log.Error("the lighting shader did not compile; drawing unlit");
-        host.Scenes.Loaded += OnSceneLoaded;
     }
 
-    private void OnSceneLoaded(string name) => scene.OnSceneLoaded(host.World);
+    private void OnSceneLoaded(string name)
+    {
+        scene.OnSceneLoaded(host.World);
+        // The front-end's UI stands still between moves and is kept as a picture; a driving HUD's numbers move.
+        uiLayer.Enabled = Tarnway.Game.Scenes.Menus.MenuScenes.FrontEnd.Contains(name);
+    }
+
+    /// <summary>
+    /// Takes in the first scene, built on another thread while the window opened, and follows every scene load
+    /// from here on (on this thread: a load is only ever asked for by the game's step).
+    /// </summary>
+    public void SceneStarted()
+    {
+        host.Scenes.Loaded += OnSceneLoaded;
+        if (host.Scenes.CurrentScene is { } first) OnSceneLoaded(first);
+    }
 
     /// <summary>
     /// The 3D view's resolution against the window's, as the command line or the environment fixed it for the run;
@@ -148,7 +164,7 @@ public sealed class GameLoop : IDisposable
                 if (mirrorCost != null) scene.MirrorsOn = mirrorCost.CopiesFor(frame) > 0;
                 scene.Draw(host.World, width, height, options.Lockstep ? GameTime.FixedStep : realDelta);
                 for (var k = minimapCost?.CopiesFor(frame) ?? 1; k > 0; k--) minimap.Draw(host.Ui.Scale);
-                ui.Draw(host.Ui);
+                uiLayer.Draw(host.Ui, width, height);
             }
             if (ads != null) adOverlay.Draw(ads, host.AdScreen!, screen, host.Ui.Scale, input.Pointer);
             if (script != null)
@@ -291,6 +307,7 @@ public sealed class GameLoop : IDisposable
     {
         host.Scenes.Loaded -= OnSceneLoaded;
         scene.Dispose();
+        uiLayer.Dispose();
         minimap.Dispose();
         fonts.Dispose();
         atlas.Dispose();
