@@ -96,6 +96,24 @@ public sealed class GameLoop : IDisposable
         uiLayer.Enabled = Tarnway.Game.Scenes.Menus.MenuScenes.FrontEnd.Contains(name);
     }
 
+    // The text sizes every screen shows, the front end's and the driving HUD's alike.
+    private static readonly float[] CommonTextSizes = [28, 22, 16, 36];
+
+    /// <summary>
+    /// While the first scene is still being built on another thread, paints what first frames ask for, each
+    /// piece only if the build is still going (this thread would only wait): the common text sizes, then the
+    /// driving map.
+    /// </summary>
+    public void PrepareWhile(Task building)
+    {
+        foreach (var size in CommonTextSizes)
+        {
+            if (building.IsCompleted) return;
+            fonts.Warm(size);
+        }
+        if (!building.IsCompleted) minimap.Warm(Bootstrap.DrivingMap, host.Ui.Scale);
+    }
+
     /// <summary>
     /// Takes in the first scene, built on another thread while the window opened, and follows every scene load
     /// from here on (on this thread: a load is only ever asked for by the game's step).
