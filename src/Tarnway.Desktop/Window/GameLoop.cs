@@ -36,7 +36,6 @@ public sealed class GameLoop : IDisposable
     private readonly IconPainter icons;
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
-    private readonly UiLayer uiLayer;
     private readonly AdOverlay adOverlay;
     private readonly MinimapPainter minimap;
     private readonly FrameStats? stats;
@@ -66,7 +65,6 @@ public sealed class GameLoop : IDisposable
         icons = new IconPainter(shapes);
         scene = new SceneRenderer(shapes);
         ui = new UiRenderer(fonts, icons, shapes);
-        uiLayer = new UiLayer(ui);
         adOverlay = new AdOverlay(fonts, icons, shapes);
         minimap = new MinimapPainter(shapes);
         if (steps != null) script = new InputScriptPlayer(steps, Locate, ButtonsOnScreen, host.Log);
@@ -89,12 +87,7 @@ public sealed class GameLoop : IDisposable
         if (!scene.ShaderValid) host.Log.Error("the lighting shader did not compile; drawing unlit");
     }
 
-    private void OnSceneLoaded(string name)
-    {
-        scene.OnSceneLoaded(host.World);
-        // The front-end's UI stands still between moves and is kept as a picture; a driving HUD's numbers move.
-        uiLayer.Enabled = Tarnway.Game.Scenes.Menus.MenuScenes.FrontEnd.Contains(name);
-    }
+    private void OnSceneLoaded(string name) => scene.OnSceneLoaded(host.World);
 
     // The text sizes every screen shows, the front end's and the driving HUD's alike.
     private static readonly float[] CommonTextSizes = [28, 22, 16, 36];
@@ -121,7 +114,7 @@ public sealed class GameLoop : IDisposable
     public void SceneStarted()
     {
         host.Scenes.Loaded += OnSceneLoaded;
-        if (host.Scenes.CurrentScene is { } first) OnSceneLoaded(first);
+        scene.OnSceneLoaded(host.World);
     }
 
     /// <summary>
@@ -174,7 +167,7 @@ public sealed class GameLoop : IDisposable
                 if (trafficCost != null) scene.BatchCopies = trafficCost.CopiesFor(frame);
                 scene.Draw(host.World, width, height, options.Lockstep ? GameTime.FixedStep : realDelta);
                 for (var k = minimapCost?.CopiesFor(frame) ?? 1; k > 0; k--) minimap.Draw(host.Ui.Scale);
-                uiLayer.Draw(host.Ui, width, height);
+                ui.Draw(host.Ui);
             }
             if (ads != null) adOverlay.Draw(ads, host.AdScreen!, screen, host.Ui.Scale, input.Pointer);
             if (script != null)
@@ -316,7 +309,6 @@ public sealed class GameLoop : IDisposable
     {
         host.Scenes.Loaded -= OnSceneLoaded;
         scene.Dispose();
-        uiLayer.Dispose();
         minimap.Dispose();
         fonts.Dispose();
         atlas.Dispose();
