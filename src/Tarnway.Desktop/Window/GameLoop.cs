@@ -151,6 +151,8 @@ public sealed class GameLoop : IDisposable
             audio?.Update(ListenerPosition(), engineSource);
             if (frame < firstDrawnFrame)
             {
+                // Frames run undrawn before a measurement still upload, so the measured ones find every mesh there.
+                scene.UploadSome();
                 Raylib.PollInputEvents();
                 previous = Stopwatch.GetTimestamp();
                 continue;
