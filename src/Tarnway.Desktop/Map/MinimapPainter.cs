@@ -60,6 +60,9 @@ public sealed class MinimapPainter(ShapePainter shapes) : IDisposable
 
     // ---- the texture, once ----
 
+    /// <summary>Paints a layer's texture before a scene shows it, so its first frame need not.</summary>
+    public void Warm(MapLayer layer, float uiScale) => Prepare(layer, uiScale);
+
     private void Prepare(MapLayer layer, float scale)
     {
         var repaintStrip = sprites.NeedsPaint(scale);

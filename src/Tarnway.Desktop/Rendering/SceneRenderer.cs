@@ -152,6 +152,12 @@ public sealed partial class SceneRenderer(ShapePainter shapes) : IDisposable
         target.End(width, height);
         if (lens != null) lensRain.Draw(lens, width, height, deltaTime, day);
         // What this frame did not show goes up a little at a time, a short slice of each frame.
+        UploadSome();
+    }
+
+    /// <summary>Uploads a slice of the meshes the scene has and no frame has shown yet.</summary>
+    public void UploadSome()
+    {
         if (meshes.Pending > 0) meshes.UploadPending(UploadSlice);
     }
 

@@ -124,6 +124,7 @@ public static class DesktopApp
             if (renderScale < 1) host.Log.Info($"3D view drawn at {renderScale:0.##} of the window's resolution (--render-scale or TARNWAY_RENDER_SCALE=1 for full)");
             var built = building;
             building = null;
+            loop.PrepareWhile(built);
             built.GetAwaiter().GetResult();
             loop.SceneStarted();
             if (options.Autopilot) Bootstrap.UseAutopilot(host);

@@ -36,7 +36,6 @@ public sealed class GameLoop : IDisposable
     private readonly IconPainter icons;
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
-    private readonly UiLayer uiLayer;
     private readonly AdOverlay adOverlay;
     private readonly MinimapPainter minimap;
     private readonly FrameStats? stats;
@@ -67,7 +66,6 @@ public sealed class GameLoop : IDisposable
         icons = new IconPainter(shapes);
         scene = new SceneRenderer(shapes);
         ui = new UiRenderer(fonts, icons, shapes);
-        uiLayer = new UiLayer(ui);
         adOverlay = new AdOverlay(fonts, icons, shapes);
         minimap = new MinimapPainter(shapes);
         if (steps != null) script = new InputScriptPlayer(steps, Locate, ButtonsOnScreen, host.Log);
@@ -96,11 +94,24 @@ public sealed class GameLoop : IDisposable
         if (!scene.ShaderValid) host.Log.Error("the lighting shader did not compile; drawing unlit");
     }
 
-    private void OnSceneLoaded(string name)
+    private void OnSceneLoaded(string name) => scene.OnSceneLoaded(host.World);
+
+    // The text sizes every screen shows, the front end's and the driving HUD's alike.
+    private static readonly float[] CommonTextSizes = [28, 22, 16, 36];
+
+    /// <summary>
+    /// While the first scene is still being built on another thread, paints what first frames ask for, each
+    /// piece only if the build is still going (this thread would only wait): the common text sizes, then the
+    /// driving map.
+    /// </summary>
+    public void PrepareWhile(Task building)
     {
-        scene.OnSceneLoaded(host.World);
-        // The front-end's UI stands still between moves and is kept as a picture; a driving HUD's numbers move.
-        uiLayer.Enabled = Tarnway.Game.Scenes.Menus.MenuScenes.FrontEnd.Contains(name);
+        foreach (var size in CommonTextSizes)
+        {
+            if (building.IsCompleted) return;
+            fonts.Warm(size);
+        }
+        if (!building.IsCompleted) minimap.Warm(Bootstrap.DrivingMap, host.Ui.Scale);
     }
 
     /// <summary>
@@ -110,7 +121,7 @@ public sealed class GameLoop : IDisposable
     public void SceneStarted()
     {
         host.Scenes.Loaded += OnSceneLoaded;
-        if (host.Scenes.CurrentScene is { } first) OnSceneLoaded(first);
+        scene.OnSceneLoaded(host.World);
     }
 
     /// <summary>
@@ -147,6 +158,8 @@ public sealed class GameLoop : IDisposable
             audio?.Update(ListenerPosition(), engineSource);
             if (frame < firstDrawnFrame)
             {
+                // Frames run undrawn before a measurement still upload, so the measured ones find every mesh there.
+                scene.UploadSome();
                 Raylib.PollInputEvents();
                 previous = Stopwatch.GetTimestamp();
                 continue;
@@ -164,7 +177,7 @@ public sealed class GameLoop : IDisposable
                 if (mirrorCost != null) scene.MirrorsOn = mirrorCost.CopiesFor(frame) > 0;
                 scene.Draw(host.World, width, height, options.Lockstep ? GameTime.FixedStep : realDelta);
                 for (var k = minimapCost?.CopiesFor(frame) ?? 1; k > 0; k--) minimap.Draw(host.Ui.Scale);
-                uiLayer.Draw(host.Ui, width, height);
+                ui.Draw(host.Ui);
             }
             if (ads != null) adOverlay.Draw(ads, host.AdScreen!, screen, host.Ui.Scale, input.Pointer);
             if (script != null)
@@ -307,7 +320,6 @@ public sealed class GameLoop : IDisposable
     {
         host.Scenes.Loaded -= OnSceneLoaded;
         scene.Dispose();
-        uiLayer.Dispose();
         minimap.Dispose();
         fonts.Dispose();
         atlas.Dispose();

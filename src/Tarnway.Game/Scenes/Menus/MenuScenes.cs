@@ -15,9 +15,6 @@ public static class MenuScenes
     /// <summary>The free-driving scene the free level selection loads (registered with the driving scenes).</summary>
     public const string FreeMode = "Free Mode";
 
-    /// <summary>The front-end screens, whose UI holds still between a player's moves.</summary>
-    public static readonly IReadOnlyList<string> FrontEnd = [Splash, MainMenu, CarSelection, ModeSelection, LevelSelection, FreeLevelselection];
-
     /// <summary>Registers every front-end scene with the loader.</summary>
     public static void RegisterAll(SceneLoader scenes)
     {
