@@ -19,6 +19,9 @@ public sealed partial class SceneRenderer(ShapePainter shapes) : IDisposable
     /// <summary>A renderer whose bounds would cover less than this many pixels across is not drawn.</summary>
     public const float SmallestPixels = 3f;
 
+    /// <summary>Share of a mesh's half diagonal added to its distance when the meshes are put in order, nearest first.</summary>
+    private const float SizeInOrder = 0.25f;
+
     private readonly MeshCache meshes = new();
     private readonly WorldShader shader = new();
     private readonly RainOverlay lensRain = new(shapes);
@@ -260,7 +263,9 @@ public sealed partial class SceneRenderer(ShapePainter shapes) : IDisposable
         if (distance > reach || extent.Length() * pixelsPerRadian < SmallestPixels / 2 * distance) return 1;
         if (!frustum.Intersects(centre, extent)) return 1;
         if (occluding && occlusion.Hidden(centre, extent)) return 1;
-        drawList.Add(distance, mesh, world4, emissive);
+        // A street cell the eye stands in is 0 m away, yet most of it lies beyond the bus in front of the eye:
+        // big things queue as if a little farther, so the bus hides the road under it before that is painted.
+        drawList.Add(distance + SizeInOrder * extent.Length(), mesh, world4, emissive);
         return 0;
     }
 

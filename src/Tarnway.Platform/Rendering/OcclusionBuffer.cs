@@ -1,19 +1,20 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Tarnway.Platform;
 
 /// <summary>
 /// A small depth picture of the solid boxes in front of the eye (the city's buildings), drawn on the CPU each
 /// frame, against which a mesh's bounds are tested before it is sent: a street is a corridor, and most of the
-/// city behind its walls never shows. Depth is kept as 1/w (affine across the screen, and fine far away); a box
+/// city behind its walls never shows. Depth is kept as 1/w (fine far away), each face at its farthest corner; a box
 /// is hidden only when every cell of its screen rectangle, widened by one, holds an occluder nearer than the
 /// box's nearest corner, so a gap between buildings wider than a cell still lets what is behind it through.
 /// Nothing is allocated after construction.
 /// </summary>
 public sealed class OcclusionBuffer
 {
-    public const int Width = 320;
-    public const int Height = 180;
+    public const int Width = 240;
+    public const int Height = 135;
 
     // Occluders whose corners come this close to the eye (or behind it) are left out rather than clipped.
     private const float NearestW = 0.5f;
@@ -22,6 +23,8 @@ public sealed class OcclusionBuffer
 
     private readonly float[] inverseDepth = new float[Width * Height];
     private readonly Vector4[] corners = new Vector4[8];
+    private readonly Vector4[] quad = new Vector4[4];
+    private readonly float[] edgeFrom = new float[4], edgeTo = new float[4], edgeX = new float[4], edgeSlope = new float[4];
     private Matrix4x4 viewProjection;
     private Vector3 eye;
 
@@ -98,37 +101,59 @@ public sealed class OcclusionBuffer
         return true;
     }
 
+    /// <summary>
+    /// Fills the cells whose centres a face (a convex quad on the buffer) covers, row by row, at the depth of its
+    /// farthest corner: never nearer than the face itself, and a few spans a face instead of a test a cell.
+    /// </summary>
     private void Face(int a, int b, int c, int d)
     {
-        Triangle(corners[a], corners[b], corners[c]);
-        Triangle(corners[a], corners[c], corners[d]);
-    }
-
-    /// <summary>Fills the cells whose centres the triangle covers, keeping the nearer depth.</summary>
-    private void Triangle(Vector4 a, Vector4 b, Vector4 c)
-    {
-        var area = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
-        if (MathF.Abs(area) < 1e-6f) return;
-        var px0 = Math.Max(0, (int)MathF.Ceiling(MathF.Min(a.X, MathF.Min(b.X, c.X)) - 0.5f));
-        var px1 = Math.Min(Width - 1, (int)MathF.Floor(MathF.Max(a.X, MathF.Max(b.X, c.X)) - 0.5f));
-        var py0 = Math.Max(0, (int)MathF.Ceiling(MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) - 0.5f));
-        var py1 = Math.Min(Height - 1, (int)MathF.Floor(MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) - 0.5f));
-        if (px0 > px1 || py0 > py1) return;
-        var inv = 1 / area;
-        for (var y = py0; y <= py1; y++)
+        quad[0] = corners[a];
+        quad[1] = corners[b];
+        quad[2] = corners[c];
+        quad[3] = corners[d];
+        float top = float.MaxValue, bottom = float.MinValue, depth = float.MaxValue;
+        var edges = 0;
+        for (var i = 0; i < 4; i++)
+        {
+            var p = quad[i];
+            var q = quad[(i + 1) & 3];
+            top = MathF.Min(top, p.Y);
+            bottom = MathF.Max(bottom, p.Y);
+            depth = MathF.Min(depth, p.W);
+            if (p.Y == q.Y) continue;
+            // Each edge as where it starts and ends down the buffer, and its x at the top and per row.
+            var (upper, lower) = p.Y < q.Y ? (p, q) : (q, p);
+            var slope = (lower.X - upper.X) / (lower.Y - upper.Y);
+            edgeFrom[edges] = upper.Y;
+            edgeTo[edges] = lower.Y;
+            edgeX[edges] = upper.X - upper.Y * slope;
+            edgeSlope[edges] = slope;
+            edges++;
+        }
+        var y0 = Math.Max(0, (int)MathF.Ceiling(top - 0.5f));
+        var y1 = Math.Min(Height - 1, (int)MathF.Floor(bottom - 0.5f));
+        for (var y = y0; y <= y1; y++)
         {
             var sy = y + 0.5f;
-            var row = y * Width;
-            for (var x = px0; x <= px1; x++)
+            float left = float.MaxValue, right = float.MinValue;
+            for (var i = 0; i < edges; i++)
             {
-                var sx = x + 0.5f;
-                // Barycentric weights, the same sign as the area inside whichever way the triangle winds.
-                var wa = ((b.X - sx) * (c.Y - sy) - (b.Y - sy) * (c.X - sx)) * inv;
-                var wb = ((c.X - sx) * (a.Y - sy) - (c.Y - sy) * (a.X - sx)) * inv;
-                var wc = 1 - wa - wb;
-                if (wa < 0 || wb < 0 || wc < 0) continue;
-                var depth = wa * a.W + wb * b.W + wc * c.W;
-                if (depth > inverseDepth[row + x]) inverseDepth[row + x] = depth;
+                if (sy < edgeFrom[i] || sy > edgeTo[i]) continue;
+                var x = edgeX[i] + sy * edgeSlope[i];
+                left = MathF.Min(left, x);
+                right = MathF.Max(right, x);
+            }
+            var x0 = Math.Max(0, (int)MathF.Ceiling(left - 0.5f));
+            var x1 = Math.Min(Width - 1, (int)MathF.Floor(right - 0.5f));
+            if (x0 > x1) continue;
+            var row = inverseDepth.AsSpan(y * Width + x0, x1 - x0 + 1);
+            // Several cells at a time: near walls cover much of the picture.
+            var wide = MemoryMarshal.Cast<float, Vector<float>>(row);
+            var depths = new Vector<float>(depth);
+            for (var k = 0; k < wide.Length; k++) wide[k] = Vector.Max(wide[k], depths);
+            for (var x = wide.Length * Vector<float>.Count; x < row.Length; x++)
+            {
+                if (depth > row[x]) row[x] = depth;
             }
         }
     }

@@ -494,7 +494,6 @@ internal sealed partial class CityGeometryBuilder
         var centre = (min + max) / 2;
         var size = max - min;
         var mb = At(centre);
-        mb.Box(new Vector3(centre.X, KerbH + h / 2, centre.Z), new Vector3(size.X, h, size.Z), facade, top: Roof);
         // The wall itself hides what is behind it (the bands and cornice stand a little proud of it).
         var key = near.CellOf(centre);
         if (!walls.TryGetValue(key, out var list)) walls.Add(key, list = new());
@@ -519,6 +518,9 @@ internal sealed partial class CityGeometryBuilder
             var s = Vector3.Min(size * 0.35f, new Vector3(8, 0, 8));
             mb.Box(new Vector3(centre.X, KerbH + h + 1.2f, centre.Z), new Vector3(s.X, 2.4f, s.Z), Roof.Shade(0.2f), top: Roof);
         }
+        // The wall last, behind the bands and under the cornice that stand proud of it, so that what they cover
+        // is never painted twice.
+        mb.Box(new Vector3(centre.X, KerbH + h / 2, centre.Z), new Vector3(size.X, h, size.Z), facade, top: Roof);
     }
 
     /// <summary>
