@@ -18,7 +18,7 @@ namespace Tarnway.Bench;
 /// </summary>
 /// <remarks>
 /// <c>dotnet run -c Release --project bench/Tarnway.Bench -- frames [--pairs N] [--frames N] [--only TEXT]
-/// [--render-scale S] [--no-minimap] [--game DLL] [--bare DLL] [--baseline DLL]</c> (with a baseline, an earlier build of the
+/// [--render-scale S] [--no-minimap] [--light day|night] [--leave-out LAYERS] [--game DLL] [--bare DLL] [--baseline DLL]</c> (with a baseline, an earlier build of the
 /// game runs in the same alternation and its figures are printed beside the game's); <c>-- start [--pairs N] [--game DLL] [--bare DLL]</c> times the
 /// first frame instead. The game's own settings stay at their defaults (whatever a player gets), but for the
 /// first drive's controls card, dismissed as every drive after the first has it.
@@ -58,6 +58,10 @@ public static partial class FrameBudget
         var extra = Option(args, "--render-scale") is { } scale ? new[] { "--render-scale", scale } : Array.Empty<string>();
         // The minimap is on by default; measured once more without it, the difference is what it costs.
         if (args.Contains("--no-minimap")) extra = [.. extra, "--no-minimap"];
+        // A level in the other light, or with one of night's or rain's layers left out, beside the bare frame.
+        var switches = new List<(string, string)>();
+        if (Option(args, "--light") is { } light) switches.Add(("TARNWAY_LIGHT", light));
+        if (Option(args, "--leave-out") is { } layers) switches.Add(("TARNWAY_LEAVE_OUT", layers));
         if (!HasDisplay()) return 3;
 
         var scenes = Scenes().Where(s => only == null || s.Name.Contains(only, StringComparison.OrdinalIgnoreCase) || s.Condition.Contains(only, StringComparison.OrdinalIgnoreCase)).ToList();
@@ -76,12 +80,12 @@ public static partial class FrameBudget
             {
                 using var data = new DataDirectory(scene);
                 var view = scene.Cockpit ? new[] { "--input", data.CockpitScript() } : Array.Empty<string>();
-                (string, string)? mirrors = scene.NoMirrors ? ("TARNWAY_MIRRORS", "0") : null;
+                var environment = scene.NoMirrors ? [.. switches, ("TARNWAY_MIRRORS", "0")] : switches;
                 string[] gameArgs = [.. SceneArgs(scene), "--data-dir", data.Path, "--frames", (start + frames - 1).ToString(CultureInfo.InvariantCulture), "--measure-frames", frames.ToString(CultureInfo.InvariantCulture), .. extra, .. view];
-                var g = Measure(game, gameArgs, mirrors);
+                var g = Measure(game, gameArgs, environment);
                 var b = Measure(bare, ["--measure-frames", frames.ToString(CultureInfo.InvariantCulture)]);
                 if (scene.Rain && g.RainFrames < frames) throw new InvalidOperationException($"{scene.Name}: rain fell in only {g.RainFrames} of the {frames} frames measured");
-                runs.Add((g, b, baseline == null ? null : Measure(baseline, gameArgs, mirrors)));
+                runs.Add((g, b, baseline == null ? null : Measure(baseline, gameArgs, environment)));
             }
             var median = Median(runs.Select(r => r.Game.Median));
             var ratio = median / Median(runs.Select(r => r.Bare.Median));
@@ -177,7 +181,7 @@ public static partial class FrameBudget
         return false;
     }
 
-    private static Report Measure(string program, string[] args, (string Name, string Value)? environment = null)
+    private static Report Measure(string program, string[] args, IReadOnlyList<(string Name, string Value)>? environment = null)
     {
         var (output, code) = RunToEnd(program, args, environment);
         var m = ReportLine().Match(output);
@@ -201,7 +205,7 @@ public static partial class FrameBudget
         return at ?? throw new InvalidOperationException($"{Path.GetFileName(program)} never drew a frame (exit code {process.ExitCode})");
     }
 
-    private static (string Output, int Code) RunToEnd(string program, string[] args, (string Name, string Value)? environment = null)
+    private static (string Output, int Code) RunToEnd(string program, string[] args, IReadOnlyList<(string Name, string Value)>? environment = null)
     {
         using var process = Launch(program, args, environment);
         var output = process.StandardOutput.ReadToEnd();
@@ -210,11 +214,11 @@ public static partial class FrameBudget
     }
 
     /// <summary>Starts a built program: a .dll through the dotnet host, anything else (a published build) as it is.</summary>
-    private static Process Launch(string program, string[] args, (string Name, string Value)? environment = null)
+    private static Process Launch(string program, string[] args, IReadOnlyList<(string Name, string Value)>? environment = null)
     {
         var viaHost = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
         var start = new ProcessStartInfo(viaHost ? "dotnet" : program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (environment is { } e) start.Environment[e.Name] = e.Value;
+        foreach (var (name, value) in environment ?? []) start.Environment[name] = value;
         if (viaHost) start.ArgumentList.Add(program);
         foreach (var a in args) start.ArgumentList.Add(a);
         var process = Process.Start(start)!;

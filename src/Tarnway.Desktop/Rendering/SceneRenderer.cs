@@ -62,22 +62,39 @@ public sealed partial class SceneRenderer(ShapePainter shapes) : IDisposable
     public string? CopiedTag { get; set; }
     public int BatchCopies { get; set; } = 1;
 
+    /// <summary>Layers left out of the picture, to measure what each costs (none for a player).</summary>
+    public FrameLayers LeftOut { get; set; }
+
+    /// <summary>True or false forces day or night on every scene, to measure a level in the other light; null follows the scene.</summary>
+    public bool? ForcedDay { get; set; }
+
+    // Lights a night scene forced into day.
+    private static readonly DirectionalLight StandInSun = new();
+
     public (int Draws, int Vertices, int Triangles) BatchesLastFrame => (batches.DrawnLastFrame, batches.VerticesLastFrame, batches.TrianglesLastFrame);
 
     public void Draw(World world, int width, int height, float deltaTime)
     {
         var env = world.Environment;
-        var sun = ActiveLight(world);
+        var sun = ForcedDay switch
+        {
+            true => ActiveLight(world) ?? StandInSun,
+            false => null,
+            _ => ActiveLight(world),
+        };
         var day = sun != null;
+        // Without its night lights a night street takes its day form, still lit as at night.
+        var dayForms = day || (LeftOut & FrameLayers.NightLights) != 0;
         var camera = world.ActiveCamera;
         var lens = Enabled(OnCameraOrRig<ScreenRainFilter>(camera));
         var falling = Enabled(OnCameraOrRig<AtmosphericRainFilter>(camera));
+        var storm = (LeftOut & FrameLayers.Storm) == 0;
 
         var skyTop = day ? env.SkyTop : env.NightSky;
         var skyLow = day ? env.SkyHorizon : env.NightSky.Shade(0.18f);
         var fog = day ? env.Fog : env.NightSky.Shade(0.1f);
         var fogDensity = env.FogDensity;
-        if (falling != null)
+        if (falling != null && storm)
         {
             // Rain in the air: the sky closes in and the distance greys out.
             var darken = -Math.Clamp(falling.SkyDarken, 0, 1);
@@ -86,7 +103,7 @@ public sealed partial class SceneRenderer(ShapePainter shapes) : IDisposable
             fog = fog.Shade(darken * 0.6f);
             fogDensity *= MathF.Max(1f, falling.FogThickening);
         }
-        var tint = RainOverlay.TintOf(lens);
+        var tint = storm ? RainOverlay.TintOf(lens) : Vector4.Zero;
 
         Vector3 toLight, lightColor, ambient;
         if (sun != null)
@@ -102,7 +119,7 @@ public sealed partial class SceneRenderer(ShapePainter shapes) : IDisposable
             lightColor = new Vector3(0.10f, 0.12f, 0.2f);
             ambient = ToVector(env.NightAmbient) * 1.3f;
         }
-        frameLight = new FrameLight(day, toLight, lightColor, ambient, ToVector(fog), fog.ToColor(), fogDensity, tint);
+        frameLight = new FrameLight(dayForms, toLight, lightColor, ambient, ToVector(fog), fog.ToColor(), fogDensity, tint);
         // The mirrors' pictures first: they draw the world from their own eyes into pictures of their own.
         if (MirrorsOn) mirrors.Renew(world, this);
 
@@ -118,15 +135,15 @@ public sealed partial class SceneRenderer(ShapePainter shapes) : IDisposable
         var reach = Fog.Reach(fogDensity);
         var pixelsPerRadian = viewHeight / 2f / MathF.Tan(view.FieldOfView * MathF.PI / 360f);
         var frustum = Frustum.From(viewProjection);
-        Collect(world, day, view.Position, frustum, reach, view.Far, pixelsPerRadian);
+        Collect(world, dayForms, view.Position, frustum, reach, view.Far, pixelsPerRadian);
         Rlgl.DisableColorBlend();
         DrawCollected();
-        if (CopiedTag == null) batches.Draw(world, frustum, day, view.Position, reach, shader);
+        if (CopiedTag == null) batches.Draw(world, frustum, dayForms, view.Position, reach, shader);
         else
         {
-            batches.Draw(world, frustum, day, view.Position, reach, shader, CopiedTag, tagged: false);
+            batches.Draw(world, frustum, dayForms, view.Position, reach, shader, CopiedTag, tagged: false);
             DrawnLastFrame += batches.DrawnLastFrame;
-            for (var k = 0; k < BatchCopies; k++) batches.Draw(world, frustum, day, view.Position, reach, shader, CopiedTag);
+            for (var k = 0; k < BatchCopies; k++) batches.Draw(world, frustum, dayForms, view.Position, reach, shader, CopiedTag);
         }
         DrawnLastFrame += batches.DrawnLastFrame;
         Rlgl.DrawRenderBatchActive();
@@ -139,14 +156,14 @@ public sealed partial class SceneRenderer(ShapePainter shapes) : IDisposable
         sky.Draw(viewWidth, viewHeight, viewProjection, view.Position, forward, view.Far, skyTop.ToColor(), skyLow.ToColor(), fog.ToColor(), toSun, tint);
 
         RainLastFrame = falling != null;
-        if (falling != null && Quality != Quality.Low)
+        if (falling != null && Quality != Quality.Low && (LeftOut & FrameLayers.FallingRain) == 0)
         {
             Raylib.BeginMode3D(view.Raylib);
             fallingRain.Draw(falling, view.Position, deltaTime, day, fogDensity, tint, viewWidth, viewHeight);
             Raylib.EndMode3D();
         }
         target.End(width, height);
-        if (lens != null) lensRain.Draw(lens, width, height, deltaTime, day);
+        if (lens != null && (LeftOut & FrameLayers.LensRain) == 0) lensRain.Draw(lens, width, height, deltaTime, day);
     }
 
     // A screen filter sits on the camera or on the rig it hangs from (a lens that shakes inside a chasing rig).

@@ -85,6 +85,9 @@ public sealed class GameLoop : IDisposable
         }
         if (fonts.UsingFallback) host.Log.Error("the game's fonts were not found next to the program; using raylib's built-in font");
         if (!scene.ShaderValid) host.Log.Error("the lighting shader did not compile; drawing unlit");
+        scene.LeftOut = FrameSwitches.Parse(Environment.GetEnvironmentVariable(FrameSwitches.LeaveOutVariable),
+            name => host.Log.Error($"{FrameSwitches.LeaveOutVariable}: no layer \"{name}\""));
+        scene.ForcedDay = FrameSwitches.ForcedDay(Environment.GetEnvironmentVariable(FrameSwitches.LightVariable));
         host.Scenes.Loaded += OnSceneLoaded;
     }
 
