@@ -186,8 +186,7 @@ public static partial class FrameBudget
         var (output, code) = RunToEnd(program, args, environment);
         var m = ReportLine().Match(output);
         if (code != 0 || !m.Success) throw new InvalidOperationException($"{Path.GetFileName(program)} {string.Join(' ', args)} exited {code}:\n{output}");
-        double D(int i) => double.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture);
-        return new Report(D(1), D(2), (long)D(3), (long)D(4), (int)D(5));
+        return ToReport(m);
     }
 
     /// <summary>Milliseconds from starting a program to its report that the first frame is drawn.</summary>

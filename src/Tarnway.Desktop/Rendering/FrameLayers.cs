@@ -23,6 +23,8 @@ public static class FrameSwitches
 {
     public const string LeaveOutVariable = "TARNWAY_LEAVE_OUT";
     public const string LightVariable = "TARNWAY_LIGHT";
+    /// <summary>"1": with --measure-frames, only every other frame is switched, and the two kinds of frame are reported apart.</summary>
+    public const string AlternateVariable = "TARNWAY_SWITCH_ALTERNATE";
 
     /// <summary>The layers named in a comma-separated list; unknown names are reported through <paramref name="unknown"/>.</summary>
     public static FrameLayers Parse(string? names, Action<string>? unknown = null)

@@ -10,7 +10,12 @@ namespace Tarnway.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class MeshCache : IDisposable
 {
+    private const int FloatType = 0x1406;
+    private const int UnsignedByteType = 0x1401;
+
     private readonly Dictionary<(int Id, bool Glowing), Mesh> uploaded = new();
+    // A mesh's corner views: its own vertex buffers, each view with triangles of its own.
+    private readonly Dictionary<(int Id, bool Glowing), (Mesh[] Meshes, uint[] Indices)> views = new();
     private readonly HashSet<(int, bool)> inUse = new();
     private readonly List<(int, bool)> unused = new();
 
@@ -21,7 +26,56 @@ public sealed unsafe class MeshCache : IDisposable
         if (uploaded.TryGetValue((data.Id, glowing), out var mesh)) return mesh;
         mesh = Upload(data, glowing);
         uploaded[(data.Id, glowing)] = mesh;
+        if (data.CornerViews is { } corners) views[(data.Id, glowing)] = UploadViews(mesh, corners);
         return mesh;
+    }
+
+    /// <summary>The mesh with only the triangles of one of its <see cref="MeshData.CornerViews"/> (-1: all of them).</summary>
+    public Mesh Get(MeshData data, bool glowing, int corner)
+    {
+        var mesh = Get(data, glowing);
+        return corner >= 0 && views.TryGetValue((data.Id, glowing), out var corners) ? corners.Meshes[corner] : mesh;
+    }
+
+    /// <summary>
+    /// One vertex array a view, over the mesh's own position, normal and colour buffers, with an index buffer of
+    /// its own: drawn as the mesh is, it draws the view's triangles only.
+    /// </summary>
+    private static (Mesh[], uint[]) UploadViews(Mesh mesh, ushort[][] corners)
+    {
+        var result = new Mesh[corners.Length];
+        var elements = new uint[corners.Length];
+        for (var i = 0; i < corners.Length; i++)
+        {
+            var view = mesh;
+            view.VaoId = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(view.VaoId);
+            Attribute(mesh.VboId[Mesh.VboIdIndexVertices], 0, 3, FloatType, false);
+            Attribute(mesh.VboId[Mesh.VboIdIndexNormals], 2, 3, FloatType, false);
+            Attribute(mesh.VboId[Mesh.VboIdIndexColors], 3, 4, UnsignedByteType, true);
+            fixed (ushort* indices = corners[i])
+            {
+                // Bound while the array is: the array keeps it as its index buffer.
+                elements[i] = Rlgl.LoadVertexBufferElement(indices, corners[i].Length * sizeof(ushort), false);
+            }
+            Rlgl.DisableVertexArray();
+            view.TriangleCount = corners[i].Length / 3;
+            result[i] = view;
+        }
+        return (result, elements);
+    }
+
+    private static void Attribute(uint buffer, uint location, int size, int type, bool normalized)
+    {
+        Rlgl.EnableVertexBuffer(buffer);
+        Rlgl.SetVertexAttribute(location, size, type, normalized, 0, 0);
+        Rlgl.EnableVertexAttribute(location);
+    }
+
+    private static void UnloadViews((Mesh[] Meshes, uint[] Indices) corners)
+    {
+        foreach (var view in corners.Meshes) Rlgl.UnloadVertexArray(view.VaoId);
+        foreach (var buffer in corners.Indices) Rlgl.UnloadVertexBuffer(buffer);
     }
 
     private static Mesh Upload(MeshData data, bool glowing)
@@ -64,6 +118,7 @@ public sealed unsafe class MeshCache : IDisposable
         }
         foreach (var id in unused)
         {
+            if (views.Remove(id, out var corners)) UnloadViews(corners);
             Raylib.UnloadMesh(uploaded[id]);
             uploaded.Remove(id);
         }
@@ -84,6 +139,8 @@ public sealed unsafe class MeshCache : IDisposable
 
     public void Dispose()
     {
+        foreach (var corners in views.Values) UnloadViews(corners);
+        views.Clear();
         foreach (var mesh in uploaded.Values) Raylib.UnloadMesh(mesh);
         uploaded.Clear();
     }

@@ -33,6 +33,54 @@ public sealed class MeshData
     public int VertexCount => Positions.Length;
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>
+    /// The triangles an eye can see from beyond a corner of the bounds (outside them in both X and Z), by corner:
+    /// [(beyond max X ? 1 : 0) + (beyond max Z ? 2 : 0)]; upright faces turned away from the whole corner are left
+    /// out. Null when the mesh has no such views (it is drawn whole from everywhere).
+    /// </summary>
+    public ushort[][]? CornerViews { get; private set; }
+
+    /// <summary>
+    /// Works out <see cref="CornerViews"/> from the triangles' windings (the side a triangle shows, as the back-face
+    /// test sees it). Worth it for a mesh of many upright faces seen mostly from outside, such as a block of
+    /// streets: from beyond a corner half of its walls and lit windows face away, and the picture is the same.
+    /// </summary>
+    public MeshData WithCornerViews()
+    {
+        var views = new ushort[4][];
+        var kept = new List<ushort>(Indices.Length);
+        for (var corner = 0; corner < 4; corner++)
+        {
+            var sx = (corner & 1) != 0 ? 1f : -1f;
+            var sz = (corner & 2) != 0 ? 1f : -1f;
+            kept.Clear();
+            for (var t = 0; t + 2 < Indices.Length; t += 3)
+            {
+                var a = Positions[Indices[t]];
+                var n = Vector3.Cross(Positions[Indices[t + 1]] - a, Positions[Indices[t + 2]] - a);
+                // An upright face turned away in X and in Z is turned away from every eye beyond that corner, whatever its height.
+                var away = n.LengthSquared() > 0 && MathF.Abs(n.Y) <= 1e-4f * n.Length() && n.X * sx <= 0 && n.Z * sz <= 0;
+                if (away) continue;
+                kept.Add(Indices[t]);
+                kept.Add(Indices[t + 1]);
+                kept.Add(Indices[t + 2]);
+            }
+            views[corner] = kept.ToArray();
+        }
+        CornerViews = views;
+        return this;
+    }
+
+    /// <summary>The corner view for an eye at a point of the mesh's own space, or -1 when the eye is not beyond a corner.</summary>
+    public int CornerOf(Vector3 eye)
+    {
+        if (CornerViews == null) return -1;
+        var (min, max) = Bounds;
+        var x = eye.X > max.X ? 1 : eye.X < min.X ? 0 : -1;
+        var z = eye.Z > max.Z ? 2 : eye.Z < min.Z ? 0 : -1;
+        return x < 0 || z < 0 ? -1 : x + z;
+    }
+
     private static (Vector3, Vector3) BoundsOf(Vector3[] p)
     {
         if (p.Length == 0) return (Vector3.Zero, Vector3.Zero);
