@@ -227,15 +227,15 @@ public sealed partial class SceneRenderer(ShapePainter shapes) : IDisposable
         var distance = Distance(centre, extent, eye);
         if (distance > reach || extent.Length() * pixelsPerRadian < SmallestPixels / 2 * distance) return 1;
         if (!frustum.Intersects(centre, extent)) return 1;
-        drawList.Add(distance, mesh, world4, emissive, CornerOf(mesh, world4, eye));
+        drawList.Add(distance, mesh, world4, emissive, ViewFrom(mesh, world4, eye));
         return 0;
     }
 
-    /// <summary>The corner view of a mesh placed without a turn, for an eye beyond one of its corners; else -1.</summary>
-    private static int CornerOf(MeshData mesh, in Matrix4x4 world4, Vector3 eye)
+    /// <summary>The outside view of a mesh placed without a turn, for an eye outside its bounds; else -1.</summary>
+    private static int ViewFrom(MeshData mesh, in Matrix4x4 world4, Vector3 eye)
     {
-        if (mesh.CornerViews == null || world4.M11 != 1 || world4.M22 != 1 || world4.M33 != 1 || world4.M12 != 0 || world4.M13 != 0 || world4.M21 != 0 || world4.M23 != 0 || world4.M31 != 0 || world4.M32 != 0) return -1;
-        return mesh.CornerOf(eye - world4.Translation);
+        if (mesh.OutsideViews == null || world4.M11 != 1 || world4.M22 != 1 || world4.M33 != 1 || world4.M12 != 0 || world4.M13 != 0 || world4.M21 != 0 || world4.M23 != 0 || world4.M31 != 0 || world4.M32 != 0) return -1;
+        return mesh.ViewFrom(eye - world4.Translation);
     }
 
     /// <summary>Distance from the eye to a world box (0 inside it).</summary>
@@ -255,7 +255,7 @@ public sealed partial class SceneRenderer(ShapePainter shapes) : IDisposable
         {
             ref readonly var item = ref drawList[i];
             // raylib keeps its matrices column-major: the transpose of System.Numerics' row-vector layout.
-            Raylib.DrawMesh(meshes.Get(item.Mesh, item.Emissive, item.Corner), shader.Material, Matrix4x4.Transpose(item.World));
+            Raylib.DrawMesh(meshes.Get(item.Mesh, item.Emissive, item.View), shader.Material, Matrix4x4.Transpose(item.World));
         }
         DrawnLastFrame = drawList.Count;
     }
