@@ -19,16 +19,11 @@ public static partial class FrameBudget
 
     public static int Layers(string[] args)
     {
-        var pairs = IntOption(args, "--pairs") ?? 3;
-        var frames = IntOption(args, "--frames") ?? 600;
-        var only = Option(args, "--only");
-        var game = Option(args, "--game") ?? Built("src/Tarnway.Desktop", "Tarnway.dll");
-        var bare = Option(args, "--bare") ?? Built("bench/Tarnway.BareFrame", "Tarnway.BareFrame.dll");
-        var extra = Option(args, "--render-scale") is { } scale ? new[] { "--render-scale", scale } : Array.Empty<string>();
+        var (pairs, frames, only, game, bare, extra) = RunOptions(args);
         if (!HasDisplay()) return 3;
 
         var scenes = Scenes().Where(s => s.Budget == DrivingBudget && !s.Cockpit && (s.Rain || s.Condition.Contains("night", StringComparison.Ordinal)))
-            .Where(s => only == null || s.Name.Contains(only, StringComparison.OrdinalIgnoreCase) || s.Condition.Contains(only, StringComparison.OrdinalIgnoreCase)).ToList();
+            .Where(s => Picked(s, only)).ToList();
         Console.WriteLine($"{scenes.Count} scenes, {pairs} rounds each, {frames} frames a run (half of them switched); game {game}");
         Console.WriteLine("| Scene | Condition | Switched frames | Draw calls whole / switched | Vertices whole / switched | Whole ratio | Switched ratio | Share of a bare frame |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|");
