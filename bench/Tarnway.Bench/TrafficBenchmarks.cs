@@ -53,9 +53,12 @@ public class TrafficBenchmarks
 }
 
 /// <summary>
-/// What the traffic costs as it grows: a step of a big city (40 by 40 junctions, no bus, so that 800 cars are
-/// about as thick on its streets as a dozen round the bus) with 0, 50, 200 and 800 cars driving about, lights
-/// changing. Neighbours are found by lanes and a grid, never by pairs, so the cost per car should stay flat or fall.
+/// What the traffic costs as it grows: a step of a city with 0, 50, 200 and 800 cars driving about, lights
+/// changing, no bus. The city grows with the cars (two junctions to a car: 10 by 10 junctions for 50, 40 by 40
+/// for 800 and for none), so its streets are as busy at every size: more cars on the same streets would measure a
+/// busier city rather than a bigger one. Beside each, the same city empty, so the cost per car leaves out what
+/// the city's lights cost by themselves. Neighbours are found by lanes and a grid, never by pairs, so the cost
+/// per car should stay flat or fall.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(Config))]
@@ -66,9 +69,10 @@ public class TrafficScaleBenchmarks
         public Config() => AddColumn(new PerCarColumn());
     }
 
-    private static readonly Lazy<CityMap> BigCity = new(() => CityMap.Grid(40, 40, 72f));
+    private const int JunctionsPerCar = 2, BiggestSide = 40;
 
     private GameHost host = null!;
+    private GameHost empty = null!;
 
     [Params(0, 50, 200, 800)]
     public int Cars { get; set; }
@@ -76,42 +80,61 @@ public class TrafficScaleBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        host = new GameHost(new HostOptions { EchoLogToStderr = false, RandomSeed = 1 });
-        var root = new SceneObject("City");
-        var traffic = TrafficBuilder.Add(root, BigCity.Value, carPool: Math.Max(Cars, 1), pedestrianPool: 0);
-        traffic.FixedCars = Cars;
-        host.World.AddRoot(root);
-        // A minute of driving first: every car has planned a few long routes, so their path lists have grown.
-        host.Run(60f);
+        var side = Cars == 0 ? BiggestSide : Math.Max(10, (int)MathF.Round(MathF.Sqrt(Cars * JunctionsPerCar)));
+        var map = CityMap.Grid(side, side, 72f);
+        host = City(map, Cars);
+        empty = City(map, 0);
         if (CityTraffic.In(host.World)!.Cars.Count(c => c.Active) != Cars) throw new InvalidOperationException("the city did not fill");
     }
 
-    [GlobalCleanup]
-    public void Cleanup() => host.Dispose();
+    private static GameHost City(CityMap map, int cars)
+    {
+        var host = new GameHost(new HostOptions { EchoLogToStderr = false, RandomSeed = 1 });
+        var root = new SceneObject("City");
+        var traffic = TrafficBuilder.Add(root, map, carPool: Math.Max(cars, 1), pedestrianPool: 0);
+        traffic.FixedCars = cars;
+        host.World.AddRoot(root);
+        // A minute of driving first: every car has planned a few routes and the lights have been round.
+        host.Run(60f);
+        return host;
+    }
 
-    [Benchmark(Description = "Big city: one step")]
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        host.Dispose();
+        empty.Dispose();
+    }
+
+    [Benchmark(Description = "City: one step")]
     [InvocationCount(300)]
     public void Step() => host.Step();
 
-    /// <summary>The step's cost over its cars, beyond the empty city's.</summary>
+    [Benchmark(Description = "Same city empty: one step")]
+    [InvocationCount(300)]
+    public void EmptyStep() => empty.Step();
+
+    /// <summary>The step's cost over its cars, beyond the same city's empty.</summary>
     private sealed class PerCarColumn : IColumn
     {
         public string Id => nameof(PerCarColumn);
-        public string ColumnName => "µs per car over 0 cars";
+        public string ColumnName => "µs per car over the empty city";
         public bool AlwaysShow => true;
         public ColumnCategory Category => ColumnCategory.Custom;
         public int PriorityInCategory => 0;
         public bool IsNumeric => true;
         public UnitType UnitType => UnitType.Dimensionless;
-        public string Legend => "(step - step with no cars) / cars, microseconds";
+        public string Legend => "(step - step of the same city empty) / cars, microseconds";
 
         public string GetValue(Summary summary, BenchmarkCase benchmarkCase)
         {
             var cars = (int)benchmarkCase.Parameters["Cars"];
+            if (cars == 0 || benchmarkCase.Descriptor.WorkloadMethod.Name != nameof(Step)) return "-";
             var mean = summary[benchmarkCase]?.ResultStatistics?.Mean;
-            var empty = summary.Reports.Select(r => r.BenchmarkCase).FirstOrDefault(c => (int)c.Parameters["Cars"] == 0);
-            var baseline = empty != null ? summary[empty]?.ResultStatistics?.Mean : null;
-            if (cars == 0 || mean == null || baseline == null) return "-";
+            var twin = summary.Reports.Select(r => r.BenchmarkCase)
+                .FirstOrDefault(c => (int)c.Parameters["Cars"] == cars && c.Descriptor.WorkloadMethod.Name == nameof(EmptyStep));
+            var baseline = twin != null ? summary[twin]?.ResultStatistics?.Mean : null;
+            if (mean == null || baseline == null) return "-";
             return ((mean.Value - baseline.Value) / 1000.0 / cars).ToString("0.00", CultureInfo.InvariantCulture);
         }
 

@@ -7,27 +7,14 @@ namespace Tarnway.Desktop.Audio;
 /// revolutions through the gearbox's changes, it grows louder as the engine works, and it fades in and out
 /// with the engine.
 /// </summary>
-public sealed unsafe class EngineSound : IDisposable
+public sealed class EngineSound : SynthStream
 {
     private const int Frames = 2048;
-    private readonly short[] buffer = new short[Frames];
-    private readonly AudioStream stream;
     private readonly Random noise = new(3);
     private double phase;
     private float frequency = 55, volume, targetFrequency = 55, targetVolume;
 
-    public EngineSound()
-    {
-        Raylib.SetAudioStreamBufferSizeDefault(Frames);
-        stream = Raylib.LoadAudioStream(SoundSynth.SampleRate, 16, 1);
-        Valid = Raylib.IsAudioStreamValid(stream);
-        if (!Valid) return;
-        Fill();
-        fixed (short* p = buffer) Raylib.UpdateAudioStream(stream, p, Frames);
-        Raylib.PlayAudioStream(stream);
-    }
-
-    public bool Valid { get; }
+    public EngineSound() : base(Frames) => Start();
 
     /// <summary>The player's engine volume, 0..1, applied on top of the hum's own loudness.</summary>
     public void Update(bool running, float rpm, float load, bool paused, float level)
@@ -36,14 +23,10 @@ public sealed unsafe class EngineSound : IDisposable
         // Six cylinders fire three times a revolution; the hum sits an octave below that.
         targetFrequency = 30 + rpm * 0.04f;
         targetVolume = running && !paused ? (0.2f + 0.24f * Math.Clamp(load, 0, 1) + 0.04f * Math.Clamp(rpm / 2300f, 0, 1)) * Math.Clamp(level, 0, 1) : 0;
-        for (var i = 0; i < 2 && Raylib.IsAudioStreamProcessed(stream); i++)
-        {
-            Fill();
-            fixed (short* p = buffer) Raylib.UpdateAudioStream(stream, p, Frames);
-        }
+        Refill();
     }
 
-    private void Fill()
+    protected override void Fill(Span<short> buffer)
     {
         const float twoPi = 2 * MathF.PI;
         var step = 1f / Frames;
@@ -60,10 +43,5 @@ public sealed unsafe class EngineSound : IDisposable
             s += 0.06f * ((float)noise.NextDouble() * 2 - 1);
             buffer[i] = (short)(Math.Clamp(s * volume, -1, 1) * short.MaxValue);
         }
-    }
-
-    public void Dispose()
-    {
-        if (Valid) Raylib.UnloadAudioStream(stream);
     }
 }

@@ -8,7 +8,7 @@ namespace Tarnway.Desktop.Rendering;
 /// Draws each <see cref="MeshBatch"/> of the world with one call: its source hands over this frame's instances,
 /// those in view are transformed and painted into one mesh kept on the GPU (its buffers rewritten each frame,
 /// grown when a frame needs more), and the mesh is drawn once. The traffic's cars, people and lamps cost a few
-/// draws however many there are. Instances past the fog's reach are left out; a glowing batch is written
+/// draws however many there are. Instances past the fog's reach or behind the buildings are left out; a glowing batch is written
 /// without normals, which the world shader takes for light of its own.
 /// </summary>
 public sealed unsafe class BatchPainter : MeshBatchWriter, IDisposable
@@ -21,6 +21,7 @@ public sealed unsafe class BatchPainter : MeshBatchWriter, IDisposable
     private Frustum frustum;
     private Vector3 eye;
     private float reach;
+    private OcclusionBuffer? occlusion;
     private bool glowing;
 
     /// <summary>Batches drawn in the last frame, and the vertices and triangles they held.</summary>
@@ -43,9 +44,10 @@ public sealed unsafe class BatchPainter : MeshBatchWriter, IDisposable
     /// Draws every active batch the light allows (night-only ones only at night); with a tag, only the batches
     /// whose object carries it (<paramref name="tagged"/>) or only the others.
     /// </summary>
-    public void Draw(World world, in Frustum view, bool day, Vector3 eyePosition, float fogReach, WorldShader shader, string? tag = null, bool tagged = true)
+    public void Draw(World world, in Frustum view, bool day, Vector3 eyePosition, float fogReach, WorldShader shader, OcclusionBuffer? hiddenBehind, string? tag = null, bool tagged = true)
     {
         frustum = view;
+        occlusion = hiddenBehind;
         eye = eyePosition;
         reach = fogReach;
         var drawn = 0;
@@ -93,7 +95,8 @@ public sealed unsafe class BatchPainter : MeshBatchWriter, IDisposable
 
     private bool Visible(Vector3 centre, Vector3 extent) =>
         Vector3.Max(Vector3.Abs(eye - centre) - extent, Vector3.Zero).LengthSquared() <= reach * reach
-        && frustum.Intersects(centre, extent);
+        && frustum.Intersects(centre, extent)
+        && (occlusion == null || !occlusion.Hidden(centre, extent));
 
     public override void Add(MeshData model, in Matrix4x4 transform, in Palette palette)
     {

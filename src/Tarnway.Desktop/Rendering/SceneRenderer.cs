@@ -9,7 +9,7 @@ namespace Tarnway.Desktop.Rendering;
 /// <summary>
 /// Draws what the world holds, lit by the active directional light (day) or by the night ambient with lamps
 /// glowing when no light is on. Each pixel is painted about once: the meshes first, nearest first and
-/// unblended, skipping what lies outside the view, beyond the fog or too small to see, and taking the cheaper
+/// unblended, skipping what lies outside the view, beyond the fog, behind the street's buildings or too small to see, and taking the cheaper
 /// far form where a renderer has one; then the sky into what they left empty; then the rain.
 /// The 3D view may be drawn at a lower resolution and scaled up (<see cref="RenderScale"/>), and with less in it
 /// (<see cref="Quality"/>).
@@ -30,7 +30,9 @@ public sealed partial class SceneRenderer(ShapePainter shapes) : IDisposable
     private readonly ViewTarget target = new();
     private readonly DrawList drawList = new();
     private readonly BatchPainter batches = new();
+    private readonly OcclusionBuffer occlusion = new();
     private Matrix4x4 viewProjection;
+    private bool occluding;
 
     public int DrawnLastFrame { get; private set; }
     public int CulledLastFrame { get; private set; }
@@ -135,15 +137,19 @@ public sealed partial class SceneRenderer(ShapePainter shapes) : IDisposable
         var reach = Fog.Reach(fogDensity);
         var pixelsPerRadian = viewHeight / 2f / MathF.Tan(view.FieldOfView * MathF.PI / 360f);
         var frustum = Frustum.From(viewProjection);
+        DrawOccluders(world, dayForms, view.Position, frustum, reach);
+        occluding = Occluding;
         Collect(world, dayForms, view.Position, frustum, reach, view.Far, pixelsPerRadian);
+        occluding = false;
         Rlgl.DisableColorBlend();
         DrawCollected();
-        if (CopiedTag == null) batches.Draw(world, frustum, dayForms, view.Position, reach, shader);
+        var hiddenBehind = Occluding ? occlusion : null;
+        if (CopiedTag == null) batches.Draw(world, frustum, dayForms, view.Position, reach, shader, hiddenBehind);
         else
         {
-            batches.Draw(world, frustum, dayForms, view.Position, reach, shader, CopiedTag, tagged: false);
+            batches.Draw(world, frustum, dayForms, view.Position, reach, shader, hiddenBehind, CopiedTag, tagged: false);
             DrawnLastFrame += batches.DrawnLastFrame;
-            for (var k = 0; k < BatchCopies; k++) batches.Draw(world, frustum, dayForms, view.Position, reach, shader, CopiedTag);
+            for (var k = 0; k < BatchCopies; k++) batches.Draw(world, frustum, dayForms, view.Position, reach, shader, hiddenBehind, CopiedTag);
         }
         DrawnLastFrame += batches.DrawnLastFrame;
         Rlgl.DrawRenderBatchActive();
@@ -178,6 +184,43 @@ public sealed partial class SceneRenderer(ShapePainter shapes) : IDisposable
 
     private static T? Enabled<T>(T? filter) where T : Component =>
         filter != null && filter.Enabled ? filter : null;
+
+    /// <summary>Whether meshes hidden behind the city's buildings are left out (TARNWAY_OCCLUSION=0 draws them, to compare).</summary>
+    public bool Occluding { get; set; } = Environment.GetEnvironmentVariable("TARNWAY_OCCLUSION") != "0";
+
+    /// <summary>Farthest an occluder is drawn from, metres: beyond it a building hides little that the fog does not.</summary>
+    private const float OccluderReach = 260f;
+
+    /// <summary>Draws the buildings in view into the occlusion buffer.</summary>
+    private void DrawOccluders(World world, bool day, Vector3 eye, in Frustum frustum, float reach)
+    {
+        occlusion.Begin(viewProjection, eye);
+        if (!Occluding) return;
+        var within = MathF.Min(reach, OccluderReach);
+        var renderers = world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Occluders is not { } boxes || !r.Enabled || r.Hidden || r.NightOnly && day || r.DayOnly && !day) continue;
+            var o = r.GameObject;
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            var world4 = o.WorldMatrix;
+            // Boxes stay boxes only under a move and a scale; anything turned would need its own test.
+            if (world4.M12 != 0 || world4.M13 != 0 || world4.M21 != 0 || world4.M23 != 0 || world4.M31 != 0 || world4.M32 != 0) continue;
+            if (world4.M11 <= 0 || world4.M22 <= 0 || world4.M33 <= 0) continue;
+            var (cellCentre, cellExtent) = Frustum.WorldBox(r.Mesh.Bounds.Min, r.Mesh.Bounds.Max, world4);
+            if (Distance(cellCentre, cellExtent, eye) > within || !frustum.Intersects(cellCentre, cellExtent)) continue;
+            for (var k = 0; k < boxes.Count; k++)
+            {
+                var min = Vector3.Transform(boxes[k].Min, world4);
+                var max = Vector3.Transform(boxes[k].Max, world4);
+                var centre = (min + max) / 2;
+                var extent = (max - min) / 2;
+                if (Distance(centre, extent, eye) > within || !frustum.Intersects(centre, extent)) continue;
+                occlusion.AddBox(min, max);
+            }
+        }
+    }
 
     /// <summary>Picks what to draw and in which form, nearest first.</summary>
     private void Collect(World world, bool day, Vector3 eye, Frustum frustum, float reach, float far, float pixelsPerRadian, bool mirror = false)
@@ -227,6 +270,7 @@ public sealed partial class SceneRenderer(ShapePainter shapes) : IDisposable
         var distance = Distance(centre, extent, eye);
         if (distance > reach || extent.Length() * pixelsPerRadian < SmallestPixels / 2 * distance) return 1;
         if (!frustum.Intersects(centre, extent)) return 1;
+        if (occluding && occlusion.Hidden(centre, extent)) return 1;
         drawList.Add(distance, mesh, world4, emissive, ViewFrom(mesh, world4, eye));
         return 0;
     }

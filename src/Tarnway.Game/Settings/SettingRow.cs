@@ -22,12 +22,19 @@ public sealed class SettingRow : Behaviour
     /// <summary>A slider's position, 0..1, and how to set it from one.</summary>
     public Func<float>? fraction;
     public Action<float>? setFraction;
+    /// <summary>Whether the setting means anything now (the window's size does only in a window); greyed out when not.</summary>
+    public Func<bool>? available;
+    /// <summary>The mouse's arrows, greyed out with the value.</summary>
+    [Optional] public Button? previous, next;
 
     private int seen = -1;
+
+    private bool Available => available?.Invoke() ?? true;
 
     /// <summary>Steps the setting by -1 or +1 (the value's left and right, the arrows).</summary>
     public void Step(int direction)
     {
+        if (!Available) return;
         step(direction);
         Refresh();
     }
@@ -39,6 +46,7 @@ public sealed class SettingRow : Behaviour
     /// <summary>The value pressed: a mouse on a slider's bar sets it there, anything else steps it on.</summary>
     public void Press()
     {
+        if (!Available) return;
         var input = Host.Input;
         if (setFraction != null && bar != null && input.MouseReleased && bar.GameObject.GetRequired<UiRect>().Rect.Contains(input.Mouse)) SetFromPointer();
         else step(1);
@@ -62,6 +70,10 @@ public sealed class SettingRow : Behaviour
     {
         seen = GameSettings.Current.Version;
         shown.text = text();
+        var live = Available;
+        value.interactable = live;
+        if (previous != null) previous.interactable = live;
+        if (next != null) next.interactable = live;
         if (bar != null && fraction != null) bar.fillAmount = fraction();
     }
 }

@@ -303,30 +303,14 @@ public sealed class CityTraffic : Behaviour
             if (Vector3.Dot(Map.LaneDirection(lane), u.Forward) < 0f) lane = CityMap.Opposite(lane);
         }
         u.Lane = lane;
-        u.Along = Map.AlongLane(lane, u.Position);
-
-        var junction = Junctions.At(Map.LaneTo(lane));
-        u.Junction = -1;
-        u.Approach = -1;
-        u.Movement = -1;
-        u.TurnsAcross = false;
-        u.ToStop = float.MaxValue;
-        if (junction != null)
-        {
-            var a = junction.ApproachOf(lane);
-            if (a >= 0)
-            {
-                u.Junction = junction.Index;
-                u.Approach = a;
-                u.ToStop = junction.Approaches[a].HoldAlong - (u.Along + u.HalfLength);
-                var exit = next >= 0 ? junction.ExitOf(next) : -1;
-                if (exit >= 0)
-                {
-                    u.Movement = junction.Movement(a, exit);
-                    u.TurnsAcross = Vector3.Dot(Map.LaneDirection(next), CityMap.RightOf(Map.LaneDirection(lane))) < -0.3f;
-                }
-            }
-        }
+        if (u.Way.Lane != lane || u.Way.Next != next) u.Way = WayOf(lane, next);
+        ref readonly var way = ref u.Way;
+        u.Along = Vector3.Dot(u.Position - way.Origin, way.Heading);
+        u.Junction = way.Junction;
+        u.Approach = way.Approach;
+        u.Movement = way.Movement;
+        u.TurnsAcross = way.TurnsAcross;
+        u.ToStop = way.Junction >= 0 ? way.HoldAlong - (u.Along + u.HalfLength) : float.MaxValue;
 
         // Still inside the junction it went into, until its back is out of the box.
         if (u.InJunction >= 0)
@@ -357,6 +341,25 @@ public sealed class CityTraffic : Behaviour
                 }
             }
         }
+    }
+
+    /// <summary>What a lane and the next lane of a route say about the way ahead, looked up on the map.</summary>
+    private LaneWay WayOf(int lane, int next)
+    {
+        var way = new LaneWay(lane, next, Map.LaneOrigin(lane), Map.LaneDirection(lane));
+        var junction = Junctions.At(Map.LaneTo(lane));
+        var a = junction?.ApproachOf(lane) ?? -1;
+        if (junction == null || a < 0) return way;
+        way.Junction = junction.Index;
+        way.Approach = a;
+        way.HoldAlong = junction.Approaches[a].HoldAlong;
+        var exit = next >= 0 ? junction.ExitOf(next) : -1;
+        if (exit >= 0)
+        {
+            way.Movement = junction.Movement(a, exit);
+            way.TurnsAcross = Vector3.Dot(Map.LaneDirection(next), CityMap.RightOf(Map.LaneDirection(lane))) < -0.3f;
+        }
+        return way;
     }
 
     // ---- how fast each driver may go ----
@@ -752,7 +755,7 @@ public sealed class CityTraffic : Behaviour
         if (car.Kept && d.Arrived) return;
         MakeRoom(car, dt);
         GetRound(car, dt);
-        if (car.Kind != CarKind.Bus && !car.Kept && d.RemainingDistance < 40f && d.HasGoal) d.ContinueTo(car.Mover, Destination());
+        if (car.Kind != CarKind.Bus && !car.Kept && d.RemainingDistance < 40f && d.HasGoal) d.ContinueTo(car.Mover, Destination(d.Goal));
         d.Tick(car.Mover, dt);
     }
 
@@ -965,7 +968,7 @@ public sealed class CityTraffic : Behaviour
     {
         var stop = StopSites.Length > 0 ? RandomStop() : null;
         if (stop != null) car.Driver.DriveTo(car.Mover, stop.Bus.Position);
-        else car.Driver.DriveTo(car.Mover, Destination());
+        else car.Driver.DriveTo(car.Mover, Destination(car.Object.Position));
     }
 
     private KerbSite? RandomStop()
@@ -994,11 +997,29 @@ public sealed class CityTraffic : Behaviour
         return false;
     }
 
-    /// <summary>Somewhere to drive to: a lane a little way off.</summary>
-    private Vector3 Destination()
+    /// <summary>
+    /// How far a car's next goal may lie from where it sets off, as the crow flies, metres: anywhere in the career
+    /// city (the first draw always is), a drive across a district of a bigger one, so that a route fits the
+    /// driver's lists and the cars spread over the whole map rather than all crossing its middle.
+    /// </summary>
+    private const float DestinationReach = 700f;
+    private const int DestinationDraws = 64;
+
+    /// <summary>Somewhere to drive to from a point: a lane a little way off.</summary>
+    private Vector3 Destination(Vector3 from)
     {
-        var slot = slots[random.Range(0, slots.Count)];
-        return slot.Position;
+        var best = slots[random.Range(0, slots.Count)].Position;
+        var bestDistance = CityMap.Flat(best - from).LengthSquared();
+        // Drawn again while out of reach; a car in a corner of a big map settles for the nearest of its draws.
+        for (var draw = 1; draw < DestinationDraws && bestDistance > DestinationReach * DestinationReach; draw++)
+        {
+            var p = slots[random.Range(0, slots.Count)].Position;
+            var distance = CityMap.Flat(p - from).LengthSquared();
+            if (distance >= bestDistance) continue;
+            best = p;
+            bestDistance = distance;
+        }
+        return best;
     }
 
     // ---- keeping the streets busy ----
@@ -1107,7 +1128,7 @@ public sealed class CityTraffic : Behaviour
         var car = FreeCar();
         if (car == null) return false;
         var kind = PickKind();
-        var goal = kind == CarKind.Bus && RandomStop() is { } stop ? stop.Bus.Position : Destination();
+        var goal = kind == CarKind.Bus && RandomStop() is { } stop ? stop.Bus.Position : Destination(slot.Position);
         PutOn(car, kind, slot.Lane, slot.Position, goal);
         return true;
     }

@@ -58,6 +58,9 @@ public sealed class RoadUser : IRoadLimit
     internal int ScannedPlan = -1;
     internal int ScannedLane = -1;
     internal int NextLane = -1;
+    // Its lane and way through the next junction as last looked up, until either changes: the map's data for a
+    // big city is spread too wide to read every frame for every car.
+    internal LaneWay Way = LaneWay.None;
 
     /// <summary>The fastest its road allows it this step, m/s: worked out by the traffic each frame.</summary>
     public float Limit { get; internal set; } = RoadDriver.Free;
@@ -103,6 +106,21 @@ public sealed class RoadUser : IRoadLimit
         var across = d.X * Forward.Z - d.Z * Forward.X;
         return MathF.Abs(along) < HalfLength + ends && MathF.Abs(across) < HalfWidth + side;
     }
+}
+
+/// <summary>
+/// A lane as a road user on it sees it (where it starts, its heading) and, for the lane a route takes next, the
+/// junction ahead: its approach, the hold line, and the way through.
+/// </summary>
+internal struct LaneWay(int lane, int next, Vector3 origin, Vector3 heading)
+{
+    public static readonly LaneWay None = new(-1, -2, Vector3.Zero, Vector3.UnitZ);
+
+    public readonly int Lane = lane, Next = next;
+    public readonly Vector3 Origin = origin, Heading = heading;
+    public int Junction = -1, Approach = -1, Movement = -1;
+    public float HoldAlong;
+    public bool TurnsAcross;
 }
 
 /// <summary>What holds a road user back.</summary>

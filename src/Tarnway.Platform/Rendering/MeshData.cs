@@ -166,6 +166,12 @@ public sealed class MeshRenderer : Component
         return (Skyline, true);
     }
 
+    /// <summary>
+    /// Solid boxes inside the mesh, in its object's frame, that hide whatever lies behind them (a street's
+    /// buildings): the renderer leaves out meshes they cover wholly. Null: the mesh hides nothing.
+    /// </summary>
+    public IReadOnlyList<(Vector3 Min, Vector3 Max)>? Occluders { get; set; }
+
     public bool Emissive { get; set; }
     /// <summary>Drawn only when no directional light is on (lamp glow, lit windows).</summary>
     public bool NightOnly { get; set; }

@@ -160,6 +160,21 @@ public class CitySceneTests
             Assert.Equal(CityGeometry.MiddleFrom, r.MiddleFrom);
         }
         Assert.True(bothTimes.Sum(r => (r.Middle ?? r.Mesh).TriangleCount) < 0.8 * bothTimes.Sum(r => r.Mesh.TriangleCount));
+        // A street's buildings hide what is behind them: their walls stand inside the cell, off the road, and the
+        // cell's day and night forms share them.
+        var walled = streets.Where(r => r.Occluders is { Count: > 0 }).ToList();
+        Assert.True(walled.Count > streets.Count / 3, $"{walled.Count} of {streets.Count} streets have walls");
+        foreach (var r in walled)
+        {
+            var (min, max) = r.Mesh.Bounds;
+            foreach (var (lo, hi) in r.Occluders!)
+            {
+                Assert.True(Vector3.Min(lo, min) == min && Vector3.Max(hi, max) == max, $"{r.GameObject.Name}: a wall {lo}..{hi} outside {min}..{max}");
+                Assert.True(hi.Y > lo.Y + 3 && lo.Y >= CityMap.KerbHeight - 1e-4f, $"{r.GameObject.Name}: a wall {lo}..{hi}");
+                Assert.False(CityMap.Default.IsOnRoad((lo + hi) / 2, 0), $"{r.GameObject.Name}: a wall on the road at {(lo + hi) / 2}");
+            }
+        }
+        Assert.All(city.Renderers.Where(r => r.NightOnly), r => Assert.Same(r.Occluders, city.Renderers.Single(d => d.DayOnly && d.GameObject == r.GameObject.Parent).Occluders));
         // The outlines alone are a small part of the far form.
         Assert.All(streets.Where(r => r.Skyline != null), r => Assert.True(r.Skyline!.VertexCount < r.Far!.VertexCount));
         foreach (var w in worlds)

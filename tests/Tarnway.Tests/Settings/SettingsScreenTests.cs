@@ -172,6 +172,31 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_window_size_is_greyed_and_left_alone_unless_the_game_is_in_a_window()
+    {
+        Start("MainMenu");
+        Click("Settings");
+        Click("TabDISPLAY");
+        var size = Row("WindowSize");
+        var row = size.GetRequired<SettingRow>();
+        var windowed = GameSettings.Current.Resolution;
+        Click(Row("WindowMode").FindDeep("Previous")!);
+        Assert.Equal(WindowMode.Fullscreen, GameSettings.Current.WindowMode);
+        host!.Step();
+        Assert.False(row.value.interactable || row.previous!.interactable || row.next!.interactable);
+        row.Step(1);
+        row.Press();
+        Click(size.FindDeep("Next")!);
+        Assert.Equal(windowed, GameSettings.Current.Resolution);
+        // Back in a window, the same row steps the size again.
+        Click(Row("WindowMode").FindDeep("Next")!);
+        host.Step();
+        Assert.True(row.value.interactable && row.next.interactable);
+        Click(size.FindDeep("Next")!);
+        Assert.NotEqual(windowed, GameSettings.Current.Resolution);
+    }
+
+    [Fact]
     public void The_controls_page_takes_the_next_key_refuses_a_clash_clears_with_backspace_and_resets()
     {
         var h = Start("MainMenu");

@@ -45,6 +45,7 @@ public static class CityBuilder
             var day = obj.AddComponent(new MeshRenderer(cell.Lit)
             {
                 Middle = cell.LitMiddle, MiddleFrom = CityGeometry.MiddleFrom, Far = cell.LitFar, Skyline = cell.Skyline, FarFrom = farFrom,
+                Occluders = cell.Occluders,
             });
             renderers.Add(day);
             if (cell.Night is not { } night) continue;
@@ -54,6 +55,7 @@ public static class CityBuilder
             {
                 Middle = cell.NightMiddle, MiddleFrom = CityGeometry.MiddleFrom,
                 Far = cell.NightFar ?? cell.LitFar, Skyline = cell.Skyline, FarFrom = farFrom, NightOnly = true,
+                Occluders = cell.Occluders,
             }));
         }
         AttachSolids(root, g.Solids);

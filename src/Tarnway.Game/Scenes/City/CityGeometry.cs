@@ -18,6 +18,8 @@ internal sealed record CityCell(string Name, MeshData Lit, MeshData? LitFar, Mes
 {
     public MeshData? LitMiddle { get; init; }
     public MeshData? NightMiddle { get; init; }
+    /// <summary>The solid walls of the cell's buildings, which hide what lies behind them.</summary>
+    public IReadOnlyList<(Vector3 Min, Vector3 Max)>? Occluders { get; init; }
 }
 
 /// <summary>
@@ -127,6 +129,7 @@ internal sealed partial class CityGeometryBuilder
     private readonly CellMeshes outskirts = new(CityGeometry.OutskirtCellSize, OutskirtTile);
     private readonly CellMeshes night = new(CityGeometry.CellSize, MaxEdge);
     private readonly CellMeshes nightFar = new(CityGeometry.CellSize, MaxEdge);
+    private readonly Dictionary<(int X, int Z), List<(Vector3 Min, Vector3 Max)>> walls = new();
 
     // Laying out the middle form: lamps, trees, kerbs and benches with fewer faces, everything else as near.
     private readonly bool middle;
@@ -173,7 +176,10 @@ internal sealed partial class CityGeometryBuilder
             var glow = Single(night.Build(key));
             var glowFar = Single(nightFar.Build(key));
             cells.Add(new CityCell($"Cell{key.X}_{key.Z}", litMesh, farMesh, skylineMesh,
-                glow != null ? WithGlow(glow, litMesh) : null, glowFar != null && farMesh != null ? WithGlow(glowFar, farMesh) : null));
+                glow != null ? WithGlow(glow, litMesh) : null, glowFar != null && farMesh != null ? WithGlow(glowFar, farMesh) : null)
+            {
+                Occluders = walls.TryGetValue(key, out var w) ? w : null,
+            });
         }
         foreach (var key in outskirts.Cells)
         {
@@ -490,6 +496,10 @@ internal sealed partial class CityGeometryBuilder
         var size = max - min;
         var mb = At(centre);
         mb.Box(new Vector3(centre.X, KerbH + h / 2, centre.Z), new Vector3(size.X, h, size.Z), facade, top: Roof);
+        // The wall itself hides what is behind it (the bands and cornice stand a little proud of it).
+        var key = near.CellOf(centre);
+        if (!walls.TryGetValue(key, out var list)) walls.Add(key, list = new());
+        list.Add((new Vector3(min.X, KerbH, min.Z), new Vector3(max.X, KerbH + h, max.Z)));
         // Each building its own glass and window height; the ground floor is a darker shop front.
         var glass = Glasses[rng.Next(Glasses.Length)];
         var bandHeight = 0.8f + (float)rng.NextDouble() * 0.9f;

@@ -31,7 +31,10 @@ public sealed partial class CityMap
     public Vector3 LanePoint(int lane, float along) => LaneAt(lane, along);
 
     /// <summary>How far along its lane a point lies (measured from the junction the lane leaves).</summary>
-    public float AlongLane(int lane, Vector3 p) => Vector3.Dot(p - nodes[FromNode(lane)].Position, DirOf(lane));
+    public float AlongLane(int lane, Vector3 p) => Vector3.Dot(p - LaneOrigin(lane), DirOf(lane));
+
+    /// <summary>The centre of the junction a lane leaves, from which <see cref="AlongLane"/> measures.</summary>
+    public Vector3 LaneOrigin(int lane) => nodes[FromNode(lane)].Position;
 
     /// <summary>How far along the lane its painted stop line is, before the junction it runs into.</summary>
     public float StopAlong(int lane) => LaneLength(lane) - CityGeometryBuilder.StopLineDistance(this, nodes[ToNode(lane)], DirOf(lane));

@@ -99,7 +99,8 @@ public static class SettingsScreenBuilder
         var s = GameSettings.Current;
         Choice(page, "WindowMode", "Window", Y(0), ["Windowed", "Borderless", "Fullscreen"], () => (int)s.WindowMode, v => s.WindowMode = (WindowMode)v);
         Choice(page, "WindowSize", "Window size", Y(1), GameSettings.Resolutions.Select(r => r.ToString()).ToArray(),
-            () => Array.IndexOf(GameSettings.Resolutions, s.Resolution), v => s.Resolution = GameSettings.Resolutions[v]);
+            () => Array.IndexOf(GameSettings.Resolutions, s.Resolution), v => s.Resolution = GameSettings.Resolutions[v])
+            .available = () => s.WindowMode == WindowMode.Windowed;
         Choice(page, "UiScale", "Text and buttons", Y(2), GameSettings.UiScales.Select(p => p + "%").ToArray(),
             () => Array.IndexOf(GameSettings.UiScales, s.UiScale), v => s.UiScale = GameSettings.UiScales[v]);
         Choice(page, "RenderScale", "3D resolution", Y(3), GameSettings.RenderScales.Select(p => p == 0 ? "Auto" : p + "%").ToArray(),
@@ -240,8 +241,8 @@ public static class SettingsScreenBuilder
         value.Bind(setting.Press);
         value.Adjust = setting.Step;
         // The arrows are for the mouse: the keyboard's focus stops on the value and its left and right step it.
-        Arrow(control, "Previous", new UiRect { AnchorMax = new(0, 1), OffsetMax = new(50, 0) }, IconKind.Back, setting.Previous);
-        Arrow(control, "Next", new UiRect { AnchorMin = new(1, 0), OffsetMin = new(-50, 0) }, IconKind.Forward, setting.Next);
+        setting.previous = Arrow(control, "Previous", new UiRect { AnchorMax = new(0, 1), OffsetMax = new(50, 0) }, IconKind.Back, setting.Previous);
+        setting.next = Arrow(control, "Next", new UiRect { AnchorMin = new(1, 0), OffsetMin = new(-50, 0) }, IconKind.Forward, setting.Next);
         return setting;
     }
 
