@@ -4,7 +4,7 @@ namespace Tarnway.Bench;
 
 /// <summary>
 /// The frames the budget measures, as pictures: one screenshot a scene at the first measured frame (the same seed
-/// and frame every run), to compare builds side by side.
+/// and frame every run; the frames before it run undrawn, as in a measurement), to compare builds side by side.
 /// </summary>
 /// <remarks><c>dotnet run -c Release --project bench/Tarnway.Bench -- shots DIR [--only TEXT] [--game DLL] [--render-scale S]</c></remarks>
 public static partial class FrameBudget
@@ -28,7 +28,7 @@ public static partial class FrameBudget
             var name = $"{scene.Name} {scene.Condition}".Replace(' ', '-').Replace(",", "", StringComparison.Ordinal).ToLowerInvariant() + ".png";
             var path = Path.Combine(folder, name);
             var view = scene.Cockpit ? new[] { "--input", data.CockpitScript() } : Array.Empty<string>();
-            var (output, code) = RunToEnd(game, [.. SceneArgs(scene), "--data-dir", data.Path, "--frames", start.ToString(CultureInfo.InvariantCulture), "--screenshot", path, .. extra, .. view],
+            var (output, code) = RunToEnd(game, [.. SceneArgs(scene), "--data-dir", data.Path, "--frames", start.ToString(CultureInfo.InvariantCulture), "--measure-frames", "1", "--screenshot", path, .. extra, .. view],
                 scene.NoMirrors ? [("TARNWAY_MIRRORS", "0")] : null);
             Console.WriteLine(code == 0 && File.Exists(path) ? path : $"{name}: exited {code}\n{output}");
         }
