@@ -28,8 +28,7 @@ public static partial class FrameBudget
             var name = $"{scene.Name} {scene.Condition}".Replace(' ', '-').Replace(",", "", StringComparison.Ordinal).ToLowerInvariant() + ".png";
             var path = Path.Combine(folder, name);
             var view = scene.Cockpit ? new[] { "--input", data.CockpitScript() } : Array.Empty<string>();
-            var (output, code) = RunToEnd(game, [.. SceneArgs(scene), "--data-dir", data.Path, "--frames", start.ToString(CultureInfo.InvariantCulture), "--measure-frames", "1", "--screenshot", path, .. extra, .. view],
-                scene.NoMirrors ? [("TARNWAY_MIRRORS", "0")] : null);
+            var (output, code) = RunToEnd(game, [.. SceneArgs(scene), "--data-dir", data.Path, "--frames", start.ToString(CultureInfo.InvariantCulture), "--measure-frames", "1", "--screenshot", path, .. extra, .. view]);
             Console.WriteLine(code == 0 && File.Exists(path) ? path : $"{name}: exited {code}\n{output}");
         }
         return 0;

@@ -40,8 +40,11 @@ public static partial class FrameBudget
     {
         /// <summary>Seen from the driver's seat (the view is switched on the first frame).</summary>
         public bool Cockpit { get; init; }
-        /// <summary>The mirrors left blank, to see what they cost beside the same cockpit with them.</summary>
-        public bool NoMirrors { get; init; }
+        /// <summary>
+        /// A cockpit measured with its mirrors and without them in every pair, beside the bare program, and once more
+        /// with frames of both kinds by turns in one run: what the mirrors add, as a share of a bare frame.
+        /// </summary>
+        public bool WithoutMirrorsToo { get; init; }
     }
 
     private sealed record Report(double Median, double P95, long DrawCalls, long Vertices, int RainFrames);
@@ -72,36 +75,86 @@ public static partial class FrameBudget
             : "| Scene | Condition | Draw calls | Vertices | Median ms | p95 ms | Bare ms | Ratio | Budget | Baseline draws | Baseline vertices | Baseline median | Baseline p95 | Baseline ratio |");
         Console.WriteLine(baseline == null ? "|---|---|---|---|---|---|---|---|---|" : "|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         var over = 0;
+        var mirrorLines = new List<string>();
         foreach (var scene in scenes)
         {
             var start = scene.Rain ? RainStep(scene.Level) + AfterRainStarts : DrivingFrom;
             var runs = new List<(Report Game, Report Bare, Report? Baseline)>();
+            var blank = new List<(Report Game, Report Bare, Report? Baseline)>();
+            var byTurns = new List<(double Game, double Baseline)>();
             for (var p = 0; p < pairs; p++)
             {
                 using var data = new DataDirectory(scene);
                 var view = scene.Cockpit ? new[] { "--input", data.CockpitScript() } : Array.Empty<string>();
-                var environment = scene.NoMirrors ? [.. switches, ("TARNWAY_MIRRORS", "0")] : switches;
                 string[] gameArgs = [.. SceneArgs(scene), "--data-dir", data.Path, "--frames", (start + frames - 1).ToString(CultureInfo.InvariantCulture), "--measure-frames", frames.ToString(CultureInfo.InvariantCulture), .. extra, .. view];
-                var g = Measure(game, gameArgs, environment);
+                var g = Measure(game, gameArgs, switches);
                 var b = Measure(bare, ["--measure-frames", frames.ToString(CultureInfo.InvariantCulture)]);
                 if (scene.Rain && g.RainFrames < frames) throw new InvalidOperationException($"{scene.Name}: rain fell in only {g.RainFrames} of the {frames} frames measured");
-                runs.Add((g, b, baseline == null ? null : Measure(baseline, gameArgs, environment)));
+                runs.Add((g, b, baseline == null ? null : Measure(baseline, gameArgs, switches)));
+                if (!scene.WithoutMirrorsToo) continue;
+                // The same cockpit with its mirrors blank, right after; then frames with and without them by turns.
+                (string, string)[] off = [.. switches, ("TARNWAY_MIRRORS", "0")];
+                blank.Add((Measure(game, gameArgs, off), b, baseline == null ? null : Measure(baseline, gameArgs, off)));
+                string[] turnArgs = [.. SceneArgs(scene), "--data-dir", data.Path, "--frames", (start + 2 * frames).ToString(CultureInfo.InvariantCulture), "--measure-mirrors", (2 * frames).ToString(CultureInfo.InvariantCulture), .. extra, .. view];
+                byTurns.Add((MeasureMirrors(game, turnArgs), baseline == null ? double.NaN : MeasureMirrors(baseline, turnArgs, orNaN: true)));
             }
-            var median = Median(runs.Select(r => r.Game.Median));
-            var ratio = median / Median(runs.Select(r => r.Bare.Median));
-            var ok = ratio <= scene.Budget;
-            if (!ok) over++;
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "| {0} | {1} | {2} | {3} | {4:0.00} | {5:0.00} | {6:0.00} | {7:0.00} | {8:0.0}{9} |",
-                scene.Name, scene.Condition, Median(runs.Select(r => (double)r.Game.DrawCalls)), Median(runs.Select(r => (double)r.Game.Vertices)),
-                median, Median(runs.Select(r => r.Game.P95)), Median(runs.Select(r => r.Bare.Median)), ratio, scene.Budget, ok ? "" : " OVER")
-                + (baseline == null ? "" : string.Format(CultureInfo.InvariantCulture, " {0} | {1} | {2:0.00} | {3:0.00} | {4:0.00} |",
-                    Median(runs.Select(r => (double)r.Baseline!.DrawCalls)), Median(runs.Select(r => (double)r.Baseline!.Vertices)),
-                    Median(runs.Select(r => r.Baseline!.Median)), Median(runs.Select(r => r.Baseline!.P95)),
-                    Median(runs.Select(r => r.Baseline!.Median)) / Median(runs.Select(r => r.Bare.Median)))));
+            if (!Row(scene, scene.Condition, runs)) over++;
+            if (!scene.WithoutMirrorsToo) continue;
+            Row(scene, scene.Condition + ", no mirrors", blank);
+            var bareMs = Median(runs.Select(r => r.Bare.Median));
+            var share = Median(byTurns.Select(t => t.Game)) / bareMs;
+            var fits = share <= MirrorBudget;
+            if (!fits) over++;
+            mirrorLines.Add(string.Format(CultureInfo.InvariantCulture, "{0}, {1}: the mirrors add {2}, at most {3:0.0}{4}", scene.Name, scene.Condition,
+                MirrorShare(runs.Select(r => r.Game), blank.Select(r => r.Game), byTurns.Select(t => t.Game), bareMs), MirrorBudget, fits ? "" : " OVER")
+                + (baseline == null ? "" : "; baseline: " + MirrorShare(runs.Select(r => r.Baseline!), blank.Select(r => r.Baseline!), byTurns.Select(t => t.Baseline), bareMs)));
         }
+        foreach (var line in mirrorLines) Console.WriteLine(line);
         Console.WriteLine(over == 0 ? "every scene within its budget" : $"{over} scene(s) over budget");
         return over == 0 ? 0 : 1;
+
+        // Prints one scene's row; false when its frame is over the budget.
+        bool Row(Scene scene, string condition, List<(Report Game, Report Bare, Report? Baseline)> measured)
+        {
+            var median = Median(measured.Select(r => r.Game.Median));
+            var ratio = median / Median(measured.Select(r => r.Bare.Median));
+            var ok = ratio <= scene.Budget;
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "| {0} | {1} | {2} | {3} | {4:0.00} | {5:0.00} | {6:0.00} | {7:0.00} | {8:0.0}{9} |",
+                scene.Name, condition, Median(measured.Select(r => (double)r.Game.DrawCalls)), Median(measured.Select(r => (double)r.Game.Vertices)),
+                median, Median(measured.Select(r => r.Game.P95)), Median(measured.Select(r => r.Bare.Median)), ratio, scene.Budget, ok ? "" : " OVER")
+                + (baseline == null ? "" : string.Format(CultureInfo.InvariantCulture, " {0} | {1} | {2:0.00} | {3:0.00} | {4:0.00} |",
+                    Median(measured.Select(r => (double)r.Baseline!.DrawCalls)), Median(measured.Select(r => (double)r.Baseline!.Vertices)),
+                    Median(measured.Select(r => r.Baseline!.Median)), Median(measured.Select(r => r.Baseline!.P95)),
+                    Median(measured.Select(r => r.Baseline!.Median)) / Median(measured.Select(r => r.Bare.Median)))));
+            return ok;
+        }
     }
+
+    /// <summary>The cockpit's mirrors may add this share of a bare frame to the cockpit's frame.</summary>
+    public const double MirrorBudget = 0.4;
+
+    /// <summary>What the mirrors add: by the medians of the runs with and without them, and by turns within runs, in ms and bare frames.</summary>
+    private static string MirrorShare(IEnumerable<Report> with, IEnumerable<Report> without, IEnumerable<double> byTurns, double bareMs)
+    {
+        var apart = Median(with.Select(r => r.Median)) - Median(without.Select(r => r.Median));
+        var turns = Median(byTurns);
+        return string.Format(CultureInfo.InvariantCulture, "{0:0.00} ms ({1:0.00} of a bare frame) between runs, {2:0.00} ms ({3:0.00}) by turns in one run",
+            apart, apart / bareMs, turns, turns / bareMs);
+    }
+
+    /// <summary>The mirrors' drawing time by medians, from a run whose frames draw them and leave them blank by turns.</summary>
+    /// <remarks>An earlier build that cannot measure them so gives NaN when <paramref name="orNaN"/>.</remarks>
+    private static double MeasureMirrors(string program, string[] args, bool orNaN = false)
+    {
+        var (output, code) = RunToEnd(program, args);
+        var m = MirrorLine().Match(output);
+        if (orNaN && code == 2) return double.NaN;
+        if (code != 0 || !m.Success) throw new InvalidOperationException($"{Path.GetFileName(program)} {string.Join(' ', args)} exited {code}:\n{output}");
+        return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+    }
+
+    [GeneratedRegex(@"mirrors over \d+ frame pairs:.*the mirrors (-?[\d.]+) ms by medians")]
+    private static partial Regex MirrorLine();
 
     /// <summary>First frame of the game (the splash, and the career scene) against the bare program's, alternating.</summary>
     public static int Start(string[] args)
@@ -143,10 +196,8 @@ public static partial class FrameBudget
             yield return new Scene($"Free {level.Number + 1}", level.Night ? "night" : "day", FreeModeScene.Name, "Freeselectedlevel", level.Number, true, DrivingBudget);
         yield return new Scene("Coin run", "day", CoinRunScene.Name, null, 0, true, DrivingBudget);
         // The cockpit with its mirrors, and without them, for what the mirrors add.
-        yield return new Scene("Career 1", "cockpit", GamePlayScene.Name, "selectedlevel", 0, true, DrivingBudget) { Cockpit = true };
-        yield return new Scene("Career 1", "cockpit, no mirrors", GamePlayScene.Name, "selectedlevel", 0, true, DrivingBudget) { Cockpit = true, NoMirrors = true };
-        yield return new Scene("Career 3", "cockpit at night", GamePlayScene.Name, "selectedlevel", 2, true, DrivingBudget) { Cockpit = true };
-        yield return new Scene("Career 3", "cockpit at night, no mirrors", GamePlayScene.Name, "selectedlevel", 2, true, DrivingBudget) { Cockpit = true, NoMirrors = true };
+        yield return new Scene("Career 1", "cockpit", GamePlayScene.Name, "selectedlevel", 0, true, DrivingBudget) { Cockpit = true, WithoutMirrorsToo = true };
+        yield return new Scene("Career 3", "cockpit at night", GamePlayScene.Name, "selectedlevel", 2, true, DrivingBudget) { Cockpit = true, WithoutMirrorsToo = true };
     }
 
     private static string[] SceneArgs(Scene scene) => scene.Autopilot

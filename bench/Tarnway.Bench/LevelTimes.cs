@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Tarnway.Game;
 using Tarnway.Game.Career;
 using Tarnway.Game.Driving;
@@ -12,8 +13,9 @@ namespace Tarnway.Bench;
 /// <summary>
 /// How much of each level's time the automated drivers leave at the normal traffic, seed by seed, with their
 /// stars, fines and the fuel left: what the level rows' times are tuned against (15 to 40 percent, two stars).
-/// `-- level-times [--seeds 1,2,3,4,5] [--career 1-10] [--free 1-10] [--trace]` (a side left out of both options runs all of
-/// both); the bus is the one the whole-level tests take, level mod 6 (levels counted from 1 as the game shows them). `--trace` prints where the bus is every ten seconds. Levels run one after another, so split them
+/// `-- level-times [--seeds 1,2,3,4,5] [--career 1-10] [--free 1-10] [--trace] [--harsh]` (a side left out of both options runs all of
+/// both); the bus is the one the whole-level tests take, level mod 6 (levels counted from 1 as the game shows them). `--trace` prints where the bus is every ten seconds;
+/// `--harsh` each harsh moment as it begins, with what the bus was doing and what held it. Levels run one after another, so split them
 /// over a few processes for speed.
 /// </summary>
 public static class LevelTimes
@@ -27,6 +29,7 @@ public static class LevelTimes
         var free = Levels(Option(args, "--free"));
         if (career == null && free == null) career = free = Enumerable.Range(0, 10).ToArray();
         var trace = args.Contains("--trace");
+        harsh = args.Contains("--harsh");
         var outside = 0;
         foreach (var level in career ?? Array.Empty<int>())
         {
@@ -80,17 +83,37 @@ public static class LevelTimes
         return o with { Refills = pilot.Refills };
     }
 
+    private static bool harsh;
+
     // Steps to the end of the level (or a little past its time), with the bus's whereabouts every ten seconds when traced.
     private static void Drive(GameHost host, float allowed, Func<bool> over, Func<string>? trace)
     {
         var every = (int)(10f / GameTime.FixedStep);
+        var moments = 0;
         for (var frame = 0; frame < (allowed + 60f) / GameTime.FixedStep && !over(); frame++)
         {
             host.Step();
+            if (harsh && DrivingJudge.Current?.Comfort is { } meter && meter.HarshMoments > moments)
+            {
+                moments = meter.HarshMoments;
+                Console.WriteLine(HarshMoment(frame * GameTime.FixedStep, meter, host));
+            }
             if (trace == null || frame % every != 0) continue;
             var bus = VehicleController.current;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {frame * GameTime.FixedStep,5:0} s at {bus.GameObject.Position.X:0},{bus.GameObject.Position.Z:0} {bus.ForwardSpeed * 3.6f:0} km/h fuel {bus.tankFuel:0.0}, {trace()}{Armed(host, bus.GameObject.Position)}"));
         }
+    }
+
+    // What the bus was doing as a harsh moment began, and what held it: which limit it went over, and why.
+    private static string HarshMoment(float at, ComfortMeter meter, GameHost host)
+    {
+        var bus = VehicleController.current;
+        var input = bus.LastInput;
+        var me = CityTraffic.In(host.World)?.Player;
+        var which = MathF.Abs(meter.Along) > meter.AccelerationLimit ? "along" : MathF.Abs(meter.Across) > meter.AccelerationLimit ? "across" : "jerk";
+        var by = me?.GivingWayTo ?? me?.Leader;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"  harsh at {at,5:0.0} s ({which}): along {meter.Along:0.00} across {meter.Across:0.00} jerk {meter.Jerk:0.00}, {bus.ForwardSpeed * 3.6f:0} km/h at {bus.GameObject.Position.X:0},{bus.GameObject.Position.Z:0}, input {input.Throttle:0.00}/{input.Brake:0.00}/{input.Steer:0.00}, held by {me?.Reason} limit {me?.Limit * 3.6f:0}{(by == null ? "" : string.Create(CultureInfo.InvariantCulture, $" ({by.Vehicle.GameObject.Name} {Vector3.Distance(by.Position, bus.GameObject.Position):0} m away at {by.Speed * 3.6f:0} km/h)"))}");
     }
 
     // The fine volumes switched on within 40 m of the bus: what a driver holding at a light waits for.

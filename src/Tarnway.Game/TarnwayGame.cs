@@ -62,6 +62,9 @@ public static class TarnwayGame
     /// <summary>Tells the player something for a moment, over whatever screen is up (a screenshot saved, say).</summary>
     public static void Notify(string message) => NoticeToast.Instance?.Show(message);
 
+    /// <summary>The map every driving scene's minimap shows: the career city's.</summary>
+    public static Platform.Mapping.MapLayer DrivingMap => CityMapLayer.Default;
+
     /// <summary>Loads the first scene (the splash unless another is named).</summary>
     public static void Start(GameHost host, string? scene = null) => host.Scenes.LoadImmediately(scene ?? FirstScene);
 }

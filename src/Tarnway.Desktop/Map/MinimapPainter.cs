@@ -29,6 +29,9 @@ public sealed class MinimapPainter(ShapePainter shapes) : IDisposable
     private readonly MapQuads quads = new();
     private readonly MapSprites sprites = new();
     private RenderTexture2D texture;
+    // What each frame draws from: the painted texture with its mipmaps.
+    private Texture2D mipmapped;
+    private bool hasMipmapped;
     private bool hasTexture;
     private MapLayer? painted;
     private float texelsPerMetre;
@@ -44,7 +47,7 @@ public sealed class MinimapPainter(ShapePainter shapes) : IDisposable
         Prepare(layer, uiScale);
 
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        quads.Begin(texture.Texture.Id, sprites.WhiteUv);
+        quads.Begin(mipmapped.Id, sprites.WhiteUv);
         Ground(view, layer);
         DrawRoute(view, map, border, uiScale);
         DrawIcons(view, map, border);
@@ -56,6 +59,9 @@ public sealed class MinimapPainter(ShapePainter shapes) : IDisposable
     }
 
     // ---- the texture, once ----
+
+    /// <summary>Paints a layer's texture before a scene shows it, so its first frame need not.</summary>
+    public void Warm(MapLayer layer, float uiScale) => Prepare(layer, uiScale);
 
     private void Prepare(MapLayer layer, float scale)
     {
@@ -73,9 +79,9 @@ public sealed class MinimapPainter(ShapePainter shapes) : IDisposable
         sprites.Paint(texture, LayerSize, scale);
         // Mipmaps keep the streets from shimmering as the map turns and shrinks them; the pictures are drawn one
         // to one and use the full-size level.
-        Raylib.GenTextureMipmaps(ref texture.Texture);
-        Raylib.SetTextureFilter(texture.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(texture.Texture, TextureWrap.Clamp);
+        if (hasMipmapped) Raylib.UnloadTexture(mipmapped);
+        mipmapped = MipmappedCopy.Of(texture);
+        hasMipmapped = true;
     }
 
     private void PaintLayer(MapLayer layer)
@@ -290,7 +296,8 @@ public sealed class MinimapPainter(ShapePainter shapes) : IDisposable
     public void Dispose()
     {
         if (hasTexture) Raylib.UnloadRenderTexture(texture);
-        hasTexture = false;
+        if (hasMipmapped) Raylib.UnloadTexture(mipmapped);
+        hasTexture = hasMipmapped = false;
         sprites.Forget();
     }
 }

@@ -30,10 +30,11 @@ public static class CommandLine
         var renderScale = new Option<string?>("--render-scale") { Description = "Draw the 3D view at this fraction of the window's resolution, 0.5 to 1 (also TARNWAY_RENDER_SCALE; by default the display setting, whose Auto is 1)", HelpName = "SCALE", CustomParser = RenderScale };
         var noMinimap = new Option<bool>("--no-minimap") { Description = "Do not draw the minimap (to measure what it costs)" };
         var measureTraffic = new Option<int?>("--measure-traffic") { Description = "Print what the traffic's cars and people cost to draw over N frames (without them and ten times over, by turns), then exit", HelpName = "N", CustomParser = WholeNumber("--measure-traffic", "a whole number of frames", 2) };
+        var measureMirrors = new Option<int?>("--measure-mirrors") { Description = "Print what the cockpit's mirrors cost over N frames (without them and with them, by turns), then exit", HelpName = "N", CustomParser = WholeNumber("--measure-mirrors", "a whole number of frames", 2) };
         var measureMinimap = new Option<int?>("--measure-minimap") { Description = "Print what the minimap costs to draw over N frames (without it and ten times over, by turns), then exit", HelpName = "N", CustomParser = WholeNumber("--measure-minimap", "a whole number of frames", 2) };
 
         var root = new RootCommand("Tarnway: drive a city bus through ten career levels, free drives and a coin run.");
-        foreach (var o in new Option[] { scene, screenshot, frames, dataDir, input, autopilot, measure, seed, traffic, renderScale, noMinimap, measureMinimap, measureTraffic }) root.Options.Add(o);
+        foreach (var o in new Option[] { scene, screenshot, frames, dataDir, input, autopilot, measure, seed, traffic, renderScale, noMinimap, measureMinimap, measureTraffic, measureMirrors }) root.Options.Add(o);
 
         var code = ExitOk;
         root.SetAction(result =>
@@ -53,6 +54,7 @@ public static class CommandLine
                 NoMinimap = result.GetValue(noMinimap),
                 MeasureMinimap = result.GetValue(measureMinimap),
                 MeasureTraffic = result.GetValue(measureTraffic),
+                MeasureMirrors = result.GetValue(measureMirrors),
             };
             code = DesktopApp.Run(options);
             return code;

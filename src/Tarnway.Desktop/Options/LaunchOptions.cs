@@ -28,6 +28,8 @@ public sealed record LaunchOptions
     public int? MeasureMinimap { get; init; }
     /// <summary>Frames over which to measure what the traffic's cars and people cost to draw (without them and ten times over, by turns).</summary>
     public int? MeasureTraffic { get; init; }
+    /// <summary>Frames over which to measure what the cockpit's mirrors cost (frames without them and with them, by turns).</summary>
+    public int? MeasureMirrors { get; init; }
 
     /// <summary>
     /// Scripted, screenshot and fixed-length runs step the game once per rendered frame, with a fixed seed and adverts

@@ -24,6 +24,9 @@ public sealed unsafe class BatchPainter : MeshBatchWriter, IDisposable
     private OcclusionBuffer? occlusion;
     private bool glowing;
 
+    /// <summary>Draws for a mirror: only the batches shown in mirrors, their instances in their cheapest forms.</summary>
+    public bool ForMirrors { get; init; }
+
     /// <summary>Batches drawn in the last frame, and the vertices and triangles they held.</summary>
     public int DrawnLastFrame { get; private set; }
     public int VerticesLastFrame { get; private set; }
@@ -58,6 +61,7 @@ public sealed unsafe class BatchPainter : MeshBatchWriter, IDisposable
         {
             var batch = batches[i];
             if (!batch.Enabled || batch.NightOnly && day) continue;
+            if (ForMirrors && (!batch.InMirrors || batch.Emissive || batch.NightOnly)) continue;
             var o = batch.GameObject;
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
             if (tag != null && (o.Tag == tag) != tagged) continue;
@@ -91,7 +95,7 @@ public sealed unsafe class BatchPainter : MeshBatchWriter, IDisposable
 
     public override bool InView(Vector3 centre, float radius) => Visible(centre, new Vector3(radius));
 
-    public override float DistanceSquared(Vector3 point) => Vector3.DistanceSquared(eye, point);
+    public override float DistanceSquared(Vector3 point) => ForMirrors ? float.PositiveInfinity : Vector3.DistanceSquared(eye, point);
 
     private bool Visible(Vector3 centre, Vector3 extent) =>
         Vector3.Max(Vector3.Abs(eye - centre) - extent, Vector3.Zero).LengthSquared() <= reach * reach

@@ -150,6 +150,9 @@ public sealed unsafe class Fonts : IDisposable
 
     private static int LineGap(float pixels) => (int)(pixels * 0.2f);
 
+    /// <summary>Rasterises a size before any text asks for it.</summary>
+    public void Warm(float pixels, bool isBold = true) => Pick(isBold, pixels, out _);
+
     /// <summary>Width and height of a text at a pixel size.</summary>
     public Vector2 Measure(string text, float pixels, bool isBold = true)
     {

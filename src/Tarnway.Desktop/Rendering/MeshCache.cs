@@ -18,6 +18,8 @@ public sealed unsafe class MeshCache : IDisposable
     private readonly Dictionary<(int Id, bool Glowing), (Mesh[] Meshes, uint[] Indices)> views = new();
     private readonly HashSet<(int, bool)> inUse = new();
     private readonly List<(int, bool)> unused = new();
+    // Meshes of the scene not uploaded yet: a few go up each frame after the first, which uploads only what it shows.
+    private readonly Queue<(MeshData Data, bool Glowing)> pending = new();
 
     public int Count => uploaded.Count;
 
@@ -103,10 +105,13 @@ public sealed unsafe class MeshCache : IDisposable
         return mesh;
     }
 
+    /// <summary>Meshes of the scene still waiting for their upload.</summary>
+    public int Pending => pending.Count;
+
     /// <summary>
-    /// Frees the meshes no live renderer draws any more and uploads every one the scene has, far forms
-    /// included, so that driving into a new part of the city never stops to upload (called after a scene load,
-    /// not every frame).
+    /// Frees the meshes no live renderer draws any more and queues every one the scene has, far forms included,
+    /// for <see cref="UploadPending"/>, so that driving into a new part of the city never stops to upload (called
+    /// after a scene load, not every frame).
     /// </summary>
     public void Trim(List<MeshRenderer> renderers)
     {
@@ -130,19 +135,31 @@ public sealed unsafe class MeshCache : IDisposable
             Raylib.UnloadMesh(uploaded[id]);
             uploaded.Remove(id);
         }
+        pending.Clear();
         foreach (var r in renderers)
         {
             if (r.GameObject.IsDestroyed) continue;
-            Preload(r.Mesh, r.Emissive);
-            if (r.Middle != null) Preload(r.Middle, r.Emissive);
-            if (r.Far != null) Preload(r.Far, r.Emissive);
-            if (r.Skyline != null) Preload(r.Skyline, r.Emissive);
+            Queue(r.Mesh, r.Emissive);
+            if (r.Middle != null) Queue(r.Middle, r.Emissive);
+            if (r.Far != null) Queue(r.Far, r.Emissive);
+            if (r.Skyline != null) Queue(r.Skyline, r.Emissive);
         }
     }
 
-    private void Preload(MeshData data, bool glowing)
+    private void Queue(MeshData data, bool glowing)
     {
-        if (data.VertexCount > 0 && data.Indices.Length > 0) Get(data, glowing);
+        if (data.VertexCount > 0 && data.Indices.Length > 0 && !uploaded.ContainsKey((data.Id, glowing))) pending.Enqueue((data, glowing));
+    }
+
+    /// <summary>Uploads queued meshes until <paramref name="budgetTicks"/> of stopwatch time have gone; at least one.</summary>
+    public void UploadPending(long budgetTicks)
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (pending.TryDequeue(out var next))
+        {
+            Get(next.Data, next.Glowing);
+            if (System.Diagnostics.Stopwatch.GetTimestamp() - start >= budgetTicks) break;
+        }
     }
 
     public void Dispose()

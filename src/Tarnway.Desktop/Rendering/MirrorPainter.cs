@@ -11,9 +11,30 @@ namespace Tarnway.Desktop.Rendering;
 /// glass in the main view, the picture turned round as a mirror turns it. Pictures of mirrors that have gone
 /// are freed.
 /// </summary>
+/// <remarks>
+/// A renewed picture is drawn into a second texture and shown from the next frame on. Shown in the frame that
+/// drew it, it would hold the frame up: a software rasteriser must finish a texture before anything may read
+/// it, and would do so just as the main view needs it; a frame later it is long done, painted by the
+/// rasteriser's threads while this one works out the main view.
+/// </remarks>
 internal sealed class MirrorPainter : IDisposable
 {
-    private readonly Dictionary<Mirror, RenderTexture2D> pictures = new();
+    /// <summary>A mirror's picture as shown, and the one being renewed behind it.</summary>
+    private sealed class Picture(RenderTexture2D shown, RenderTexture2D back)
+    {
+        public RenderTexture2D Shown = shown;
+        public RenderTexture2D Back = back;
+        /// <summary>The back one was renewed in the last frame: it is shown from this one.</summary>
+        public bool Renewed;
+
+        public void Unload()
+        {
+            Raylib.UnloadRenderTexture(Shown);
+            Raylib.UnloadRenderTexture(Back);
+        }
+    }
+
+    private readonly Dictionary<Mirror, Picture> pictures = new();
     private readonly List<Mirror> found = new();
     private readonly List<Mirror> shown = new();
     private readonly List<Mirror> gone = new();
@@ -29,32 +50,37 @@ internal sealed class MirrorPainter : IDisposable
     {
         Collect();
         Renewed = false;
-        if (shown.Count == 0) return;
-        next %= shown.Count;
-        var mirror = shown[next++];
-        var fresh = !pictures.TryGetValue(mirror, out var picture);
-        if (fresh)
+        foreach (var picture in pictures.Values)
         {
-            picture = Raylib.LoadRenderTexture(mirror.Width, mirror.Height);
-            pictures[mirror] = picture;
+            if (!picture.Renewed) continue;
+            (picture.Shown, picture.Back) = (picture.Back, picture.Shown);
+            picture.Renewed = false;
         }
+        if (shown.Count == 0) return;
+        // A mirror just switched on gets its picture at once, so none shows blank when the cockpit is entered.
+        var fresh = false;
+        foreach (var mirror in shown)
+        {
+            if (pictures.ContainsKey(mirror)) continue;
+            var picture = new Picture(Raylib.LoadRenderTexture(mirror.Width, mirror.Height), Raylib.LoadRenderTexture(mirror.Width, mirror.Height));
+            pictures[mirror] = picture;
+            Draw(world, renderer, mirror, picture.Shown);
+            fresh = true;
+        }
+        if (fresh) return;
+        next %= shown.Count;
+        var renewed = pictures[shown[next++]];
+        Draw(world, renderer, shown[next - 1], renewed.Back);
+        renewed.Renewed = true;
+        Renewed = true;
+    }
+
+    private static void Draw(World world, SceneRenderer renderer, Mirror mirror, RenderTexture2D target)
+    {
         var eye = (mirror.Eye ?? mirror.GameObject).WorldMatrix;
         var forward = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, eye));
         var up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, eye));
-        renderer.DrawView(world, picture, eye.Translation, forward, up, mirror.FieldOfView, mirror.Far);
-        Renewed = true;
-        // A mirror just switched on gets every picture at once, so none shows blank for a frame or two.
-        if (fresh)
-        {
-            foreach (var other in shown)
-            {
-                if (pictures.ContainsKey(other)) continue;
-                var p = Raylib.LoadRenderTexture(other.Width, other.Height);
-                pictures[other] = p;
-                var m = (other.Eye ?? other.GameObject).WorldMatrix;
-                renderer.DrawView(world, p, m.Translation, Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, m)), Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, m)), other.FieldOfView, other.Far);
-            }
-        }
+        renderer.DrawView(world, target, eye.Translation, forward, up, mirror.FieldOfView, mirror.Far);
     }
 
     /// <summary>In the main view, after the world: each pane shows its picture, unlit, just off its glass.</summary>
@@ -71,7 +97,7 @@ internal sealed class MirrorPainter : IDisposable
             var b = Corner(half.X, -half.Y);
             var c = Corner(half.X, half.Y);
             var d = Corner(-half.X, half.Y);
-            Rlgl.SetTexture(picture.Texture.Id);
+            Rlgl.SetTexture(picture.Shown.Texture.Id);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(235, 238, 242, 255);
             // Turned round as a mirror turns it, and the right way up (pictures are kept bottom row first).
@@ -106,14 +132,14 @@ internal sealed class MirrorPainter : IDisposable
         foreach (var kept in pictures.Keys) if (!found.Contains(kept) || kept.GameObject.IsDestroyed) gone.Add(kept);
         foreach (var g in gone)
         {
-            Raylib.UnloadRenderTexture(pictures[g]);
+            pictures[g].Unload();
             pictures.Remove(g);
         }
     }
 
     public void Dispose()
     {
-        foreach (var p in pictures.Values) Raylib.UnloadRenderTexture(p);
+        foreach (var p in pictures.Values) p.Unload();
         pictures.Clear();
     }
 }

@@ -8,6 +8,8 @@ public sealed partial class SceneRenderer
 {
     private readonly MirrorPainter mirrors = new();
     private readonly GuidePainter guides = new();
+    // A mirror's own batch buffers: the main view's are filled for its eye in the same frame.
+    private readonly BatchPainter mirrorBatches = new() { ForMirrors = true };
     private FrameLight frameLight;
 
     /// <summary>This frame's light, fog and sky, worked out once and shared by the main view and the mirrors.</summary>
@@ -27,7 +29,7 @@ public sealed partial class SceneRenderer
     public bool MirrorRenewedLastFrame => mirrors.Renewed;
 
     /// <summary>
-    /// Draws the world from another eye into a picture, for a mirror: the meshes only, out to a near far plane,
+    /// Draws the world from another eye into a picture, for a mirror: the meshes and the traffic, out to a near far plane,
     /// lit and fogged as the main view, on the fog's colour where nothing is. The main view's counts are kept.
     /// </summary>
     internal void DrawView(World world, RenderTexture2D target, Vector3 eye, Vector3 forward, Vector3 up, float fieldOfView, float far)
@@ -44,9 +46,12 @@ public sealed partial class SceneRenderer
         Raylib.BeginMode3D(new Camera3D(eye, eye + forward, up, fieldOfView, CameraProjection.Perspective));
         var (drawn, culled) = (DrawnLastFrame, CulledLastFrame);
         var pixelsPerRadian = target.Texture.Height / 2f / MathF.Tan(fieldOfView * MathF.PI / 360f);
-        Collect(world, light.Day, eye, Frustum.From(view * projection), MathF.Min(far, Fog.Reach(light.FogDensity)), far, pixelsPerRadian, mirror: true);
+        var frustum = Frustum.From(view * projection);
+        var reach = MathF.Min(far, Fog.Reach(light.FogDensity));
+        Collect(world, light.Day, eye, frustum, reach, far, pixelsPerRadian, mirror: true);
         Rlgl.DisableColorBlend();
         DrawCollected();
+        mirrorBatches.Draw(world, frustum, light.Day, eye, reach, shader, hiddenBehind: null);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         (DrawnLastFrame, CulledLastFrame) = (drawn, culled);

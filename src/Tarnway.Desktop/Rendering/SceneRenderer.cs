@@ -19,9 +19,6 @@ public sealed partial class SceneRenderer(ShapePainter shapes) : IDisposable
     /// <summary>A renderer whose bounds would cover less than this many pixels across is not drawn.</summary>
     public const float SmallestPixels = 3f;
 
-    /// <summary>In a mirror's picture, renderers with stand-ins take them from this distance on, metres.</summary>
-    public const float MirrorDetail = 12f;
-
     private readonly MeshCache meshes = new();
     private readonly WorldShader shader = new();
     private readonly RainOverlay lensRain = new(shapes);
@@ -54,6 +51,7 @@ public sealed partial class SceneRenderer(ShapePainter shapes) : IDisposable
     {
         meshes.Trim(world.Renderers);
         batches.Trim(world);
+        mirrorBatches.Trim(world);
     }
 
     /// <summary>The batches of the last frame (traffic, people, lamps): draws, vertices and triangles.</summary>
@@ -170,7 +168,17 @@ public sealed partial class SceneRenderer(ShapePainter shapes) : IDisposable
         }
         target.End(width, height);
         if (lens != null && (LeftOut & FrameLayers.LensRain) == 0) lensRain.Draw(lens, width, height, deltaTime, day);
+        // What this frame did not show goes up a little at a time, a short slice of each frame.
+        UploadSome();
     }
+
+    /// <summary>Uploads a slice of the meshes the scene has and no frame has shown yet.</summary>
+    public void UploadSome()
+    {
+        if (meshes.Pending > 0) meshes.UploadPending(UploadSlice);
+    }
+
+    private static readonly long UploadSlice = System.Diagnostics.Stopwatch.Frequency / 1000;
 
     // A screen filter sits on the camera or on the rig it hangs from (a lens that shakes inside a chasing rig).
     private static T? OnCameraOrRig<T>(PlatformCamera? camera) where T : Component
@@ -247,13 +255,11 @@ public sealed partial class SceneRenderer(ShapePainter shapes) : IDisposable
                 continue;
             }
             var (mesh, skyline) = (r.Mesh, false);
-            if (float.IsFinite(r.FarFrom))
-            {
-                var distance = Distance(r.Mesh, world4, eye);
-                (mesh, skyline) = r.FormAt(distance, reach, farScale);
-                // A mirror's small picture takes the stand-ins much sooner.
-                if (mirror && ReferenceEquals(mesh, r.Mesh) && distance >= MirrorDetail) mesh = r.Far;
-            }
+            // A mirror's picture is small and its far plane near: whatever has stand-ins shows them, even up close
+            // (a street's buildings, kerbs and trees read the same there in a tenth of the faces; small things
+            // without one are left out).
+            if (mirror && float.IsFinite(r.FarFrom)) mesh = r.Far;
+            else if (float.IsFinite(r.FarFrom)) (mesh, skyline) = r.FormAt(Distance(r.Mesh, world4, eye), reach, farScale);
             if (skyline && !skylines) continue;
             // Outlines stand against the sky even where the fog has taken every detail.
             if (mesh != null) culled += Add(mesh, world4, r.Emissive, eye, frustum, skyline ? far : reach, pixelsPerRadian);
@@ -351,6 +357,7 @@ public sealed partial class SceneRenderer(ShapePainter shapes) : IDisposable
         mirrors.Dispose();
         meshes.Dispose();
         batches.Dispose();
+        mirrorBatches.Dispose();
         shader.Dispose();
         fallingRain.Dispose();
         target.Dispose();

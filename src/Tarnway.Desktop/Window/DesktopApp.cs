@@ -63,6 +63,7 @@ public static class DesktopApp
         var windowOpen = false;
         var audioOpen = false;
         Exception? crash = null;
+        Task? building = null;
         try
         {
             if (SoundDevices.Present()) Raylib.InitAudioDevice();
@@ -97,8 +98,12 @@ public static class DesktopApp
                 host.Log.Error("TARNWAY_RENDER_SCALE must be a number from 0.5 to 1: using the display settings' render scale");
                 renderScaleAsked = null;
             }
-            var display = new DisplayManager(settings, host.Log, options.MeasureFrames != null || options.MeasureMinimap != null || options.MeasureTraffic != null);
+            var display = new DisplayManager(settings, host.Log, options.MeasureFrames != null || options.MeasureMinimap != null || options.MeasureTraffic != null || options.MeasureMirrors != null);
             var multisampling = GraphicsProbe.UseMultisampling(hardwareRendering, settings.Multisampling);
+            // The first scene is built while the window opens: the one is the game's own work, which touches no
+            // window or GL, the other the driver's, and each takes about as long as the other.
+            var started = host;
+            building = Task.Run(() => Bootstrap.Start(started, options.Scene));
             windowOpen = OpenWindow(host.Log, display, multisampling, hardwareRendering, dataDir);
             if (!windowOpen)
             {
@@ -117,7 +122,11 @@ public static class DesktopApp
             };
             var renderScale = renderScaleAsked ?? GraphicsProbe.RenderScale(hardwareRendering, settings.RenderScale);
             if (renderScale < 1) host.Log.Info($"3D view drawn at {renderScale:0.##} of the window's resolution (--render-scale or TARNWAY_RENDER_SCALE=1 for full)");
-            Bootstrap.Start(host, options.Scene);
+            var built = building;
+            building = null;
+            loop.PrepareWhile(built);
+            built.GetAwaiter().GetResult();
+            loop.SceneStarted();
             if (options.Autopilot) Bootstrap.UseAutopilot(host);
             return loop.Run();
         }
@@ -128,6 +137,8 @@ public static class DesktopApp
         }
         finally
         {
+            // A build still running when the window failed or something threw is let finish before the host goes.
+            try { building?.Wait(); } catch (AggregateException) { }
             if (windowOpen) Raylib.CloseWindow();
             audio?.Dispose();
             if (audioOpen) Raylib.CloseAudioDevice();

@@ -44,6 +44,7 @@ public sealed class GameLoop : IDisposable
     private readonly bool? forcedDay;
     private readonly DrawCost? minimapCost;
     private readonly DrawCost? trafficCost;
+    private readonly DrawCost? mirrorCost;
     private readonly IEngineSoundSource engineSource = new CurrentVehicleEngine();
     private readonly int firstDrawnFrame = 1;
     private double accumulator;
@@ -89,6 +90,12 @@ public sealed class GameLoop : IDisposable
             // Measured deep into a level, as the frame measurement is: the frames before run undrawn.
             if (options.Frames is { } total) firstDrawnFrame = Math.Max(1, total - t - DrawCost.WarmUp + 1);
         }
+        if (options.MeasureMirrors is { } mm)
+        {
+            // One frame with the mirrors as they are drawn in play, one without: a picture renewed and the panes.
+            mirrorCost = new DrawCost(mm, "mirrors", "the mirrors", "the mirrors", repeats: 1);
+            if (options.Frames is { } total) firstDrawnFrame = Math.Max(1, total - mm - DrawCost.WarmUp + 1);
+        }
         if (fonts.UsingFallback) host.Log.Error("the game's fonts were not found next to the program; using raylib's built-in font");
         if (!scene.ShaderValid) host.Log.Error("the lighting shader did not compile; drawing unlit");
         leftOut = FrameSwitches.Parse(Environment.GetEnvironmentVariable(FrameSwitches.LeaveOutVariable),
@@ -96,10 +103,37 @@ public sealed class GameLoop : IDisposable
         forcedDay = FrameSwitches.ForcedDay(Environment.GetEnvironmentVariable(FrameSwitches.LightVariable));
         scene.LeftOut = leftOut;
         scene.ForcedDay = forcedDay;
-        host.Scenes.Loaded += OnSceneLoaded;
     }
 
     private void OnSceneLoaded(string name) => scene.OnSceneLoaded(host.World);
+
+    // The text sizes every screen shows, the front end's and the driving HUD's alike.
+    private static readonly float[] CommonTextSizes = [28, 22, 16, 36];
+
+    /// <summary>
+    /// While the first scene is still being built on another thread, paints what first frames ask for, each
+    /// piece only if the build is still going (this thread would only wait): the common text sizes, then the
+    /// driving map.
+    /// </summary>
+    public void PrepareWhile(Task building)
+    {
+        foreach (var size in CommonTextSizes)
+        {
+            if (building.IsCompleted) return;
+            fonts.Warm(size);
+        }
+        if (!building.IsCompleted) minimap.Warm(Bootstrap.DrivingMap, host.Ui.Scale);
+    }
+
+    /// <summary>
+    /// Takes in the first scene, built on another thread while the window opened, and follows every scene load
+    /// from here on (on this thread: a load is only ever asked for by the game's step).
+    /// </summary>
+    public void SceneStarted()
+    {
+        host.Scenes.Loaded += OnSceneLoaded;
+        scene.OnSceneLoaded(host.World);
+    }
 
     /// <summary>
     /// The 3D view's resolution against the window's, as the command line or the environment fixed it for the run;
@@ -135,6 +169,8 @@ public sealed class GameLoop : IDisposable
             audio?.Update(ListenerPosition(), engineSource);
             if (frame < firstDrawnFrame)
             {
+                // Frames run undrawn before a measurement still upload, so the measured ones find every mesh there.
+                scene.UploadSome();
                 Raylib.PollInputEvents();
                 previous = Stopwatch.GetTimestamp();
                 continue;
@@ -155,6 +191,7 @@ public sealed class GameLoop : IDisposable
             {
                 // Runs that repeat exactly animate the view by the game's fixed step, so their pictures repeat too.
                 if (trafficCost != null) scene.BatchCopies = trafficCost.CopiesFor(frame);
+                if (mirrorCost != null) scene.MirrorsOn = mirrorCost.CopiesFor(frame) > 0;
                 scene.Draw(host.World, width, height, options.Lockstep ? GameTime.FixedStep : realDelta);
                 for (var k = minimapCost?.CopiesFor(frame) ?? 1; k > 0; k--) minimap.Draw(host.Ui.Scale);
                 ui.Draw(host.Ui);
@@ -175,9 +212,10 @@ public sealed class GameLoop : IDisposable
             var now = Stopwatch.GetTimestamp();
             minimapCost?.Add(frame, now - drawStart);
             trafficCost?.Add(frame, now - drawStart);
-            if (minimapCost is { Done: true } || trafficCost is { Done: true })
+            mirrorCost?.Add(frame, now - drawStart);
+            if (minimapCost is { Done: true } || trafficCost is { Done: true } || mirrorCost is { Done: true })
             {
-                Console.WriteLine((minimapCost ?? trafficCost)!.Report());
+                Console.WriteLine((minimapCost ?? trafficCost ?? mirrorCost)!.Report());
                 break;
             }
             if (stats != null)

@@ -39,9 +39,11 @@ public sealed class TrafficCar
         Object = obj;
         Mover = mover;
         Box = box;
+        // The road user first, beside the car, and the driver's route buffers after.
+        User = new RoadUser(mover, null, this);
         Driver = new RoadDriver { CruiseKmh = 50f, StuckSeconds = 1e9f };
+        User.Driver = Driver;
         mover.Driver = Driver;
-        User = new RoadUser(mover, Driver, this);
         Driver.Limits.Add(User);
     }
 

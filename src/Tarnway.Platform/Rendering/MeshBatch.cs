@@ -59,4 +59,6 @@ public sealed class MeshBatch : Component
     public IMeshBatchSource Source { get; set; }
     public bool Emissive { get; set; }
     public bool NightOnly { get; set; }
+    /// <summary>Shown in a vehicle's mirrors too, each instance in its cheapest form (what is far off).</summary>
+    public bool InMirrors { get; set; }
 }

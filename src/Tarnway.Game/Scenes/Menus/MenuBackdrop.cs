@@ -26,14 +26,18 @@ internal static class MenuBackdrop
         Lamps(glow, world);
         SignText.Draw(glow, "TARNWAY DEPOT", new Vector3(0, 8.9f, -17.35f), 0.16f, new Rgba(255, 190, 60));
         glow.AttachTo(world, "Lamps", emissive: true);
+        // Yard, posts and lamps in one draw; each bus in one more.
+        StillModel.Merge(world);
 
         var model = BusCatalog.Build(bus);
         model.Passengers.SetActive(true);
+        StillModel.Merge(model.Root);
         model.Root.LocalPosition = new Vector3(0, 0, 0);
         world.Add(model.Root);
         IdleRumble(model.Root);
         // A second bus further back gives the yard depth.
         var parked = BusCatalog.Build((bus + 1) % BusCatalog.Count);
+        StillModel.Merge(parked.Root);
         parked.Root.LocalPosition = new Vector3(-6.5f, 0, -2.5f);
         parked.Root.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.12f);
         world.Add(parked.Root);
@@ -77,6 +81,7 @@ internal static class MenuBackdrop
         glow.Box(new Vector3(-21.7f, 11.5f, 0), new Vector3(0.1f, 0.15f, 56), new Rgba(255, 170, 60));
         SignText.Draw(glow, "TARNWAY GARAGE", new Vector3(-8f, 9.6f, -21.75f), 0.18f, new Rgba(255, 196, 70));
         glow.AttachTo(hall, "Cove", emissive: true);
+        StillModel.Merge(hall);
 
         var turntable = ctx.AddRoot(new SceneObject("Turntable"));
         var t = new MeshBuilder();
@@ -90,6 +95,7 @@ internal static class MenuBackdrop
             ring.Box(new Vector3(MathF.Sin(a) * 10.2f, 0.14f, MathF.Cos(a) * 10.2f), new Vector3(0.5f, 0.04f, 0.18f), new Rgba(90, 200, 255), yaw: a);
         }
         ring.AttachTo(turntable, "Ring", emissive: true);
+        StillModel.Merge(turntable);
         turntable.AddComponent(new rotation { rotations = new Vector3(0, 14, 0) });
 
         // The turntable turns; the group of buses on it only rumbles, so the two never fight.
@@ -100,6 +106,7 @@ internal static class MenuBackdrop
         {
             models[i] = BusCatalog.Build(i);
             models[i].Passengers.SetActive(true);
+            StillModel.Merge(models[i].Root);
             models[i].Root.SetActive(i == 0);
             players.Add(models[i].Root);
         }

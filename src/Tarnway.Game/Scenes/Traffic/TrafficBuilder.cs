@@ -26,7 +26,7 @@ public static class TrafficBuilder
         var root = parent.AddChild("Traffic");
         var traffic = root.AddComponent(new CityTraffic());
         var carsRoot = root.AddChild("Cars");
-        var cars = new List<TrafficCar>(carPool);
+        var bodies = new (SceneObject Object, CarMover Mover, Collider Box)[carPool];
         for (var i = 0; i < carPool; i++)
         {
             var o = carsRoot.Add(new SceneObject("TrafficCar" + i, active: false) { Tag = Tag });
@@ -34,12 +34,17 @@ public static class TrafficBuilder
             o.AddComponent(new RigidBody { Mass = 1300f, isKinematic = true });
             var box = o.AddComponent(new Collider(size, new Vector3(0, size.Y / 2, 0)));
             var mover = o.AddComponent(new CarMover { MaxSpeedKmh = 60f, BodyRoll = 0f, BodyPitch = 0f });
-            cars.Add(new TrafficCar(i, o, mover, box));
+            bodies[i] = (o, mover, box);
         }
+        // The drivers after all the bodies: every frame walks the bodies, and the drivers' route buffers (tens of
+        // kilobytes each, little of them read in a frame) would otherwise spread them over many more pages.
+        var cars = new List<TrafficCar>(carPool);
+        for (var i = 0; i < carPool; i++) cars.Add(new TrafficCar(i, bodies[i].Object, bodies[i].Mover, bodies[i].Box));
         traffic.Setup(map, cars, pedestrianPool);
         var painter = new TrafficPainter(traffic);
         // The cars' and people's batches carry the traffic's tag, so what they cost can be told from the lights'.
-        root.Add(new SceneObject("TrafficBodies") { Tag = Tag }).AddComponent(new MeshBatch(painter.Lit));
+        // The cars behind the bus show in its mirrors, as they would.
+        root.Add(new SceneObject("TrafficBodies") { Tag = Tag }).AddComponent(new MeshBatch(painter.Lit) { InMirrors = true });
         root.Add(new SceneObject("TrafficLamps") { Tag = Tag }).AddComponent(new MeshBatch(painter.Lamps) { Emissive = true });
         root.Add(new SceneObject("TrafficNightLamps") { Tag = Tag }).AddComponent(new MeshBatch(painter.NightLamps) { Emissive = true, NightOnly = true });
         // The junctions' signal heads and their lit lamps stand whatever the traffic's setting.
