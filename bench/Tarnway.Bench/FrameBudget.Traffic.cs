@@ -15,18 +15,25 @@ public static partial class FrameBudget
     /// <summary>Normal traffic may add this share of a bare frame to a scene's frame.</summary>
     public const double TrafficBudget = 0.2;
 
+    /// <summary>The options the per-layer commands share: pairs, frames, which scenes, the two programs, and the render scale's arguments.</summary>
+    private static (int Pairs, int Frames, string? Only, string Game, string Bare, string[] Extra) RunOptions(string[] args) => (
+        IntOption(args, "--pairs") ?? 3,
+        IntOption(args, "--frames") ?? 600,
+        Option(args, "--only"),
+        Option(args, "--game") ?? Built("src/Tarnway.Desktop", "Tarnway.dll"),
+        Option(args, "--bare") ?? Built("bench/Tarnway.BareFrame", "Tarnway.BareFrame.dll"),
+        Option(args, "--render-scale") is { } scale ? ["--render-scale", scale] : []);
+
+    /// <summary>Whether <c>--only</c> picks a scene: by its name or its condition.</summary>
+    private static bool Picked(Scene scene, string? only) =>
+        only == null || scene.Name.Contains(only, StringComparison.OrdinalIgnoreCase) || scene.Condition.Contains(only, StringComparison.OrdinalIgnoreCase);
+
     public static int Traffic(string[] args)
     {
-        var pairs = IntOption(args, "--pairs") ?? 3;
-        var frames = IntOption(args, "--frames") ?? 600;
-        var only = Option(args, "--only");
-        var game = Option(args, "--game") ?? Built("src/Tarnway.Desktop", "Tarnway.dll");
-        var bare = Option(args, "--bare") ?? Built("bench/Tarnway.BareFrame", "Tarnway.BareFrame.dll");
-        var extra = Option(args, "--render-scale") is { } scale ? new[] { "--render-scale", scale } : Array.Empty<string>();
+        var (pairs, frames, only, game, bare, extra) = RunOptions(args);
         if (!HasDisplay()) return 3;
 
-        var scenes = Scenes().Where(s => s.Budget == DrivingBudget)
-            .Where(s => only == null || s.Name.Contains(only, StringComparison.OrdinalIgnoreCase) || s.Condition.Contains(only, StringComparison.OrdinalIgnoreCase)).ToList();
+        var scenes = Scenes().Where(s => s.Budget == DrivingBudget).Where(s => Picked(s, only)).ToList();
         Console.WriteLine($"{scenes.Count} scenes, {pairs} rounds each, {frames} frames a run; game {game}");
         Console.WriteLine("| Scene | Condition | Draw calls off / normal | Vertices off / normal | Traffic ms | Bare ms | Traffic / bare |");
         Console.WriteLine("|---|---|---|---|---|---|---|");

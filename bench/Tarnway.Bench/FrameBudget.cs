@@ -18,7 +18,7 @@ namespace Tarnway.Bench;
 /// </summary>
 /// <remarks>
 /// <c>dotnet run -c Release --project bench/Tarnway.Bench -- frames [--pairs N] [--frames N] [--only TEXT]
-/// [--render-scale S] [--no-minimap] [--game DLL] [--bare DLL] [--baseline DLL]</c> (with a baseline, an earlier build of the
+/// [--render-scale S] [--no-minimap] [--light day|night] [--leave-out LAYERS] [--game DLL] [--bare DLL] [--baseline DLL]</c> (with a baseline, an earlier build of the
 /// game runs in the same alternation and its figures are printed beside the game's); <c>-- start [--pairs N] [--game DLL] [--bare DLL]</c> times the
 /// first frame instead. The game's own settings stay at their defaults (whatever a player gets), but for the
 /// first drive's controls card, dismissed as every drive after the first has it.
@@ -61,6 +61,10 @@ public static partial class FrameBudget
         var extra = Option(args, "--render-scale") is { } scale ? new[] { "--render-scale", scale } : Array.Empty<string>();
         // The minimap is on by default; measured once more without it, the difference is what it costs.
         if (args.Contains("--no-minimap")) extra = [.. extra, "--no-minimap"];
+        // A level in the other light, or with one of night's or rain's layers left out, beside the bare frame.
+        var switches = new List<(string, string)>();
+        if (Option(args, "--light") is { } light) switches.Add(("TARNWAY_LIGHT", light));
+        if (Option(args, "--leave-out") is { } layers) switches.Add(("TARNWAY_LEAVE_OUT", layers));
         if (!HasDisplay()) return 3;
 
         var scenes = Scenes().Where(s => only == null || s.Name.Contains(only, StringComparison.OrdinalIgnoreCase) || s.Condition.Contains(only, StringComparison.OrdinalIgnoreCase)).ToList();
@@ -83,13 +87,13 @@ public static partial class FrameBudget
                 using var data = new DataDirectory(scene);
                 var view = scene.Cockpit ? new[] { "--input", data.CockpitScript() } : Array.Empty<string>();
                 string[] gameArgs = [.. SceneArgs(scene), "--data-dir", data.Path, "--frames", (start + frames - 1).ToString(CultureInfo.InvariantCulture), "--measure-frames", frames.ToString(CultureInfo.InvariantCulture), .. extra, .. view];
-                var g = Measure(game, gameArgs);
+                var g = Measure(game, gameArgs, switches);
                 var b = Measure(bare, ["--measure-frames", frames.ToString(CultureInfo.InvariantCulture)]);
                 if (scene.Rain && g.RainFrames < frames) throw new InvalidOperationException($"{scene.Name}: rain fell in only {g.RainFrames} of the {frames} frames measured");
-                runs.Add((g, b, baseline == null ? null : Measure(baseline, gameArgs)));
+                runs.Add((g, b, baseline == null ? null : Measure(baseline, gameArgs, switches)));
                 if (!scene.WithoutMirrorsToo) continue;
                 // The same cockpit with its mirrors blank, right after; then frames with and without them by turns.
-                (string, string) off = ("TARNWAY_MIRRORS", "0");
+                (string, string)[] off = [.. switches, ("TARNWAY_MIRRORS", "0")];
                 blank.Add((Measure(game, gameArgs, off), b, baseline == null ? null : Measure(baseline, gameArgs, off)));
                 string[] turnArgs = [.. SceneArgs(scene), "--data-dir", data.Path, "--frames", (start + 2 * frames).ToString(CultureInfo.InvariantCulture), "--measure-mirrors", (2 * frames).ToString(CultureInfo.InvariantCulture), .. extra, .. view];
                 byTurns.Add((MeasureMirrors(game, turnArgs), baseline == null ? double.NaN : MeasureMirrors(baseline, turnArgs, orNaN: true)));
@@ -228,13 +232,12 @@ public static partial class FrameBudget
         return false;
     }
 
-    private static Report Measure(string program, string[] args, (string Name, string Value)? environment = null)
+    private static Report Measure(string program, string[] args, IReadOnlyList<(string Name, string Value)>? environment = null)
     {
         var (output, code) = RunToEnd(program, args, environment);
         var m = ReportLine().Match(output);
         if (code != 0 || !m.Success) throw new InvalidOperationException($"{Path.GetFileName(program)} {string.Join(' ', args)} exited {code}:\n{output}");
-        double D(int i) => double.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture);
-        return new Report(D(1), D(2), (long)D(3), (long)D(4), (int)D(5));
+        return ToReport(m);
     }
 
     /// <summary>Milliseconds from starting a program to its report that the first frame is drawn.</summary>
@@ -252,7 +255,7 @@ public static partial class FrameBudget
         return at ?? throw new InvalidOperationException($"{Path.GetFileName(program)} never drew a frame (exit code {process.ExitCode})");
     }
 
-    private static (string Output, int Code) RunToEnd(string program, string[] args, (string Name, string Value)? environment = null)
+    private static (string Output, int Code) RunToEnd(string program, string[] args, IReadOnlyList<(string Name, string Value)>? environment = null)
     {
         using var process = Launch(program, args, environment);
         var output = process.StandardOutput.ReadToEnd();
@@ -261,11 +264,11 @@ public static partial class FrameBudget
     }
 
     /// <summary>Starts a built program: a .dll through the dotnet host, anything else (a published build) as it is.</summary>
-    private static Process Launch(string program, string[] args, (string Name, string Value)? environment = null)
+    private static Process Launch(string program, string[] args, IReadOnlyList<(string Name, string Value)>? environment = null)
     {
         var viaHost = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
         var start = new ProcessStartInfo(viaHost ? "dotnet" : program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (environment is { } e) start.Environment[e.Name] = e.Value;
+        foreach (var (name, value) in environment ?? []) start.Environment[name] = value;
         if (viaHost) start.ArgumentList.Add(program);
         foreach (var a in args) start.ArgumentList.Add(a);
         var process = Process.Start(start)!;

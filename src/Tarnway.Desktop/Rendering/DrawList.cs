@@ -10,7 +10,8 @@ namespace Tarnway.Desktop.Rendering;
 /// </summary>
 public sealed class DrawList
 {
-    public readonly record struct Entry(MeshData Mesh, Matrix4x4 World, bool Emissive);
+    /// <summary>One mesh to draw; <paramref name="View"/> is the outside view the eye sees it from (-1: all of it).</summary>
+    public readonly record struct Entry(MeshData Mesh, Matrix4x4 World, bool Emissive, int View = -1);
 
     private float[] keys = new float[256];
     private Entry[] items = new Entry[256];
@@ -26,7 +27,7 @@ public sealed class DrawList
         Count = 0;
     }
 
-    public void Add(float distance, MeshData mesh, in Matrix4x4 world, bool emissive)
+    public void Add(float distance, MeshData mesh, in Matrix4x4 world, bool emissive, int view = -1)
     {
         if (Count == keys.Length)
         {
@@ -34,7 +35,7 @@ public sealed class DrawList
             Array.Resize(ref items, Count * 2);
         }
         keys[Count] = distance;
-        items[Count] = new Entry(mesh, world, emissive);
+        items[Count] = new Entry(mesh, world, emissive, view);
         Count++;
     }
 

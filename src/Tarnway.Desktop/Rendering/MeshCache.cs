@@ -10,7 +10,12 @@ namespace Tarnway.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class MeshCache : IDisposable
 {
+    private const int FloatType = 0x1406;
+    private const int UnsignedByteType = 0x1401;
+
     private readonly Dictionary<(int Id, bool Glowing), Mesh> uploaded = new();
+    // A mesh's outside views: its own vertex buffers, each view with triangles of its own.
+    private readonly Dictionary<(int Id, bool Glowing), (Mesh[] Meshes, uint[] Indices)> views = new();
     private readonly HashSet<(int, bool)> inUse = new();
     private readonly List<(int, bool)> unused = new();
     // Meshes of the scene not uploaded yet: a few go up each frame after the first, which uploads only what it shows.
@@ -23,7 +28,64 @@ public sealed unsafe class MeshCache : IDisposable
         if (uploaded.TryGetValue((data.Id, glowing), out var mesh)) return mesh;
         mesh = Upload(data, glowing);
         uploaded[(data.Id, glowing)] = mesh;
+        if (data.OutsideViews is { } outside) views[(data.Id, glowing)] = UploadViews(mesh, outside);
         return mesh;
+    }
+
+    /// <summary>The mesh with only the triangles of one of its <see cref="MeshData.OutsideViews"/> (-1: all of them).</summary>
+    public Mesh Get(MeshData data, bool glowing, int view)
+    {
+        var mesh = Get(data, glowing);
+        return view >= 0 && views.TryGetValue((data.Id, glowing), out var outside) && outside.Meshes[view].VaoId != 0 ? outside.Meshes[view] : mesh;
+    }
+
+    /// <summary>
+    /// One vertex array a view, over the mesh's own position, normal and colour buffers, with an index buffer of
+    /// its own: drawn as the mesh is, it draws the view's triangles only.
+    /// </summary>
+    private static (Mesh[], uint[]) UploadViews(Mesh mesh, ushort[]?[] corners)
+    {
+        var result = new Mesh[corners.Length];
+        var elements = new uint[corners.Length];
+        for (var i = 0; i < corners.Length; i++)
+        {
+            // The mesh itself stands for a view it has none of.
+            if (corners[i] is not { } triangles) continue;
+            var view = mesh;
+            view.VaoId = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(view.VaoId);
+            Attribute(mesh.VboId[Mesh.VboIdIndexVertices], 0, 3, FloatType, false);
+            Attribute(mesh.VboId[Mesh.VboIdIndexNormals], 2, 3, FloatType, false);
+            Attribute(mesh.VboId[Mesh.VboIdIndexColors], 3, 4, UnsignedByteType, true);
+            fixed (ushort* indices = triangles)
+            {
+                // Bound while the array is: the array keeps it as its index buffer.
+                elements[i] = Rlgl.LoadVertexBufferElement(indices, triangles.Length * sizeof(ushort), false);
+            }
+            Rlgl.DisableVertexArray();
+            view.TriangleCount = triangles.Length / 3;
+            result[i] = view;
+        }
+        return (result, elements);
+    }
+
+    private static void Attribute(uint buffer, uint location, int size, int type, bool normalized)
+    {
+        Rlgl.EnableVertexBuffer(buffer);
+        Rlgl.SetVertexAttribute(location, size, type, normalized, 0, 0);
+        Rlgl.EnableVertexAttribute(location);
+    }
+
+    private static void UnloadViews((Mesh[] Meshes, uint[] Indices) corners)
+    {
+        foreach (var view in corners.Meshes)
+        {
+            if (view.VaoId != 0) Rlgl.UnloadVertexArray(view.VaoId);
+        }
+        foreach (var buffer in corners.Indices)
+        {
+            if (buffer != 0) Rlgl.UnloadVertexBuffer(buffer);
+        }
     }
 
     private static Mesh Upload(MeshData data, bool glowing)
@@ -69,6 +131,7 @@ public sealed unsafe class MeshCache : IDisposable
         }
         foreach (var id in unused)
         {
+            if (views.Remove(id, out var corners)) UnloadViews(corners);
             Raylib.UnloadMesh(uploaded[id]);
             uploaded.Remove(id);
         }
@@ -101,6 +164,8 @@ public sealed unsafe class MeshCache : IDisposable
 
     public void Dispose()
     {
+        foreach (var corners in views.Values) UnloadViews(corners);
+        views.Clear();
         foreach (var mesh in uploaded.Values) Raylib.UnloadMesh(mesh);
         uploaded.Clear();
     }

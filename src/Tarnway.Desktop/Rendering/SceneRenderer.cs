@@ -65,22 +65,39 @@ public sealed partial class SceneRenderer(ShapePainter shapes) : IDisposable
     public string? CopiedTag { get; set; }
     public int BatchCopies { get; set; } = 1;
 
+    /// <summary>Layers left out of the picture, to measure what each costs (none for a player).</summary>
+    public FrameLayers LeftOut { get; set; }
+
+    /// <summary>True or false forces day or night on every scene, to measure a level in the other light; null follows the scene.</summary>
+    public bool? ForcedDay { get; set; }
+
+    // Lights a night scene forced into day.
+    private static readonly DirectionalLight StandInSun = new();
+
     public (int Draws, int Vertices, int Triangles) BatchesLastFrame => (batches.DrawnLastFrame, batches.VerticesLastFrame, batches.TrianglesLastFrame);
 
     public void Draw(World world, int width, int height, float deltaTime)
     {
         var env = world.Environment;
-        var sun = ActiveLight(world);
+        var sun = ForcedDay switch
+        {
+            true => ActiveLight(world) ?? StandInSun,
+            false => null,
+            _ => ActiveLight(world),
+        };
         var day = sun != null;
+        // Without its night lights a night street takes its day form, still lit as at night.
+        var dayForms = day || (LeftOut & FrameLayers.NightLights) != 0;
         var camera = world.ActiveCamera;
         var lens = Enabled(OnCameraOrRig<ScreenRainFilter>(camera));
         var falling = Enabled(OnCameraOrRig<AtmosphericRainFilter>(camera));
+        var storm = (LeftOut & FrameLayers.Storm) == 0;
 
         var skyTop = day ? env.SkyTop : env.NightSky;
         var skyLow = day ? env.SkyHorizon : env.NightSky.Shade(0.18f);
         var fog = day ? env.Fog : env.NightSky.Shade(0.1f);
         var fogDensity = env.FogDensity;
-        if (falling != null)
+        if (falling != null && storm)
         {
             // Rain in the air: the sky closes in and the distance greys out.
             var darken = -Math.Clamp(falling.SkyDarken, 0, 1);
@@ -89,7 +106,7 @@ public sealed partial class SceneRenderer(ShapePainter shapes) : IDisposable
             fog = fog.Shade(darken * 0.6f);
             fogDensity *= MathF.Max(1f, falling.FogThickening);
         }
-        var tint = RainOverlay.TintOf(lens);
+        var tint = storm ? RainOverlay.TintOf(lens) : Vector4.Zero;
 
         Vector3 toLight, lightColor, ambient;
         if (sun != null)
@@ -105,7 +122,7 @@ public sealed partial class SceneRenderer(ShapePainter shapes) : IDisposable
             lightColor = new Vector3(0.10f, 0.12f, 0.2f);
             ambient = ToVector(env.NightAmbient) * 1.3f;
         }
-        frameLight = new FrameLight(day, toLight, lightColor, ambient, ToVector(fog), fog.ToColor(), fogDensity, tint);
+        frameLight = new FrameLight(dayForms, toLight, lightColor, ambient, ToVector(fog), fog.ToColor(), fogDensity, tint);
         // The mirrors' pictures first: they draw the world from their own eyes into pictures of their own.
         if (MirrorsOn) mirrors.Renew(world, this);
 
@@ -121,19 +138,19 @@ public sealed partial class SceneRenderer(ShapePainter shapes) : IDisposable
         var reach = Fog.Reach(fogDensity);
         var pixelsPerRadian = viewHeight / 2f / MathF.Tan(view.FieldOfView * MathF.PI / 360f);
         var frustum = Frustum.From(viewProjection);
-        DrawOccluders(world, day, view.Position, frustum, reach);
+        DrawOccluders(world, dayForms, view.Position, frustum, reach);
         occluding = Occluding;
-        Collect(world, day, view.Position, frustum, reach, view.Far, pixelsPerRadian);
+        Collect(world, dayForms, view.Position, frustum, reach, view.Far, pixelsPerRadian);
         occluding = false;
         Rlgl.DisableColorBlend();
         DrawCollected();
         var hiddenBehind = Occluding ? occlusion : null;
-        if (CopiedTag == null) batches.Draw(world, frustum, day, view.Position, reach, shader, hiddenBehind);
+        if (CopiedTag == null) batches.Draw(world, frustum, dayForms, view.Position, reach, shader, hiddenBehind);
         else
         {
-            batches.Draw(world, frustum, day, view.Position, reach, shader, hiddenBehind, CopiedTag, tagged: false);
+            batches.Draw(world, frustum, dayForms, view.Position, reach, shader, hiddenBehind, CopiedTag, tagged: false);
             DrawnLastFrame += batches.DrawnLastFrame;
-            for (var k = 0; k < BatchCopies; k++) batches.Draw(world, frustum, day, view.Position, reach, shader, hiddenBehind, CopiedTag);
+            for (var k = 0; k < BatchCopies; k++) batches.Draw(world, frustum, dayForms, view.Position, reach, shader, hiddenBehind, CopiedTag);
         }
         DrawnLastFrame += batches.DrawnLastFrame;
         Rlgl.DrawRenderBatchActive();
@@ -146,14 +163,14 @@ public sealed partial class SceneRenderer(ShapePainter shapes) : IDisposable
         sky.Draw(viewWidth, viewHeight, viewProjection, view.Position, forward, view.Far, skyTop.ToColor(), skyLow.ToColor(), fog.ToColor(), toSun, tint);
 
         RainLastFrame = falling != null;
-        if (falling != null && Quality != Quality.Low)
+        if (falling != null && Quality != Quality.Low && (LeftOut & FrameLayers.FallingRain) == 0)
         {
             Raylib.BeginMode3D(view.Raylib);
             fallingRain.Draw(falling, view.Position, deltaTime, day, fogDensity, tint, viewWidth, viewHeight);
             Raylib.EndMode3D();
         }
         target.End(width, height);
-        if (lens != null) lensRain.Draw(lens, width, height, deltaTime, day);
+        if (lens != null && (LeftOut & FrameLayers.LensRain) == 0) lensRain.Draw(lens, width, height, deltaTime, day);
         // What this frame did not show goes up a little at a time, a short slice of each frame.
         UploadSome();
     }
@@ -265,8 +282,15 @@ public sealed partial class SceneRenderer(ShapePainter shapes) : IDisposable
         if (occluding && occlusion.Hidden(centre, extent)) return 1;
         // A street cell the eye stands in is 0 m away, yet most of it lies beyond the bus in front of the eye:
         // big things queue as if a little farther, so the bus hides the road under it before that is painted.
-        drawList.Add(distance + SizeInOrder * extent.Length(), mesh, world4, emissive);
+        drawList.Add(distance + SizeInOrder * extent.Length(), mesh, world4, emissive, ViewFrom(mesh, world4, eye));
         return 0;
+    }
+
+    /// <summary>The outside view of a mesh placed without a turn, for an eye outside its bounds; else -1.</summary>
+    private static int ViewFrom(MeshData mesh, in Matrix4x4 world4, Vector3 eye)
+    {
+        if (mesh.OutsideViews == null || world4.M11 != 1 || world4.M22 != 1 || world4.M33 != 1 || world4.M12 != 0 || world4.M13 != 0 || world4.M21 != 0 || world4.M23 != 0 || world4.M31 != 0 || world4.M32 != 0) return -1;
+        return mesh.ViewFrom(eye - world4.Translation);
     }
 
     /// <summary>Distance from the eye to a world box (0 inside it).</summary>
@@ -286,7 +310,7 @@ public sealed partial class SceneRenderer(ShapePainter shapes) : IDisposable
         {
             ref readonly var item = ref drawList[i];
             // raylib keeps its matrices column-major: the transpose of System.Numerics' row-vector layout.
-            Raylib.DrawMesh(meshes.Get(item.Mesh, item.Emissive), shader.Material, Matrix4x4.Transpose(item.World));
+            Raylib.DrawMesh(meshes.Get(item.Mesh, item.Emissive, item.View), shader.Material, Matrix4x4.Transpose(item.World));
         }
         DrawnLastFrame = drawList.Count;
     }

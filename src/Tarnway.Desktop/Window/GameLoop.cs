@@ -39,6 +39,9 @@ public sealed class GameLoop : IDisposable
     private readonly AdOverlay adOverlay;
     private readonly MinimapPainter minimap;
     private readonly FrameStats? stats;
+    private readonly FrameStats? switchedStats;
+    private readonly FrameLayers leftOut;
+    private readonly bool? forcedDay;
     private readonly DrawCost? minimapCost;
     private readonly DrawCost? trafficCost;
     private readonly DrawCost? mirrorCost;
@@ -71,10 +74,13 @@ public sealed class GameLoop : IDisposable
         if (steps != null) script = new InputScriptPlayer(steps, Locate, ButtonsOnScreen, host.Log);
         if (options.MeasureFrames is { } n)
         {
-            stats = new FrameStats(n);
+            // Measured by turns: every other frame as the switches ask, the rest whole, the same view's load on both.
+            var alternate = Environment.GetEnvironmentVariable(FrameSwitches.AlternateVariable) == "1";
+            stats = new FrameStats(alternate ? Math.Max(1, n / 2) : n);
+            if (alternate) switchedStats = new FrameStats(Math.Max(1, n / 2));
             if (!DrawCounter.Install()) host.Log.Error("draw calls cannot be counted here: the report shows none");
             // A measurement deep into a level runs the frames before it without drawing them.
-            if (options.Frames is { } total) firstDrawnFrame = Math.Max(1, total - n - FrameStats.WarmUp + 1);
+            if (options.Frames is { } total) firstDrawnFrame = Math.Max(1, total - n - FrameStats.WarmUp * (alternate ? 2 : 1) + 1);
         }
         if (options.MeasureMinimap is { } m) minimapCost = new DrawCost(m, "minimap", "the map", "one map");
         if (options.MeasureTraffic is { } t)
@@ -92,6 +98,11 @@ public sealed class GameLoop : IDisposable
         }
         if (fonts.UsingFallback) host.Log.Error("the game's fonts were not found next to the program; using raylib's built-in font");
         if (!scene.ShaderValid) host.Log.Error("the lighting shader did not compile; drawing unlit");
+        leftOut = FrameSwitches.Parse(Environment.GetEnvironmentVariable(FrameSwitches.LeaveOutVariable),
+            name => host.Log.Error($"{FrameSwitches.LeaveOutVariable}: no layer \"{name}\""));
+        forcedDay = FrameSwitches.ForcedDay(Environment.GetEnvironmentVariable(FrameSwitches.LightVariable));
+        scene.LeftOut = leftOut;
+        scene.ForcedDay = forcedDay;
     }
 
     private void OnSceneLoaded(string name) => scene.OnSceneLoaded(host.World);
@@ -165,6 +176,12 @@ public sealed class GameLoop : IDisposable
                 continue;
             }
 
+            var switched = switchedStats == null || frame % 2 == 1;
+            if (switchedStats != null)
+            {
+                scene.LeftOut = switched ? leftOut : FrameLayers.None;
+                scene.ForcedDay = switched ? forcedDay : null;
+            }
             var drawStart = Stopwatch.GetTimestamp();
             DrawCounter.Reset();
             Raylib.BeginDrawing();
@@ -204,14 +221,15 @@ public sealed class GameLoop : IDisposable
             if (stats != null)
             {
                 if (frame == firstDrawnFrame) Console.WriteLine("first frame drawn");
-                stats.Add(now - previous, now - drawStart, DrawCounter.Calls, DrawCounter.Vertices, scene.RainLastFrame);
+                (switched ? switchedStats ?? stats : stats).Add(now - previous, now - drawStart, DrawCounter.Calls, DrawCounter.Vertices, scene.RainLastFrame);
             }
             previous = now;
 
-            if (stats is { Done: true }) break;
+            if (stats is { Done: true } && switchedStats is null or { Done: true }) break;
             if (frame >= lastFrameFrames || script is { QuitRequested: true }) break;
         }
         if (stats != null) Console.WriteLine(stats.Report(scene.DrawnLastFrame, scene.CulledLastFrame, scene.RenderScale));
+        if (switchedStats != null) Console.WriteLine("switched frames: " + switchedStats.Report(scene.DrawnLastFrame, scene.CulledLastFrame, scene.RenderScale));
         if (script is { Failures: > 0 })
         {
             Console.Error.WriteLine($"input script: {script.Failures} step(s) could not be carried out (see the log)");

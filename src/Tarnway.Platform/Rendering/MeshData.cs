@@ -33,6 +33,71 @@ public sealed class MeshData
     public int VertexCount => Positions.Length;
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>
+    /// The triangles an eye outside the bounds (in X or Z) can see, by where it is on each level axis:
+    /// [x + 3 z] with x and z 0 below the bounds, 1 within, 2 beyond them; upright faces turned away from every eye
+    /// there are left out. The middle entry (within on both axes) is null, as is the whole array for a mesh drawn
+    /// whole from everywhere.
+    /// </summary>
+    public ushort[]?[]? OutsideViews { get; private set; }
+
+    /// <summary>
+    /// Works out <see cref="OutsideViews"/> from the triangles' windings (the side a triangle shows, as the
+    /// back-face test sees it). Worth it for a mesh of many upright faces seen mostly from outside, such as a
+    /// block of streets: from beyond its sides part of its walls and lit windows face away, and the picture is the same.
+    /// </summary>
+    public MeshData WithOutsideViews()
+    {
+        var views = new ushort[]?[9];
+        var kept = new List<ushort>(Indices.Length);
+        for (var view = 0; view < 9; view++)
+        {
+            if (view == 4) continue;
+            int sx = view % 3 - 1, sz = view / 3 - 1;
+            kept.Clear();
+            for (var t = 0; t + 2 < Indices.Length; t += 3)
+            {
+                var a = Positions[Indices[t]];
+                var n = Vector3.Cross(Positions[Indices[t + 1]] - a, Positions[Indices[t + 2]] - a);
+                if (!TurnedAway(n, sx, sz))
+                {
+                    kept.Add(Indices[t]);
+                    kept.Add(Indices[t + 1]);
+                    kept.Add(Indices[t + 2]);
+                }
+            }
+            views[view] = kept.ToArray();
+        }
+        OutsideViews = views;
+        return this;
+    }
+
+    /// <summary>
+    /// Whether a face of normal <paramref name="n"/> is turned away from every eye on the given sides (-1 below the
+    /// bounds, 0 within, 1 beyond, on X and on Z), whatever the eye's height: only upright faces can be.
+    /// </summary>
+    private static bool TurnedAway(Vector3 n, int sx, int sz)
+    {
+        var length = n.Length();
+        if (length == 0 || MathF.Abs(n.Y) > 1e-4f * length) return false;
+        var flat = 1e-4f * length;
+        // Within the bounds on an axis the eye can be on either side of a face: only faces square to it are safe.
+        var x = sx == 0 ? MathF.Abs(n.X) <= flat : n.X * sx <= 0;
+        var z = sz == 0 ? MathF.Abs(n.Z) <= flat : n.Z * sz <= 0;
+        return x && z;
+    }
+
+    /// <summary>The outside view for an eye at a point of the mesh's own space, or -1 when it is within the bounds on both level axes.</summary>
+    public int ViewFrom(Vector3 eye)
+    {
+        if (OutsideViews == null) return -1;
+        var (min, max) = Bounds;
+        var x = eye.X > max.X ? 2 : eye.X < min.X ? 0 : 1;
+        var z = eye.Z > max.Z ? 2 : eye.Z < min.Z ? 0 : 1;
+        var view = x + 3 * z;
+        return view == 4 ? -1 : view;
+    }
+
     private static (Vector3, Vector3) BoundsOf(Vector3[] p)
     {
         if (p.Length == 0) return (Vector3.Zero, Vector3.Zero);

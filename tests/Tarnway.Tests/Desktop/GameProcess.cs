@@ -24,15 +24,16 @@ internal static class GameProcess
     }
 
     /// <param name="display">Null keeps ours; empty runs without one; anything else is set as DISPLAY.</param>
-    public static Run Start(string[] args, TimeSpan timeout, string? display = null)
+    /// <param name="environment">Variables set for the game's process alone.</param>
+    public static Run Start(string[] args, TimeSpan timeout, string? display = null, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var run = StartOnce(args, timeout, display);
+        var run = StartOnce(args, timeout, display, environment);
         // A loaded X server now and then turns a new client away after our own check got through; that is the
         // machine, not the game, so such a run is tried again on our display.
         for (var attempt = 1; display == null && attempt < 3 && TurnedAway(run.Output); attempt++)
         {
             Thread.Sleep(500);
-            run = StartOnce(args, timeout, display);
+            run = StartOnce(args, timeout, display, environment);
         }
         return run;
     }
@@ -40,9 +41,10 @@ internal static class GameProcess
     /// <summary>True when the window library could not reach the X server our own display check had reached.</summary>
     public static bool TurnedAway(string output) => output.Contains("Failed to open display", StringComparison.Ordinal);
 
-    private static Run StartOnce(string[] args, TimeSpan timeout, string? display)
+    private static Run StartOnce(string[] args, TimeSpan timeout, string? display, IReadOnlyDictionary<string, string>? environment)
     {
         var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         start.ArgumentList.Add(GameAssembly());
         foreach (var a in args) start.ArgumentList.Add(a);
         if (display != null)

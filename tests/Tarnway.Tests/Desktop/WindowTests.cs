@@ -88,6 +88,25 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_night_level_forced_into_day_on_every_other_frame_leaves_its_night_lights_out_of_those_frames_only()
+    {
+        GameProcess.RequireDisplay();
+        // Career 3 is a night level: its lit windows and lamps are missing from the frames switched to day.
+        using (var progress = Tarnway.Platform.PrefStore.Open(temp, new Tarnway.Platform.Log(null, false))) progress.SetInt("selectedlevel", 2);
+        var run = GameProcess.Start(["--scene", "GamePlay", "--autopilot", "--seed", "1", "--frames", "400", "--measure-frames", "60", "--data-dir", temp], Timeout,
+            environment: new Dictionary<string, string> { ["TARNWAY_LIGHT"] = "day", ["TARNWAY_SWITCH_ALTERNATE"] = "1", ["TARNWAY_LEAVE_OUT"] = "lens-rain,no-such-layer" });
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
+        var pattern = new System.Text.RegularExpressions.Regex(@"^(switched frames: )?frame time over (\d+) frames: .*vertices a frame: median (\d+),", System.Text.RegularExpressions.RegexOptions.Multiline);
+        var reports = pattern.Matches(run.Output);
+        Assert.True(reports.Count == 2, run.Output);
+        int At(int report, int group) => int.Parse(reports[report].Groups[group].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(("", "switched frames: "), (reports[0].Groups[1].Value, reports[1].Groups[1].Value));
+        Assert.Equal((30, 30), (At(0, 2), At(1, 2)));
+        Assert.True(At(0, 3) > At(1, 3) * 1.1, $"night frames drew {At(0, 3)} vertices, the frames switched to day {At(1, 3)}");
+        Assert.Contains("TARNWAY_LEAVE_OUT: no layer \"no-such-layer\"", run.Output);
+    }
+
+    [SkippableFact]
     public void ScriptClickOnAButtonThatIsNotThereFailsTheRun()
     {
         GameProcess.RequireDisplay();

@@ -195,7 +195,8 @@ internal sealed partial class CityGeometryBuilder
         var mb = new MeshBuilder();
         mb.Append(glow, glowing: true);
         mb.Append(street);
-        return mb.BuildOne();
+        // Seen from outside the cell, part of its walls and lit windows face away: those views leave them out.
+        return mb.BuildOne().WithOutsideViews();
     }
 
     private static MeshData? Single(List<MeshData> meshes) => meshes.Count switch
