@@ -9,16 +9,29 @@ public sealed class UiRenderer(Fonts fonts, IconPainter icons, ShapePainter shap
 {
     private float scale = 1;
 
+    // The opaque middles of the solid buttons about to be drawn, each with its place in the draw list: a flat
+    // rectangle drawn before one need not paint there.
+    private RectangleF[] covers = new RectangleF[32];
+    private int[] coverAt = new int[32];
+    private int coverCount;
+
     public void Draw(UiSystem ui)
     {
         scale = ui.Scale;
         var list = ui.DrawList;
+        coverCount = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            if (e.DrawnByOwner || e.Button is not { } button) continue;
+            AddCovers(button, RectangleF.From(e.Rect), i);
+        }
         for (var i = 0; i < list.Count; i++)
         {
             var e = list[i];
             if (e.DrawnByOwner) continue;
             var rect = RectangleF.From(e.Rect);
-            if (e.Panel != null) DrawPanel(e.Panel, rect);
+            if (e.Panel != null) DrawPanel(e.Panel, rect, i);
             if (e.Fill != null) DrawFill(e.Fill, rect);
             if (e.Button != null) DrawButton(e.Button, rect);
             if (e.Icon != null) icons.Draw(e.Icon.Icon, rect, e.Icon.Color.ToColor(), e.Icon.Rotation);
@@ -26,7 +39,7 @@ public sealed class UiRenderer(Fonts fonts, IconPainter icons, ShapePainter shap
         }
     }
 
-    private void DrawPanel(Panel p, RectangleF r)
+    private void DrawPanel(Panel p, RectangleF r, int at)
     {
         var top = p.Color.ToColor();
         var bottom = (p.BottomColor ?? p.Color).ToColor();
@@ -39,8 +52,7 @@ public sealed class UiRenderer(Fonts fonts, IconPainter icons, ShapePainter shap
                 if (p.Border is { } ring) shapes.Ring(r.Center, radius - 2 * scale, radius, ring.ToColor());
                 break;
             case PanelShape.Rectangle:
-                if (p.BottomColor is null) shapes.Rect(r, top);
-                else shapes.RoundedGradient(r, 0, top, bottom);
+                RectAround(r, top, bottom, at);
                 if (p.Border is { } line) Raylib.DrawRectangleLinesEx(r.ToRaylib(), MathF.Max(1, 2 * scale), line.ToColor());
                 break;
             default:
@@ -80,7 +92,7 @@ public sealed class UiRenderer(Fonts fonts, IconPainter icons, ShapePainter shap
         _ => new(new Color(255, 164, 44, 255), new Color(226, 100, 22, 255), Color.White, null),
     };
 
-    private void DrawButton(Button b, RectangleF r)
+    private (Color Top, Color Bottom, Color Text) Colours(Button b)
     {
         var look = LookOf(b.Style);
         var top = look.Top;
@@ -102,13 +114,126 @@ public sealed class UiRenderer(Fonts fonts, IconPainter icons, ShapePainter shap
             top = top.Shade(0.14f);
             bottom = bottom.Shade(0.1f);
         }
+        return (top, bottom, text);
+    }
+
+    private float Lip => MathF.Round(4 * scale);
+
+    private float Corner(RectangleF r) => MathF.Min(16 * scale, r.Height * 0.35f);
+
+    private static bool Opaque(ButtonStyle style, Color top, Color bottom) =>
+        style != ButtonStyle.Ghost && style != ButtonStyle.Round && top.A == 255 && bottom.A == 255;
+
+    /// <summary>
+    /// Notes where a solid button paints every pixel opaque: the band between its corners across its whole width,
+    /// and the column between its corners from just under its top edge to just above its lip's, a pixel in from
+    /// every smooth edge.
+    /// </summary>
+    private void AddCovers(Button b, RectangleF r, int at)
+    {
+        var (top, bottom, _) = Colours(b);
+        if (!Opaque(b.Style, top, bottom)) return;
+        var lip = Lip;
+        var sink = b.Held && b.interactable ? lip * 0.75f : 0;
+        var corner = Corner(r);
+        float x0 = MathF.Round(r.X), x1 = x0 + MathF.Round(r.Width);
+        float y0 = MathF.Round(r.Y), y1 = y0 + MathF.Round(r.Height);
+        var c = MathF.Ceiling(corner);
+        AddCover(new RectangleF(x0 + 1, MathF.Ceiling(y0 + sink) + c + 1, x1 - x0 - 2, y1 - lip - c - 1 - (MathF.Ceiling(y0 + sink) + c + 1)), at);
+        AddCover(new RectangleF(x0 + c + 1, MathF.Ceiling(y0 + sink) + 1, x1 - x0 - 2 * c - 2, y1 - 1 - (MathF.Ceiling(y0 + sink) + 1)), at);
+    }
+
+    private void AddCover(RectangleF r, int at)
+    {
+        if (r.Width < 1 || r.Height < 1) return;
+        if (coverCount == covers.Length)
+        {
+            Array.Resize(ref covers, covers.Length * 2);
+            Array.Resize(ref coverAt, coverAt.Length * 2);
+        }
+        covers[coverCount] = r;
+        coverAt[coverCount++] = at;
+    }
+
+    /// <summary>
+    /// A plain rectangle (flat or graded downwards) with holes where solid buttons drawn after it will cover it:
+    /// a menu's big shade is blended only where it shows.
+    /// </summary>
+    private void RectAround(RectangleF r, Color top, Color bottom, int at)
+    {
+        Span<RectangleF> holes = stackalloc RectangleF[32];
+        var count = 0;
+        float rx1 = r.X + r.Width, ry1 = r.Y + r.Height;
+        for (var i = 0; i < coverCount && count < holes.Length; i++)
+        {
+            if (coverAt[i] < at) continue;
+            var c = covers[i];
+            float x0 = MathF.Max(c.X, r.X), y0 = MathF.Max(c.Y, r.Y);
+            float x1 = MathF.Min(c.X + c.Width, rx1), y1 = MathF.Min(c.Y + c.Height, ry1);
+            if (x1 - x0 >= 1 && y1 - y0 >= 1) holes[count++] = new RectangleF(x0, y0, x1 - x0, y1 - y0);
+        }
+        if (count == 0)
+        {
+            shapes.RectGradient(r, top, bottom);
+            return;
+        }
+        // Bands between every hole's top and bottom edge; in each, the gaps between the holes that cross it.
+        Span<float> ys = stackalloc float[2 * 32 + 2];
+        var edges = 0;
+        ys[edges++] = r.Y;
+        ys[edges++] = ry1;
+        for (var i = 0; i < count; i++)
+        {
+            ys[edges++] = holes[i].Y;
+            ys[edges++] = holes[i].Y + holes[i].Height;
+        }
+        ys = ys[..edges];
+        ys.Sort();
+        Span<float> starts = stackalloc float[32];
+        Span<float> ends = stackalloc float[32];
+        for (var k = 0; k + 1 < ys.Length; k++)
+        {
+            float ya = ys[k], yb = ys[k + 1];
+            if (yb <= ya) continue;
+            var crossing = 0;
+            for (var i = 0; i < count; i++)
+            {
+                var h = holes[i];
+                if (h.Y <= ya && h.Y + h.Height >= yb)
+                {
+                    starts[crossing] = h.X;
+                    ends[crossing++] = h.X + h.Width;
+                }
+            }
+            starts[..crossing].Sort(ends[..crossing]);
+            var ca = Mix(top, bottom, (ya - r.Y) / r.Height);
+            var cb = Mix(top, bottom, (yb - r.Y) / r.Height);
+            var x = r.X;
+            for (var i = 0; i < crossing; i++)
+            {
+                if (starts[i] > x) shapes.RectGradient(new RectangleF(x, ya, starts[i] - x, yb - ya), ca, cb);
+                x = MathF.Max(x, ends[i]);
+            }
+            if (rx1 > x) shapes.RectGradient(new RectangleF(x, ya, rx1 - x, yb - ya), ca, cb);
+        }
+    }
+
+    private static Color Mix(Color a, Color b, float t)
+    {
+        static byte Lerp(byte p, byte q, float t) => (byte)MathF.Round(p + (q - p) * t);
+        return new Color(Lerp(a.R, b.R, t), Lerp(a.G, b.G, t), Lerp(a.B, b.B, t), Lerp(a.A, b.A, t));
+    }
+
+    private void DrawButton(Button b, RectangleF r)
+    {
+        var (top, bottom, text) = Colours(b);
 
         // A darker lip under the face makes it read as something to press; pressing sinks the face onto it.
-        var lip = MathF.Round(4 * scale);
+        var lip = Lip;
         var sink = b.Held && b.interactable ? lip * 0.75f : 0;
         var face = new RectangleF(r.X, r.Y + sink, r.Width, r.Height - lip);
         var round = b.Style == ButtonStyle.Round;
-        var corner = round ? MathF.Min(r.Width, r.Height) / 2 : MathF.Min(16 * scale, r.Height * 0.35f);
+        var corner = round ? MathF.Min(r.Width, r.Height) / 2 : Corner(r);
         var solid = b.Style != ButtonStyle.Ghost;
 
         if (round)
@@ -117,13 +242,22 @@ public sealed class UiRenderer(Fonts fonts, IconPainter icons, ShapePainter shap
             var c = new Vector2(r.Center.X, r.Y + radius + sink);
             if (solid) shapes.Circle(new Vector2(c.X, r.Y + radius + lip), radius, new Color((byte)0, (byte)0, (byte)0, (byte)90));
             shapes.CircleGradient(new Vector2((int)c.X, (int)c.Y), radius, top, bottom);
-            if (look.Border is { } ring) shapes.Ring(c, radius - 2 * scale, radius, ring);
+            if (LookOf(b.Style).Border is { } ring) shapes.Ring(c, radius - 2 * scale, radius, ring);
             if (b.Focused) shapes.Ring(c, radius + 2 * scale, radius + 5 * scale, new Color(255, 255, 255, 235));
             face = new RectangleF(c.X - radius, c.Y - radius, radius * 2, radius * 2);
         }
         else
         {
-            if (solid)
+            if (Opaque(b.Style, top, bottom))
+            {
+                // The face is opaque, so the lip shows only below it and the shadow only below the lip: each is
+                // painted from just above the other's lower corners down, not as a whole layer under the face.
+                var below = new RectangleF(r.X, r.Y + lip, r.Width, r.Height - lip);
+                var shadowOffset = 2 * scale;
+                shapes.RoundedBelow(new RectangleF(below.X, below.Y + shadowOffset, below.Width, below.Height), corner, below.Y + below.Height - corner, new Color((byte)0, (byte)0, (byte)0, (byte)70));
+                shapes.RoundedBelow(below, corner, r.Y + r.Height - lip - corner, bottom.Shade(-0.4f));
+            }
+            else if (solid)
             {
                 shapes.Shadow(new RectangleF(r.X, r.Y + lip, r.Width, r.Height - lip), corner, 2 * scale, 70);
                 shapes.Rounded(new RectangleF(r.X, r.Y + lip, r.Width, r.Height - lip), corner, bottom.Shade(-0.4f));
@@ -134,7 +268,7 @@ public sealed class UiRenderer(Fonts fonts, IconPainter icons, ShapePainter shap
                 // A thin highlight along the top edge.
                 shapes.Rounded(new RectangleF(face.X + corner * 0.6f, face.Y + 2 * scale, face.Width - corner * 1.2f, MathF.Max(1, 2 * scale)), scale, new Color(255, 255, 255, 60));
             }
-            if (look.Border is { } border) shapes.RoundedBorder(face, corner, MathF.Max(1, 2 * scale), border);
+            if (LookOf(b.Style).Border is { } border) shapes.RoundedBorder(face, corner, MathF.Max(1, 2 * scale), border);
             if (b.Focused) shapes.RoundedBorder(face.Inset(-4 * scale), corner + 4 * scale, MathF.Max(2, 3 * scale), new Color(255, 255, 255, 235));
         }
         DrawButtonContent(b, face, text);
