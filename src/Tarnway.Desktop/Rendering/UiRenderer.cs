@@ -11,9 +11,11 @@ public sealed class UiRenderer(Fonts fonts, IconPainter icons, ShapePainter shap
 
     // The opaque middles of the solid buttons about to be drawn, each with its place in the draw list: a flat
     // rectangle drawn before one need not paint there.
-    private RectangleF[] covers = new RectangleF[32];
+    private ScreenRect[] covers = new ScreenRect[32];
     private int[] coverAt = new int[32];
     private int coverCount;
+    private readonly ScreenRect[] holeBuffer = new ScreenRect[RectCut.MaxHoles];
+    private readonly ScreenRect[] pieceBuffer = new ScreenRect[RectCut.MaxPieces];
 
     public void Draw(UiSystem ui)
     {
@@ -151,7 +153,7 @@ public sealed class UiRenderer(Fonts fonts, IconPainter icons, ShapePainter shap
             Array.Resize(ref covers, covers.Length * 2);
             Array.Resize(ref coverAt, coverAt.Length * 2);
         }
-        covers[coverCount] = r;
+        covers[coverCount] = new ScreenRect(r.X, r.Y, r.Width, r.Height);
         coverAt[coverCount++] = at;
     }
 
@@ -161,60 +163,24 @@ public sealed class UiRenderer(Fonts fonts, IconPainter icons, ShapePainter shap
     /// </summary>
     private void RectAround(RectangleF r, Color top, Color bottom, int at)
     {
-        Span<RectangleF> holes = stackalloc RectangleF[32];
-        var count = 0;
-        float rx1 = r.X + r.Width, ry1 = r.Y + r.Height;
-        for (var i = 0; i < coverCount && count < holes.Length; i++)
+        var holes = 0;
+        for (var i = 0; i < coverCount && holes < RectCut.MaxHoles; i++)
         {
-            if (coverAt[i] < at) continue;
-            var c = covers[i];
-            float x0 = MathF.Max(c.X, r.X), y0 = MathF.Max(c.Y, r.Y);
-            float x1 = MathF.Min(c.X + c.Width, rx1), y1 = MathF.Min(c.Y + c.Height, ry1);
-            if (x1 - x0 >= 1 && y1 - y0 >= 1) holes[count++] = new RectangleF(x0, y0, x1 - x0, y1 - y0);
+            if (coverAt[i] >= at) holeBuffer[holes++] = covers[i];
         }
-        if (count == 0)
+        if (holes == 0)
         {
             shapes.RectGradient(r, top, bottom);
             return;
         }
-        // Bands between every hole's top and bottom edge; in each, the gaps between the holes that cross it.
-        Span<float> ys = stackalloc float[2 * 32 + 2];
-        var edges = 0;
-        ys[edges++] = r.Y;
-        ys[edges++] = ry1;
+        var count = RectCut.Around(new ScreenRect(r.X, r.Y, r.Width, r.Height), holeBuffer.AsSpan(0, holes), pieceBuffer);
         for (var i = 0; i < count; i++)
         {
-            ys[edges++] = holes[i].Y;
-            ys[edges++] = holes[i].Y + holes[i].Height;
-        }
-        ys = ys[..edges];
-        ys.Sort();
-        Span<float> starts = stackalloc float[32];
-        Span<float> ends = stackalloc float[32];
-        for (var k = 0; k + 1 < ys.Length; k++)
-        {
-            float ya = ys[k], yb = ys[k + 1];
-            if (yb <= ya) continue;
-            var crossing = 0;
-            for (var i = 0; i < count; i++)
-            {
-                var h = holes[i];
-                if (h.Y <= ya && h.Y + h.Height >= yb)
-                {
-                    starts[crossing] = h.X;
-                    ends[crossing++] = h.X + h.Width;
-                }
-            }
-            starts[..crossing].Sort(ends[..crossing]);
-            var ca = Mix(top, bottom, (ya - r.Y) / r.Height);
-            var cb = Mix(top, bottom, (yb - r.Y) / r.Height);
-            var x = r.X;
-            for (var i = 0; i < crossing; i++)
-            {
-                if (starts[i] > x) shapes.RectGradient(new RectangleF(x, ya, starts[i] - x, yb - ya), ca, cb);
-                x = MathF.Max(x, ends[i]);
-            }
-            if (rx1 > x) shapes.RectGradient(new RectangleF(x, ya, rx1 - x, yb - ya), ca, cb);
+            var piece = pieceBuffer[i];
+            // Each band's colours where it starts and ends on the whole rectangle's grade.
+            var a = Mix(top, bottom, (piece.Y - r.Y) / r.Height);
+            var b = Mix(top, bottom, (piece.Y + piece.H - r.Y) / r.Height);
+            shapes.RectGradient(new RectangleF(piece.X, piece.Y, piece.W, piece.H), a, b);
         }
     }
 
