@@ -68,7 +68,29 @@ public sealed class ShapePainter(UiAtlas atlas)
     /// A rectangle with rounded corners, fading from top to bottom colour, on whole pixels. No two parts overlap,
     /// so translucent panels stay even.
     /// </summary>
-    public void RoundedGradient(RectangleF r, float radius, Color top, Color bottom)
+    public void RoundedGradient(RectangleF r, float radius, Color top, Color bottom) => RoundedGradient(r, radius, top, bottom, true);
+
+    /// <summary>
+    /// A rounded rectangle as <see cref="RoundedGradient(RectangleF, float, Color, Color)"/> draws it but for its
+    /// middle (everything between the four corners' rows and columns), which it returns, in whole pixels, for the
+    /// caller to paint (or not) itself; empty where the rectangle is too small to have one or is not rounded.
+    /// </summary>
+    public RectangleF RoundedRim(RectangleF r, float radius, Color top, Color bottom)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return default;
+        var whole = new RectangleF(MathF.Round(r.X), MathF.Round(r.Y), MathF.Round(r.Width), MathF.Round(r.Height));
+        var rounded = MathF.Round(MathF.Min(radius, MathF.Min(whole.Width, whole.Height) / 2));
+        var middle = new RectangleF(whole.X + rounded, whole.Y + rounded, whole.Width - 2 * rounded, whole.Height - 2 * rounded);
+        if (rounded < 1 || middle.Width <= 0 || middle.Height <= 0)
+        {
+            RoundedGradient(r, radius, top, bottom);
+            return default;
+        }
+        RoundedGradient(r, radius, top, bottom, false);
+        return middle;
+    }
+
+    private void RoundedGradient(RectangleF r, float radius, Color top, Color bottom, bool middle)
     {
         if (r.Width <= 0 || r.Height <= 0) return;
         r = new RectangleF(MathF.Round(r.X), MathF.Round(r.Y), MathF.Round(r.Width), MathF.Round(r.Height));
@@ -91,7 +113,7 @@ public sealed class ShapePainter(UiAtlas atlas)
         {
             for (var column = 0; column < 3; column++)
             {
-                if (xs[column + 1] <= xs[column] || ys[row + 1] <= ys[row]) continue;
+                if (xs[column + 1] <= xs[column] || ys[row + 1] <= ys[row] || (!middle && row == 1 && column == 1)) continue;
                 Piece(disc.Region, xs[column], ys[row], xs[column + 1], ys[row + 1], source[column], source[row], source[column + 1], source[row + 1], colors[row], colors[row + 1]);
             }
         }

@@ -59,7 +59,13 @@ public sealed class UiRenderer(Fonts fonts, IconPainter icons, ShapePainter shap
                 break;
             default:
                 var corner = p.CornerRadius * scale;
-                shapes.RoundedGradient(r, corner, top, bottom);
+                if (HasCovers(at))
+                {
+                    // Its middle runs from the top colour to the bottom one, like the whole of a plain rectangle.
+                    var middle = shapes.RoundedRim(r, corner, top, bottom);
+                    if (middle.Width > 0) RectAround(middle, top, bottom, at);
+                }
+                else shapes.RoundedGradient(r, corner, top, bottom);
                 if (p.Border is { } border) shapes.RoundedBorder(r, corner, MathF.Max(1, 2 * scale), border.ToColor());
                 break;
         }
@@ -183,6 +189,8 @@ public sealed class UiRenderer(Fonts fonts, IconPainter icons, ShapePainter shap
             shapes.RectGradient(new RectangleF(piece.X, piece.Y, piece.W, piece.H), a, b);
         }
     }
+
+    private bool HasCovers(int at) => coverCount > 0 && coverAt[coverCount - 1] >= at;
 
     private static Color Mix(Color a, Color b, float t)
     {
