@@ -68,7 +68,29 @@ public sealed class ShapePainter(UiAtlas atlas)
     /// A rectangle with rounded corners, fading from top to bottom colour, on whole pixels. No two parts overlap,
     /// so translucent panels stay even.
     /// </summary>
-    public void RoundedGradient(RectangleF r, float radius, Color top, Color bottom)
+    public void RoundedGradient(RectangleF r, float radius, Color top, Color bottom) => RoundedGradient(r, radius, top, bottom, true);
+
+    /// <summary>
+    /// A rounded rectangle as <see cref="RoundedGradient(RectangleF, float, Color, Color)"/> draws it but for its
+    /// middle (everything between the four corners' rows and columns), which it returns, in whole pixels, for the
+    /// caller to paint (or not) itself; empty where the rectangle is too small to have one or is not rounded.
+    /// </summary>
+    public RectangleF RoundedRim(RectangleF r, float radius, Color top, Color bottom)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return default;
+        var whole = new RectangleF(MathF.Round(r.X), MathF.Round(r.Y), MathF.Round(r.Width), MathF.Round(r.Height));
+        var rounded = MathF.Round(MathF.Min(radius, MathF.Min(whole.Width, whole.Height) / 2));
+        var middle = new RectangleF(whole.X + rounded, whole.Y + rounded, whole.Width - 2 * rounded, whole.Height - 2 * rounded);
+        if (rounded < 1 || middle.Width <= 0 || middle.Height <= 0)
+        {
+            RoundedGradient(r, radius, top, bottom);
+            return default;
+        }
+        RoundedGradient(r, radius, top, bottom, false);
+        return middle;
+    }
+
+    private void RoundedGradient(RectangleF r, float radius, Color top, Color bottom, bool middle)
     {
         if (r.Width <= 0 || r.Height <= 0) return;
         r = new RectangleF(MathF.Round(r.X), MathF.Round(r.Y), MathF.Round(r.Width), MathF.Round(r.Height));
@@ -91,7 +113,7 @@ public sealed class ShapePainter(UiAtlas atlas)
         {
             for (var column = 0; column < 3; column++)
             {
-                if (xs[column + 1] <= xs[column] || ys[row + 1] <= ys[row]) continue;
+                if (xs[column + 1] <= xs[column] || ys[row + 1] <= ys[row] || (!middle && row == 1 && column == 1)) continue;
                 Piece(disc.Region, xs[column], ys[row], xs[column + 1], ys[row + 1], source[column], source[row], source[column + 1], source[row + 1], colors[row], colors[row + 1]);
             }
         }
@@ -99,6 +121,46 @@ public sealed class ShapePainter(UiAtlas atlas)
     }
 
     public void Rounded(RectangleF r, float radius, Color color) => RoundedGradient(r, radius, color, color);
+
+    /// <summary>
+    /// The part of a one-colour rounded rectangle below <paramref name="from"/>, pixel for pixel as the whole
+    /// would draw it there: for a lip or shadow whose upper part something opaque covers anyway.
+    /// </summary>
+    public void RoundedBelow(RectangleF r, float radius, float from, Color color)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        r = new RectangleF(MathF.Round(r.X), MathF.Round(r.Y), MathF.Round(r.Width), MathF.Round(r.Height));
+        radius = MathF.Round(MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2));
+        from = MathF.Round(from);
+        var bottom = r.Y + r.Height;
+        if (radius < 1 || from <= r.Y + radius)
+        {
+            // Nothing to save above the straight sides: the whole shape.
+            if (from <= r.Y + radius) RoundedGradient(r, radius, color, color);
+            else Rect(new RectangleF(r.X, from, r.Width, bottom - from), color);
+            return;
+        }
+        if (from >= bottom) return;
+        var disc = Round(SpriteKind.Disc, radius, 0);
+        var c = disc.Centre;
+        var rad = disc.Radius;
+        Span<float> xs = [r.X, r.X + radius, r.X + r.Width - radius, r.X + r.Width];
+        Span<float> ys = [from, MathF.Max(from, bottom - radius), bottom];
+        Span<float> sourceX = [c - rad, c, c, c + rad];
+        // The straight part stretches the disc's middle row; the bottom row is the disc's lower half.
+        Span<float> sourceY = [c, c, c + rad];
+        Begin(disc.Region.Texture, 24);
+        for (var row = 0; row < 2; row++)
+        {
+            for (var column = 0; column < 3; column++)
+            {
+                if (xs[column + 1] <= xs[column] || ys[row + 1] <= ys[row]) continue;
+                var sy0 = row == 1 && from > bottom - radius ? c + rad * (1 - (bottom - from) / radius) : sourceY[row];
+                Piece(disc.Region, xs[column], ys[row], xs[column + 1], ys[row + 1], sourceX[column], sy0, sourceX[column + 1], sourceY[row + 1], color, color);
+            }
+        }
+        End();
+    }
 
     /// <summary>An outline <paramref name="thickness"/> wide just outside a rounded rectangle, its corners following the rectangle's.</summary>
     public void RoundedBorder(RectangleF r, float radius, float thickness, Color color)

@@ -9,16 +9,31 @@ public sealed class UiRenderer(Fonts fonts, IconPainter icons, ShapePainter shap
 {
     private float scale = 1;
 
+    // The opaque middles of the solid buttons about to be drawn, each with its place in the draw list: a flat
+    // rectangle drawn before one need not paint there.
+    private ScreenRect[] covers = new ScreenRect[32];
+    private int[] coverAt = new int[32];
+    private int coverCount;
+    private readonly ScreenRect[] holeBuffer = new ScreenRect[RectCut.MaxHoles];
+    private readonly ScreenRect[] pieceBuffer = new ScreenRect[RectCut.MaxPieces];
+
     public void Draw(UiSystem ui)
     {
         scale = ui.Scale;
         var list = ui.DrawList;
+        coverCount = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            if (e.DrawnByOwner || e.Button is not { } button) continue;
+            AddCovers(button, RectangleF.From(e.Rect), i);
+        }
         for (var i = 0; i < list.Count; i++)
         {
             var e = list[i];
             if (e.DrawnByOwner) continue;
             var rect = RectangleF.From(e.Rect);
-            if (e.Panel != null) DrawPanel(e.Panel, rect);
+            if (e.Panel != null) DrawPanel(e.Panel, rect, i);
             if (e.Fill != null) DrawFill(e.Fill, rect);
             if (e.Button != null) DrawButton(e.Button, rect);
             if (e.Icon != null) icons.Draw(e.Icon.Icon, rect, e.Icon.Color.ToColor(), e.Icon.Rotation);
@@ -26,7 +41,7 @@ public sealed class UiRenderer(Fonts fonts, IconPainter icons, ShapePainter shap
         }
     }
 
-    private void DrawPanel(Panel p, RectangleF r)
+    private void DrawPanel(Panel p, RectangleF r, int at)
     {
         var top = p.Color.ToColor();
         var bottom = (p.BottomColor ?? p.Color).ToColor();
@@ -39,13 +54,18 @@ public sealed class UiRenderer(Fonts fonts, IconPainter icons, ShapePainter shap
                 if (p.Border is { } ring) shapes.Ring(r.Center, radius - 2 * scale, radius, ring.ToColor());
                 break;
             case PanelShape.Rectangle:
-                if (p.BottomColor is null) shapes.Rect(r, top);
-                else shapes.RoundedGradient(r, 0, top, bottom);
+                RectAround(r, top, bottom, at);
                 if (p.Border is { } line) Raylib.DrawRectangleLinesEx(r.ToRaylib(), MathF.Max(1, 2 * scale), line.ToColor());
                 break;
             default:
                 var corner = p.CornerRadius * scale;
-                shapes.RoundedGradient(r, corner, top, bottom);
+                if (HasCovers(at))
+                {
+                    // Its middle runs from the top colour to the bottom one, like the whole of a plain rectangle.
+                    var middle = shapes.RoundedRim(r, corner, top, bottom);
+                    if (middle.Width > 0) RectAround(middle, top, bottom, at);
+                }
+                else shapes.RoundedGradient(r, corner, top, bottom);
                 if (p.Border is { } border) shapes.RoundedBorder(r, corner, MathF.Max(1, 2 * scale), border.ToColor());
                 break;
         }
@@ -80,7 +100,7 @@ public sealed class UiRenderer(Fonts fonts, IconPainter icons, ShapePainter shap
         _ => new(new Color(255, 164, 44, 255), new Color(226, 100, 22, 255), Color.White, null),
     };
 
-    private void DrawButton(Button b, RectangleF r)
+    private (Color Top, Color Bottom, Color Text) Colours(Button b)
     {
         var look = LookOf(b.Style);
         var top = look.Top;
@@ -102,13 +122,92 @@ public sealed class UiRenderer(Fonts fonts, IconPainter icons, ShapePainter shap
             top = top.Shade(0.14f);
             bottom = bottom.Shade(0.1f);
         }
+        return (top, bottom, text);
+    }
+
+    private float Lip => MathF.Round(4 * scale);
+
+    private float Corner(RectangleF r) => MathF.Min(16 * scale, r.Height * 0.35f);
+
+    private static bool Opaque(ButtonStyle style, Color top, Color bottom) =>
+        style != ButtonStyle.Ghost && style != ButtonStyle.Round && top.A == 255 && bottom.A == 255;
+
+    /// <summary>
+    /// Notes where a solid button paints every pixel opaque: the band between its corners across its whole width,
+    /// and the column between its corners from just under its top edge to just above its lip's, a pixel in from
+    /// every smooth edge.
+    /// </summary>
+    private void AddCovers(Button b, RectangleF r, int at)
+    {
+        var (top, bottom, _) = Colours(b);
+        if (!Opaque(b.Style, top, bottom)) return;
+        var lip = Lip;
+        var sink = b.Held && b.interactable ? lip * 0.75f : 0;
+        var corner = Corner(r);
+        float x0 = MathF.Round(r.X), x1 = x0 + MathF.Round(r.Width);
+        float y0 = MathF.Round(r.Y), y1 = y0 + MathF.Round(r.Height);
+        var c = MathF.Ceiling(corner);
+        AddCover(new RectangleF(x0 + 1, MathF.Ceiling(y0 + sink) + c + 1, x1 - x0 - 2, y1 - lip - c - 1 - (MathF.Ceiling(y0 + sink) + c + 1)), at);
+        AddCover(new RectangleF(x0 + c + 1, MathF.Ceiling(y0 + sink) + 1, x1 - x0 - 2 * c - 2, y1 - 1 - (MathF.Ceiling(y0 + sink) + 1)), at);
+    }
+
+    private void AddCover(RectangleF r, int at)
+    {
+        if (r.Width < 1 || r.Height < 1) return;
+        if (coverCount == covers.Length)
+        {
+            Array.Resize(ref covers, covers.Length * 2);
+            Array.Resize(ref coverAt, coverAt.Length * 2);
+        }
+        covers[coverCount] = new ScreenRect(r.X, r.Y, r.Width, r.Height);
+        coverAt[coverCount++] = at;
+    }
+
+    /// <summary>
+    /// A plain rectangle (flat or graded downwards) with holes where solid buttons drawn after it will cover it:
+    /// a menu's big shade is blended only where it shows.
+    /// </summary>
+    private void RectAround(RectangleF r, Color top, Color bottom, int at)
+    {
+        var holes = 0;
+        for (var i = 0; i < coverCount && holes < RectCut.MaxHoles; i++)
+        {
+            if (coverAt[i] >= at) holeBuffer[holes++] = covers[i];
+        }
+        if (holes == 0)
+        {
+            shapes.RectGradient(r, top, bottom);
+            return;
+        }
+        var count = RectCut.Around(new ScreenRect(r.X, r.Y, r.Width, r.Height), holeBuffer.AsSpan(0, holes), pieceBuffer);
+        for (var i = 0; i < count; i++)
+        {
+            var piece = pieceBuffer[i];
+            // Each band's colours where it starts and ends on the whole rectangle's grade.
+            var a = Mix(top, bottom, (piece.Y - r.Y) / r.Height);
+            var b = Mix(top, bottom, (piece.Y + piece.H - r.Y) / r.Height);
+            shapes.RectGradient(new RectangleF(piece.X, piece.Y, piece.W, piece.H), a, b);
+        }
+    }
+
+    private bool HasCovers(int at) => coverCount > 0 && coverAt[coverCount - 1] >= at;
+
+    private static Color Mix(Color a, Color b, float t)
+    {
+        static byte Lerp(byte p, byte q, float t) => (byte)MathF.Round(p + (q - p) * t);
+        return new Color(Lerp(a.R, b.R, t), Lerp(a.G, b.G, t), Lerp(a.B, b.B, t), Lerp(a.A, b.A, t));
+    }
+
+    private void DrawButton(Button b, RectangleF r)
+    {
+        var (top, bottom, text) = Colours(b);
 
         // A darker lip under the face makes it read as something to press; pressing sinks the face onto it.
-        var lip = MathF.Round(4 * scale);
+        var lip = Lip;
         var sink = b.Held && b.interactable ? lip * 0.75f : 0;
         var face = new RectangleF(r.X, r.Y + sink, r.Width, r.Height - lip);
         var round = b.Style == ButtonStyle.Round;
-        var corner = round ? MathF.Min(r.Width, r.Height) / 2 : MathF.Min(16 * scale, r.Height * 0.35f);
+        var corner = round ? MathF.Min(r.Width, r.Height) / 2 : Corner(r);
         var solid = b.Style != ButtonStyle.Ghost;
 
         if (round)
@@ -117,13 +216,22 @@ public sealed class UiRenderer(Fonts fonts, IconPainter icons, ShapePainter shap
             var c = new Vector2(r.Center.X, r.Y + radius + sink);
             if (solid) shapes.Circle(new Vector2(c.X, r.Y + radius + lip), radius, new Color((byte)0, (byte)0, (byte)0, (byte)90));
             shapes.CircleGradient(new Vector2((int)c.X, (int)c.Y), radius, top, bottom);
-            if (look.Border is { } ring) shapes.Ring(c, radius - 2 * scale, radius, ring);
+            if (LookOf(b.Style).Border is { } ring) shapes.Ring(c, radius - 2 * scale, radius, ring);
             if (b.Focused) shapes.Ring(c, radius + 2 * scale, radius + 5 * scale, new Color(255, 255, 255, 235));
             face = new RectangleF(c.X - radius, c.Y - radius, radius * 2, radius * 2);
         }
         else
         {
-            if (solid)
+            if (Opaque(b.Style, top, bottom))
+            {
+                // The face is opaque, so the lip shows only below it and the shadow only below the lip: each is
+                // painted from just above the other's lower corners down, not as a whole layer under the face.
+                var below = new RectangleF(r.X, r.Y + lip, r.Width, r.Height - lip);
+                var shadowOffset = 2 * scale;
+                shapes.RoundedBelow(new RectangleF(below.X, below.Y + shadowOffset, below.Width, below.Height), corner, below.Y + below.Height - corner, new Color((byte)0, (byte)0, (byte)0, (byte)70));
+                shapes.RoundedBelow(below, corner, r.Y + r.Height - lip - corner, bottom.Shade(-0.4f));
+            }
+            else if (solid)
             {
                 shapes.Shadow(new RectangleF(r.X, r.Y + lip, r.Width, r.Height - lip), corner, 2 * scale, 70);
                 shapes.Rounded(new RectangleF(r.X, r.Y + lip, r.Width, r.Height - lip), corner, bottom.Shade(-0.4f));
@@ -134,7 +242,7 @@ public sealed class UiRenderer(Fonts fonts, IconPainter icons, ShapePainter shap
                 // A thin highlight along the top edge.
                 shapes.Rounded(new RectangleF(face.X + corner * 0.6f, face.Y + 2 * scale, face.Width - corner * 1.2f, MathF.Max(1, 2 * scale)), scale, new Color(255, 255, 255, 60));
             }
-            if (look.Border is { } border) shapes.RoundedBorder(face, corner, MathF.Max(1, 2 * scale), border);
+            if (LookOf(b.Style).Border is { } border) shapes.RoundedBorder(face, corner, MathF.Max(1, 2 * scale), border);
             if (b.Focused) shapes.RoundedBorder(face.Inset(-4 * scale), corner + 4 * scale, MathF.Max(2, 3 * scale), new Color(255, 255, 255, 235));
         }
         DrawButtonContent(b, face, text);
